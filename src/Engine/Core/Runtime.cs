@@ -1,0 +1,135 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Owns one scene tree and steps its frames. A frame runs, in order: clocks advance; early stages (queued
+/// input reaches its handlers); first-frame hooks of newly active components; every-frame hooks of all
+/// active, enabled components in scene order; routines whose waits are over, in start order; late stages
+/// (animation players advance and pose). Drawing is the backend's business after the step.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    private static Runtime? _current;
+
+    private readonly List<Component> _pendingStarts = new(64);
+    private readonly List<Component> _updates = new(256);
+    private readonly List<IFrameStage> _earlyStages = new();
+    private readonly List<IFrameStage> _lateStages = new();
+    private Vector2 _screenSize;
+
+    public Runtime(int? seed = null, Vector2? screenSize = null)
+    {
+        Random = seed is int s ? new GameRandom(s) : new GameRandom();
+        _screenSize = screenSize ?? new Vector2(540, 960);
+        Scheduler = new RoutineScheduler(this);
+        _current = this;
+    }
+
+    /// <summary>The runtime that the static shortcuts (time, random, lookups) use: the last one made or stepped.</summary>
+    public static Runtime Current => _current ?? throw new InvalidOperationException("No runtime has been created.");
+
+    public static bool HasCurrent => _current is not null;
+
+    public void MakeCurrent() => _current = this;
+
+    public Clock Clock { get; } = new();
+
+    public Scene Scene { get; } = new();
+
+    public RoutineScheduler Scheduler { get; }
+
+    public GameRandom Random { get; }
+
+    /// <summary>Screen size in pixels: the rectangle root UI elements are anchored in.</summary>
+    public Vector2 ScreenSize
+    {
+        get => _screenSize;
+        set
+        {
+            if (!(value.X > 0 && value.Y > 0))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The screen must have a positive size.");
+            _screenSize = value;
+        }
+    }
+
+    /// <summary>Services the game or the backend attach to the runtime (input queue, store, web client...).</summary>
+    public ServiceSet Services { get; } = new();
+
+    public void AddEarlyStage(IFrameStage stage) => _earlyStages.Add(stage);
+
+    public void AddLateStage(IFrameStage stage) => _lateStages.Add(stage);
+
+    internal void EnqueueStart(Component c) => _pendingStarts.Add(c);
+
+    /// <summary>Runs one frame of the given real duration.</summary>
+    public void Step(double realSeconds)
+    {
+        _current = this;
+        Clock.Advance(realSeconds);
+        for (int i = 0; i < _earlyStages.Count; i++)
+            _earlyStages[i].RunFrame(this);
+        RunStarts();
+        RunUpdates();
+        Scheduler.ResumeAll();
+        for (int i = 0; i < _lateStages.Count; i++)
+            _lateStages[i].RunFrame(this);
+    }
+
+    private void RunStarts()
+    {
+        // Components activated by a first-frame hook get theirs in the same pass.
+        for (int i = 0; i < _pendingStarts.Count; i++)
+        {
+            var c = _pendingStarts[i];
+            c.PendingStart = false;
+            if (c.Destroyed || c.Started || !c.Live)
+                continue;
+            c.Started = true;
+            Lifecycle.Call(c, Lifecycle.HookKind.Start);
+        }
+        _pendingStarts.Clear();
+    }
+
+    private void RunUpdates()
+    {
+        var roots = Scene.RootList;
+        for (int i = 0; i < roots.Count; i++)
+            CollectUpdates(roots[i]);
+        for (int i = 0; i < _updates.Count; i++)
+        {
+            var c = _updates[i];
+            // A hook earlier in the pass may have disabled, deactivated or destroyed it.
+            if (c.Live && c.Started && !c.Destroyed)
+                Lifecycle.Call(c, Lifecycle.HookKind.Update);
+        }
+        _updates.Clear();
+    }
+
+    private void CollectUpdates(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchyFlag)
+            return;
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.Live && c.Started && c.TypeInfo.HasUpdate)
+                _updates.Add(c);
+        }
+        var children = obj.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            CollectUpdates(children[i]);
+    }
+
+    /// <summary>Destroys the whole scene (destruction hooks run) and forgets this runtime as the current one.</summary>
+    public void Dispose()
+    {
+        var roots = Scene.RootList;
+        while (roots.Count > 0)
+            roots[^1].Destroy();
+        Services.Dispose();
+        if (ReferenceEquals(_current, this))
+            _current = null;
+    }
+}

@@ -1,0 +1,233 @@
+namespace Engine;
+
+/// <summary>
+/// The hook walks of activation, deactivation and destruction. Hooks may change the tree while a walk
+/// runs (activate or deactivate objects, add or destroy components), so every step re-checks the state
+/// of the component it is about to call instead of trusting the list it collected.
+/// </summary>
+internal static class Lifecycle
+{
+    [ThreadStatic] private static Stack<List<Component>>? _pool;
+
+    private static List<Component> Rent()
+    {
+        _pool ??= new Stack<List<Component>>();
+        return _pool.Count > 0 ? _pool.Pop() : new List<Component>(16);
+    }
+
+    private static void Return(List<Component> list)
+    {
+        list.Clear();
+        _pool!.Push(list);
+    }
+
+    /// <summary>The object became active in the hierarchy: mark the subtree, then run creation and activation hooks.</summary>
+    public static void ActivateSubtree(SceneObject root)
+    {
+        var list = Rent();
+        try
+        {
+            MarkActive(root, list);
+            SortByOrder(list);
+            foreach (var c in list)
+            {
+                if (!c.Destroyed && c.SceneObject.ActiveInHierarchyFlag)
+                    Bring(c);
+            }
+        }
+        finally
+        {
+            Return(list);
+        }
+    }
+
+    private static void MarkActive(SceneObject obj, List<Component> into)
+    {
+        obj.ActiveInHierarchyFlag = true;
+        into.AddRange(obj.ComponentList);
+        foreach (var child in obj.ChildList)
+        {
+            if (child.ActiveSelf && !child.ActiveInHierarchyFlag)
+                MarkActive(child, into);
+        }
+    }
+
+    /// <summary>The object became inactive in the hierarchy: every component in it loses its hooks and its routines.</summary>
+    public static void DeactivateSubtree(SceneObject root)
+    {
+        var list = Rent();
+        try
+        {
+            MarkInactive(root, list);
+            foreach (var c in list)
+            {
+                if (c.Destroyed || c.SceneObject.ActiveInHierarchyFlag)
+                    continue;
+                Deactivate(c);
+                c.StopAllRoutines();
+            }
+        }
+        finally
+        {
+            Return(list);
+        }
+    }
+
+    private static void MarkInactive(SceneObject obj, List<Component> into)
+    {
+        obj.ActiveInHierarchyFlag = false;
+        into.AddRange(obj.ComponentList);
+        foreach (var child in obj.ChildList)
+        {
+            if (child.ActiveInHierarchyFlag)
+                MarkInactive(child, into);
+        }
+    }
+
+    /// <summary>A component on an active object: create it once, then activate it if it is enabled.</summary>
+    public static void Bring(Component c)
+    {
+        if (!c.Created)
+        {
+            c.Created = true;
+            Call(c, HookKind.Create);
+            if (c.Destroyed || !c.SceneObject.ActiveInHierarchyFlag)
+                return;
+        }
+        if (c.Enabled && !c.Live)
+        {
+            c.Live = true;
+            if (!c.Started && !c.PendingStart)
+            {
+                c.PendingStart = true;
+                c.SceneObject.Runtime.EnqueueStart(c);
+            }
+            Call(c, HookKind.Activate);
+        }
+    }
+
+    public static void Deactivate(Component c)
+    {
+        if (!c.Live)
+            return;
+        c.Live = false;
+        Call(c, HookKind.Deactivate);
+    }
+
+    public static void Destroy(Component c)
+    {
+        if (c.Destroyed || !c.IsAttached)
+            return;
+        Deactivate(c);
+        c.StopAllRoutines();
+        c.Destroyed = true;
+        if (c.Created)
+            Call(c, HookKind.Destroy);
+        c.SceneObject.ComponentList.Remove(c);
+    }
+
+    public static void Destroy(SceneObject obj)
+    {
+        if (obj.Destroyed)
+            return;
+        var list = Rent();
+        try
+        {
+            Collect(obj, list);
+            foreach (var c in list)
+            {
+                if (c.Destroyed)
+                    continue;
+                Deactivate(c);
+                c.StopAllRoutines();
+            }
+            MarkDestroyed(obj);
+            foreach (var c in list)
+            {
+                if (c.Destroyed)
+                    continue;
+                c.Destroyed = true;
+                if (c.Created)
+                    Call(c, HookKind.Destroy);
+            }
+        }
+        finally
+        {
+            Return(list);
+        }
+        if (obj.Parent is null)
+            obj.Runtime.Scene.RemoveRoot(obj);
+        else
+            obj.Parent.ChildList.Remove(obj);
+    }
+
+    private static void Collect(SceneObject obj, List<Component> into)
+    {
+        into.AddRange(obj.ComponentList);
+        foreach (var child in obj.ChildList)
+            Collect(child, into);
+    }
+
+    private static void MarkDestroyed(SceneObject obj)
+    {
+        obj.Destroyed = true;
+        obj.ActiveInHierarchyFlag = false;
+        foreach (var child in obj.ChildList)
+            MarkDestroyed(child);
+    }
+
+    private static void SortByOrder(List<Component> list)
+    {
+        bool ordered = false;
+        foreach (var c in list)
+        {
+            if (c.TypeInfo.Order != 0)
+            {
+                ordered = true;
+                break;
+            }
+        }
+        if (!ordered)
+            return;
+        // Stable: components of the same order keep their tree order.
+        var keyed = new (int Order, int Index, Component C)[list.Count];
+        for (int i = 0; i < keyed.Length; i++)
+            keyed[i] = (list[i].TypeInfo.Order, i, list[i]);
+        Array.Sort(keyed, static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index));
+        for (int i = 0; i < keyed.Length; i++)
+            list[i] = keyed[i].C;
+    }
+
+    public enum HookKind
+    {
+        Create,
+        Activate,
+        Start,
+        Update,
+        Deactivate,
+        Destroy,
+    }
+
+    /// <summary>Runs one hook; an exception is logged with the component's text form and the frame goes on.</summary>
+    public static void Call(Component c, HookKind kind)
+    {
+        try
+        {
+            c.RunHook(kind);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(c, HookName(kind), ex);
+        }
+    }
+
+    private static string HookName(HookKind kind) => kind switch
+    {
+        HookKind.Create => "OnCreate",
+        HookKind.Activate => "OnActivate",
+        HookKind.Start => "OnStart",
+        HookKind.Update => "OnUpdate",
+        HookKind.Deactivate => "OnDeactivate",
+        _ => "OnDestroy",
+    };
+}

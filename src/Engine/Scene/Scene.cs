@@ -1,0 +1,60 @@
+namespace Engine;
+
+/// <summary>The tree of one runtime: its root objects in order.</summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    internal List<SceneObject> RootList => _roots;
+
+    internal void AddRoot(SceneObject obj) => _roots.Add(obj);
+
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+
+    /// <summary>The first object with that exact name that is active in the hierarchy, depth first in tree order.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var root in _roots)
+        {
+            var found = FindActive(root, name);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindActive(SceneObject obj, string name)
+    {
+        if (!obj.ActiveInHierarchyFlag)
+            return null;
+        if (obj.Name == name)
+            return obj;
+        foreach (var child in obj.ChildList)
+        {
+            var found = FindActive(child, name);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of type T on objects of the scene (active or not), in tree order.</summary>
+    public List<T> FindAll<T>(bool includeInactive = true) where T : class
+    {
+        var result = new List<T>();
+        foreach (var root in _roots)
+            Collect(root, result, includeInactive);
+        return result;
+    }
+
+    private static void Collect<T>(SceneObject obj, List<T> into, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !obj.ActiveInHierarchyFlag)
+            return;
+        obj.GetComponents(into);
+        foreach (var child in obj.ChildList)
+            Collect(child, into, includeInactive);
+    }
+}

@@ -1,0 +1,26 @@
+namespace Engine;
+
+/// <summary>Keeps every line in memory so tests can read what was logged.</summary>
+public sealed class CapturingLogSink : ILogSink, IDisposable
+{
+    private readonly List<(LogLevel Level, string Message)> _entries = new();
+
+    internal ILogSink[]? Previous { get; set; }
+
+    public IReadOnlyList<(LogLevel Level, string Message)> Entries => _entries;
+
+    public IEnumerable<string> Infos => _entries.Where(e => e.Level == LogLevel.Info).Select(e => e.Message);
+
+    public IEnumerable<string> Errors => _entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
+
+    public void Write(LogLevel level, string message) => _entries.Add((level, message));
+
+    public void Clear() => _entries.Clear();
+
+    public void Dispose()
+    {
+        if (Previous is not null)
+            Log.SetSinks(Previous);
+        Previous = null;
+    }
+}

@@ -1,0 +1,54 @@
+namespace Engine;
+
+/// <summary>
+/// The program's log: plain lines at two levels. Lines go to every registered sink; by default that is
+/// the console. Never log secrets (store keys, full user identifiers).
+/// </summary>
+public static class Log
+{
+    private static ILogSink[] _sinks = { new ConsoleLogSink() };
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>An exception that escaped a component's hook or routine, named by the component's text form.</summary>
+    public static void Exception(object source, string where, Exception exception) =>
+        Write(LogLevel.Error, $"{source}: {where} failed: {exception}");
+
+    public static void Write(LogLevel level, string message)
+    {
+        var sinks = _sinks;
+        for (int i = 0; i < sinks.Length; i++)
+        {
+            try
+            {
+                sinks[i].Write(level, message);
+            }
+            catch
+            {
+                // A broken sink (closed console, full disk) must not take the game down with it.
+            }
+        }
+    }
+
+    public static void AddSink(ILogSink sink) => _sinks = [.. _sinks, sink];
+
+    public static void RemoveSink(ILogSink sink) => _sinks = _sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
+
+    /// <summary>Replaces every sink by the given ones; returns the previous set.</summary>
+    public static ILogSink[] SetSinks(params ILogSink[] sinks)
+    {
+        var previous = _sinks;
+        _sinks = sinks.ToArray();
+        return previous;
+    }
+
+    /// <summary>Sends every line to a capture (and nowhere else) until the returned capture is disposed.</summary>
+    public static CapturingLogSink Capture()
+    {
+        var capture = new CapturingLogSink();
+        capture.Previous = SetSinks(capture);
+        return capture;
+    }
+}
