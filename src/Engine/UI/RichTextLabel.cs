@@ -1,7 +1,29 @@
 namespace Engine;
 
-/// <summary>A second kind of text component that renders simple markup. (Markup and drawing come with the UI model.)</summary>
-public class RichTextLabel : Component
+/// <summary>A text element whose text carries simple markup (bold, italic, colour, size); see <see cref="RichText"/>.</summary>
+public class RichTextLabel : TextGraphic
 {
-    public string Text = "";
+    private string? _parsedText;
+    private Color _parsedColor;
+    private float _parsedSize;
+    private List<TextRun>? _runs;
+
+    /// <summary>The styled stretches of the current text, parsed again only when text, colour or size change.</summary>
+    public IReadOnlyList<TextRun> Runs
+    {
+        get
+        {
+            if (_runs is null || !ReferenceEquals(_parsedText, Text) || _parsedColor != Color || _parsedSize != FontSize)
+            {
+                _parsedText = Text;
+                _parsedColor = Color;
+                _parsedSize = FontSize;
+                _runs = RichText.Parse(Text ?? "", Color, FontSize);
+            }
+            return _runs;
+        }
+    }
+
+    /// <summary>The text as shown, without markup.</summary>
+    public string PlainText => RichText.Strip(Text ?? "");
 }

@@ -1,7 +1,6 @@
 namespace Engine;
 
-/// <summary>A UI text field: shows one text. (Font, size, colour, alignment and wrapping come with the UI model.)</summary>
-public class TextField : Component
+/// <summary>A UI text field: shows its text in one font, size, colour and alignment.</summary>
+public class TextField : TextGraphic
 {
-    public string Text = "";
 }

@@ -1,0 +1,95 @@
+namespace Engine;
+
+/// <summary>The late stage that advances the active players of a runtime once per frame.</summary>
+public sealed class AnimationSystem : IFrameStage
+{
+    private readonly List<AnimationPlayer?> _players = new(64);
+    private bool _holes;
+    private bool _running;
+
+    private AnimationSystem() { }
+
+    public static AnimationSystem Of(Runtime runtime)
+    {
+        var existing = runtime.Services.Get<AnimationSystem>();
+        if (existing is not null)
+            return existing;
+        var system = new AnimationSystem();
+        runtime.Services.Set(system);
+        runtime.AddLateStage(system);
+        return system;
+    }
+
+    /// <summary>Active players.</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var p in _players)
+            {
+                if (p is not null)
+                    n++;
+            }
+            return n;
+        }
+    }
+
+    internal void Add(AnimationPlayer player)
+    {
+        if (player.SystemIndex >= 0)
+            return;
+        player.SystemIndex = _players.Count;
+        _players.Add(player);
+    }
+
+    internal void Remove(AnimationPlayer player)
+    {
+        int i = player.SystemIndex;
+        if (i < 0 || i >= _players.Count || !ReferenceEquals(_players[i], player))
+            return;
+        player.SystemIndex = -1;
+        _players[i] = null;
+        _holes = true;
+        if (!_running)
+            Compact();
+    }
+
+    void IFrameStage.RunFrame(Runtime runtime)
+    {
+        float delta = runtime.Clock.ScaledDelta;
+        _running = true;
+        try
+        {
+            // Players activated by an event during this pass start advancing next frame.
+            int count = _players.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var p = _players[i];
+                if (p is not null && p.IsActiveAndEnabled)
+                    p.Advance(delta);
+            }
+        }
+        finally
+        {
+            _running = false;
+        }
+        if (_holes)
+            Compact();
+    }
+
+    private void Compact()
+    {
+        _holes = false;
+        int write = 0;
+        for (int read = 0; read < _players.Count; read++)
+        {
+            var p = _players[read];
+            if (p is null)
+                continue;
+            p.SystemIndex = write;
+            _players[write++] = p;
+        }
+        _players.RemoveRange(write, _players.Count - write);
+    }
+}

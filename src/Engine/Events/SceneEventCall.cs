@@ -1,0 +1,148 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// One call of a scene event: a public method of a target component, by name, with an optional argument.
+/// The method is looked up once, on first use or when a scene file is checked, and cached.
+/// </summary>
+public sealed class SceneEventCall
+{
+    private MethodInfo? _method;
+    private object?[]? _args;
+    private Type? _resolvedFor;
+    private string? _error;
+
+    public SceneEventCall() { }
+
+    public SceneEventCall(Component? target, string method)
+    {
+        Target = target;
+        Method = method;
+    }
+
+    public Component? Target;
+    public string Method = "";
+    public SceneEventArgumentKind Argument;
+    public string Text = "";
+    public double Number;
+    public bool Bool;
+
+    /// <summary>A scene object or a component, for <see cref="SceneEventArgumentKind.Object"/>.</summary>
+    public IDestroyable? ObjectArgument;
+
+    /// <summary>Finds the method on the target's type; returns null when it fits, else what is wrong.</summary>
+    public string? Resolve()
+    {
+        if (Target is null)
+            return null;
+        var type = Target.GetType();
+        if (_resolvedFor == type)
+            return _error;
+        _resolvedFor = type;
+        _method = null;
+        _error = Find(type, out _method);
+        return _error;
+    }
+
+    /// <summary>Whether the type has a public method of this call's name that takes this call's argument.</summary>
+    public string? CheckAgainst(Type type) => Find(type, out _);
+
+    private string? Find(Type type, out MethodInfo? found)
+    {
+        found = null;
+        if (string.IsNullOrEmpty(Method))
+            return "the call names no method";
+        bool anyByName = false;
+        foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (m.Name != Method || m.IsGenericMethodDefinition)
+                continue;
+            anyByName = true;
+            var ps = m.GetParameters();
+            if (Argument == SceneEventArgumentKind.None ? ps.Length == 0 : ps.Length == 1 && Fits(ps[0].ParameterType))
+            {
+                found = m;
+                return null;
+            }
+        }
+        return anyByName
+            ? $"{type.Name}.{Method} does not take {Describe()}"
+            : $"{type.Name} has no public method {Method}";
+    }
+
+    private string Describe() => Argument switch
+    {
+        SceneEventArgumentKind.None => "no argument",
+        SceneEventArgumentKind.Text => "a text argument",
+        SceneEventArgumentKind.Number => "a number argument",
+        SceneEventArgumentKind.Bool => "a true/false argument",
+        _ => "a scene reference argument",
+    };
+
+    private bool Fits(Type p) => Argument switch
+    {
+        SceneEventArgumentKind.Text => p == typeof(string),
+        SceneEventArgumentKind.Number => p == typeof(float) || p == typeof(double) || ((p == typeof(int) || p == typeof(long)) && Number == Math.Floor(Number)),
+        SceneEventArgumentKind.Bool => p == typeof(bool),
+        SceneEventArgumentKind.Object => ObjectArgument is null ? !p.IsValueType : p.IsInstanceOfType(ObjectArgument),
+        _ => false,
+    };
+
+    private object?[]? Arguments()
+    {
+        if (Argument == SceneEventArgumentKind.None)
+            return null;
+        if (_args is not null && Argument != SceneEventArgumentKind.Object)
+            return _args;
+        var p = _method!.GetParameters()[0].ParameterType;
+        object? value = Argument switch
+        {
+            SceneEventArgumentKind.Text => Text,
+            SceneEventArgumentKind.Bool => Bool,
+            SceneEventArgumentKind.Number when p == typeof(float) => (float)Number,
+            SceneEventArgumentKind.Number when p == typeof(int) => (int)Number,
+            SceneEventArgumentKind.Number when p == typeof(long) => (long)Number,
+            SceneEventArgumentKind.Number => Number,
+            _ => ObjectArgument.IsMissing() ? null : ObjectArgument,
+        };
+        _args ??= new object?[1];
+        _args[0] = value;
+        return _args;
+    }
+
+    /// <summary>
+    /// Calls the method. A missing target is skipped with an information line; a method that does not fit is
+    /// logged as an error; an exception inside the method is logged and the caller goes on. A returned
+    /// routine (an iterator) is started on the target component.
+    /// </summary>
+    public void Invoke()
+    {
+        if (Target.IsMissing())
+        {
+            Log.Info($"Scene event: the call of {Method} is skipped because its target is missing.");
+            return;
+        }
+        var error = Resolve();
+        if (error is not null)
+        {
+            Log.Error($"Scene event on {Target}: {error}.");
+            return;
+        }
+        object? result;
+        try
+        {
+            result = _method!.Invoke(Target, Arguments());
+        }
+        catch (TargetInvocationException ex)
+        {
+            Log.Exception(Target, $"scene event call {Method}", ex.InnerException ?? ex);
+            return;
+        }
+        if (result is IEnumerator routine)
+            Target.StartRoutine(routine);
+    }
+
+    public override string ToString() => $"{Target?.ToString() ?? "(none)"}.{Method}";
+}

@@ -1,0 +1,22 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// What a pointer handler is told. The input stage reuses one instance for every call, so a handler reads
+/// it during the call and keeps copies of the values, never the object.
+/// </summary>
+public sealed class PointerEvent
+{
+    /// <summary>The pointer's position in screen pixels.</summary>
+    public Vector2 Position { get; internal set; }
+
+    /// <summary>Where the pointer was pressed (for a release: the press that it ends).</summary>
+    public Vector2 PressPosition { get; internal set; }
+
+    /// <summary>The topmost element under the pointer, or none.</summary>
+    public SceneObject? Hit { get; internal set; }
+
+    /// <summary>The object whose handlers receive this call (the hit element or an ancestor of it).</summary>
+    public SceneObject? Target { get; internal set; }
+}

@@ -1,0 +1,28 @@
+namespace Engine;
+
+/// <summary>
+/// A UI element that can be drawn and hit by the pointer: a colour, a tint that controls such as buttons set,
+/// and the raycast-target flag. Elements that are inactive, disabled or not raycast targets are never hit.
+/// </summary>
+public abstract class Graphic : Component
+{
+    public Color Color = Color.White;
+
+    /// <summary>Whether the pointer can hit this element.</summary>
+    public bool RaycastTarget = true;
+
+    /// <summary>Multiplied into <see cref="Color"/> when drawing; buttons show hover and pressed states through it.</summary>
+    public Color Tint { get; set; } = Color.White;
+
+    /// <summary>The colour the drawer uses.</summary>
+    public Color DrawColor => Color * Tint;
+
+    /// <summary>False for elements that only receive pointer events.</summary>
+    public virtual bool DrawsContent => true;
+
+    public RectTransform? RectTransform => SceneObject.RectTransform;
+
+    /// <summary>Whether a live, raycast-target element covers the screen point.</summary>
+    public virtual bool IsHitBy(System.Numerics.Vector2 screenPoint) =>
+        RaycastTarget && IsActiveAndEnabled && RectTransform is { } rect && rect.Contains(screenPoint);
+}

@@ -1,0 +1,123 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Engine.Tests.Input;
+
+public class KeyboardTests
+{
+    private static InputField Field(TestWorld w, string name = "name", float y = 0)
+    {
+        var obj = w.Element(name, 0, y, 200, 40);
+        return obj.AddComponent<InputField>();
+    }
+
+    [Fact]
+    public void A_pressed_input_field_takes_typing_through_its_character_check()
+    {
+        using var w = new TestWorld();
+        var field = Field(w);
+        // Upper-cases letters and rejects digits.
+        field.AddCharacterCheck((text, index, c) => char.IsDigit(c) ? '\0' : char.ToUpper(c, CultureInfo.CurrentCulture));
+        var q = w.Input();
+        q.TypeText("ignored before focus");
+        q.PressPointer(new Vector2(5, 5));
+        q.TypeText("ab1c!\n");
+        w.Frames(1);
+        Assert.True(field.IsFocused);
+        Assert.Equal("ABC!", field.Text);
+        Assert.Equal(4, field.CaretPosition);
+    }
+
+    public static TheoryData<string, Key[], string, string, int> Edits() => new()
+    {
+        // start text, keys, then typed text → text, caret
+        { "abc", new[] { Key.Backspace }, "", "ab", 2 },
+        { "abc", new[] { Key.Left, Key.Backspace }, "", "ac", 1 },
+        { "abc", new[] { Key.Home, Key.Delete }, "", "bc", 0 },
+        { "abc", new[] { Key.Home, Key.Right }, "x", "axbc", 2 },
+        { "abc", new[] { Key.Left, Key.Left, Key.End }, "d", "abcd", 4 },
+        { "abc", new[] { Key.Home, Key.Backspace, Key.Left }, "", "abc", 0 },
+        { "abc", new[] { Key.Delete }, "", "abc", 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Edits))]
+    public void Editing_keys_move_the_caret_and_delete(string start, Key[] keys, string typed, string expected, int caret)
+    {
+        using var w = new TestWorld();
+        var field = Field(w);
+        field.Text = start;
+        field.Focus();
+        foreach (var k in keys)
+            w.Input().Tap(k);
+        w.Input().TypeText(typed);
+        w.Frames(1);
+        Assert.Equal(expected, field.Text);
+        Assert.Equal(caret, field.CaretPosition);
+    }
+
+    [Fact]
+    public void Enter_submits_limits_hold_and_pressing_elsewhere_ends_the_edit()
+    {
+        using var w = new TestWorld();
+        var field = Field(w);
+        var other = Field(w, "other", 100);
+        var recorder = w.Object("logic").AddComponent<Recorder>();
+        field.OnSubmit.Add(recorder, "Ping");
+        field.OnValueChanged.Add(recorder, "Count", 1);
+        field.CharacterLimit = 3;
+        field.Focus();
+        w.Input().TypeText("abcdef");
+        w.Input().Tap(Key.Enter);
+        w.Frames(1);
+        Assert.Equal("abc", field.Text);
+        Assert.Equal(new[] { "Count 1", "Ping" }, recorder.Calls);
+        Assert.False(field.IsFocused);
+
+        field.Focus();
+        w.Input().PressPointer(new Vector2(5, 105));
+        w.Input().TypeText("z");
+        w.Frames(1);
+        Assert.False(field.IsFocused);
+        Assert.True(other.IsFocused);
+        Assert.Equal("z", other.Text);
+
+        other.SceneObject.SetActive(false);
+        Assert.Null(InputSystem.Of(w.Runtime).FocusedField);
+    }
+
+    [Fact]
+    public void Shortcuts_run_on_their_key_but_not_while_a_field_is_typed_into()
+    {
+        using var w = new TestWorld();
+        var recorder = w.Object("logic").AddComponent<Recorder>();
+        var left = w.Object("left").AddComponent<KeyShortcut>();
+        left.Key = Key.Left;
+        left.OnPress.Add(recorder, "Say", "left");
+        var space = w.Object("space").AddComponent<KeyShortcut>();
+        space.Key = Key.Space;
+        space.OnPress.Add(recorder, "Say", "space");
+
+        w.Input().KeyDown(Key.Left);
+        w.Frames(1);
+        Assert.True(Keyboard.IsDown(Key.Left));
+        w.Input().KeyUp(Key.Left);
+        w.Input().Tap(Key.Space);
+        w.Input().Tap(Key.Right);
+        w.Frames(1);
+        Assert.False(Keyboard.IsDown(Key.Left));
+        Assert.Equal(new[] { "Say left", "Say space" }, recorder.Calls);
+
+        var field = Field(w);
+        field.Focus();
+        w.Input().Tap(Key.Space);
+        w.Frames(1);
+        Assert.Equal(2, recorder.Calls.Count);
+
+        field.Unfocus();
+        space.SceneObject.SetActive(false);
+        w.Input().Tap(Key.Space);
+        w.Frames(1);
+        Assert.Equal(2, recorder.Calls.Count);
+    }
+}
