@@ -66,6 +66,11 @@ public class AnimationPlayer : Component
         ArgumentNullException.ThrowIfNull(clip);
         ArgumentNullException.ThrowIfNull(name);
         TakeAuthored();
+        return Hold(clip, name);
+    }
+
+    private AnimationState Hold(AnimationClip clip, string name)
+    {
         var state = new AnimationState(this, name, clip);
         for (int i = 0; i < _states.Count; i++)
         {
@@ -159,7 +164,7 @@ public class AnimationPlayer : Component
         {
             var clip = clips[_authoredAdded++];
             if (clip is not null)
-                AddClip(clip, clip.Name);
+                Hold(clip, clip.Name);
         }
     }
 }

@@ -41,6 +41,30 @@ internal static class Lifecycle
         }
     }
 
+    /// <summary>Several subtrees become active in one pass: hooks are ordered across all of them.</summary>
+    public static void ActivateSubtrees(IReadOnlyList<SceneObject> roots)
+    {
+        var list = Rent();
+        try
+        {
+            foreach (var root in roots)
+            {
+                if (!root.ActiveInHierarchyFlag)
+                    MarkActive(root, list);
+            }
+            SortByOrder(list);
+            foreach (var c in list)
+            {
+                if (!c.Destroyed && c.SceneObject.ActiveInHierarchyFlag)
+                    Bring(c);
+            }
+        }
+        finally
+        {
+            Return(list);
+        }
+    }
+
     private static void MarkActive(SceneObject obj, List<Component> into)
     {
         obj.ActiveInHierarchyFlag = true;

@@ -88,6 +88,25 @@ public sealed class SceneObject : IDestroyable
             Lifecycle.DeactivateSubtree(this);
     }
 
+    /// <summary>
+    /// Activates several inactive objects as one activation: their components' hooks run in one pass, sorted
+    /// by execution order across all of them (a loaded scene's singletons come first whichever root holds them).
+    /// </summary>
+    internal static void ActivateTogether(IReadOnlyList<SceneObject> objects)
+    {
+        var becoming = new List<SceneObject>(objects.Count);
+        foreach (var obj in objects)
+        {
+            if (obj.Destroyed || obj._activeSelf)
+                continue;
+            obj._activeSelf = true;
+            if (obj.Parent?.ActiveInHierarchyFlag ?? true)
+                becoming.Add(obj);
+        }
+        if (becoming.Count > 0)
+            Lifecycle.ActivateSubtrees(becoming);
+    }
+
     /// <summary>Moves the object under another parent (null: a root), at the end or at an index.</summary>
     public void SetParent(SceneObject? parent, int index = -1)
     {

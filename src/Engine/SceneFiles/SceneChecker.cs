@@ -1,0 +1,56 @@
+namespace Engine;
+
+/// <summary>What a check of the content's scenes found.</summary>
+public sealed class SceneCheckReport
+{
+    public List<string> Checked { get; } = new();
+
+    public List<SceneError> Errors { get; } = new();
+
+    public bool Ok => Errors.Count == 0;
+}
+
+/// <summary>
+/// Validates every scene file under a content folder as the game would load it, without running any
+/// component hook. Files marked "partial: true" are only checked through the scenes that include them
+/// (and for their YAML on their own). The desktop program's "--check" and the CI command both use this.
+/// </summary>
+public static class SceneChecker
+{
+    public static SceneCheckReport Check(ContentLibrary content, string folder = "scenes")
+    {
+        var loader = new SceneLoader(content);
+        var report = new SceneCheckReport();
+        foreach (var path in content.Source.List(folder))
+        {
+            if (!path.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase) && !path.EndsWith(".yml", StringComparison.OrdinalIgnoreCase))
+                continue;
+            report.Checked.Add(path);
+            if (loader.Document(path, out var syntax) is null)
+            {
+                report.Errors.Add(syntax!.Value);
+                continue;
+            }
+            if (loader.IsPartial(path))
+                continue;
+            foreach (var error in loader.Check(path))
+            {
+                if (!report.Errors.Contains(error))
+                    report.Errors.Add(error);
+            }
+        }
+        return report;
+    }
+
+    /// <summary>Checks and writes the outcome (errors to <paramref name="errors"/>); returns the process exit code.</summary>
+    public static int Run(ContentLibrary content, TextWriter output, TextWriter errors, string folder = "scenes")
+    {
+        var report = Check(content, folder);
+        foreach (var e in report.Errors)
+            errors.WriteLine(e.ToString());
+        output.WriteLine(report.Ok
+            ? $"Scene check: {report.Checked.Count} scene file(s), no errors."
+            : $"Scene check: {report.Checked.Count} scene file(s), {report.Errors.Count} error(s).");
+        return report.Ok ? 0 : 1;
+    }
+}

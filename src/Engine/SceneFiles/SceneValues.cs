@@ -1,0 +1,341 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using YamlDotNet.RepresentationModel;
+
+namespace Engine;
+
+/// <summary>
+/// Turns the YAML value of a field into a value of the field's type: numbers, texts, flags, enums by
+/// member name, vectors and colours, lists and arrays, plain records (mappings of their fields), assets
+/// by content path, scene events and references to objects and components. Failures are
+/// <see cref="YamlProblem"/>s at the value's line.
+/// </summary>
+internal sealed class SceneValues
+{
+    private readonly ContentLibrary _content;
+
+    public SceneValues(ContentLibrary content) => _content = content;
+
+    /// <summary>Where references are resolved from: the object holding the component and its file.</summary>
+    public readonly record struct Origin(SceneObject Object, SceneScope Scope);
+
+    public object? Read(YamlNode node, Type type, Origin origin, string what)
+    {
+        if (Nullable.GetUnderlyingType(type) is { } inner)
+            return Yaml.IsNull(node) ? null : Read(node, inner, origin, what);
+        if (type == typeof(string))
+            return Yaml.Text(node, what);
+        if (type == typeof(bool))
+            return Yaml.Bool(node, what);
+        if (type.IsEnum)
+            return Enum(node, type, what);
+        if (IsNumber(type))
+            return Number(node, type, what);
+        if (type == typeof(Vector2))
+        {
+            var v = Numbers(node, 2, what);
+            return new Vector2(v[0], v[1]);
+        }
+        if (type == typeof(Vector3))
+        {
+            var v = Numbers(node, 3, what);
+            return new Vector3(v[0], v[1], v[2]);
+        }
+        if (type == typeof(Vector4))
+        {
+            var v = Numbers(node, 4, what);
+            return new Vector4(v[0], v[1], v[2], v[3]);
+        }
+        if (type == typeof(Color))
+            return Colour(node, what);
+        if (type == typeof(PixelRect))
+        {
+            var v = Numbers(node, 4, what);
+            return new PixelRect(v[0], v[1], v[2], v[3]);
+        }
+        if (Yaml.IsNull(node))
+        {
+            if (type.IsValueType)
+                throw new YamlProblem(node, $"{what} needs a value");
+            return null;
+        }
+        if (ContentLibrary.IsAssetType(type))
+            return Asset(node, type, what);
+        if (type == typeof(SceneEvent))
+            return Event(node, origin, what);
+        if (IsReference(type))
+            return Reference(node, type, origin, what);
+        if (type.IsArray && type.GetArrayRank() == 1)
+        {
+            var element = type.GetElementType()!;
+            var items = Yaml.Sequence(node, what).Children;
+            var array = Array.CreateInstance(element, items.Count);
+            for (int i = 0; i < items.Count; i++)
+                array.SetValue(Read(items[i], element, origin, $"{what}[{i}]"), i);
+            return array;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var element = type.GetGenericArguments()[0];
+            var items = Yaml.Sequence(node, what).Children;
+            var list = (IList)Activator.CreateInstance(type, items.Count)!;
+            for (int i = 0; i < items.Count; i++)
+                list.Add(Read(items[i], element, origin, $"{what}[{i}]"));
+            return list;
+        }
+        if (IsRecord(type))
+            return Record(node, type, origin, what);
+        throw new YamlProblem(node, $"{what} is of type {Name(type)}, which scene files cannot set");
+    }
+
+    public static bool IsReference(Type type) =>
+        type == typeof(SceneObject) || typeof(Transform).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type) || type == typeof(IDestroyable);
+
+    private static bool IsNumber(Type t) =>
+        t == typeof(int) || t == typeof(float) || t == typeof(double) || t == typeof(long) || t == typeof(short)
+        || t == typeof(byte) || t == typeof(uint) || t == typeof(ulong) || t == typeof(ushort) || t == typeof(sbyte) || t == typeof(decimal);
+
+    private static bool IsRecord(Type t) =>
+        !t.IsAbstract && !t.IsInterface && t != typeof(object) && !typeof(Delegate).IsAssignableFrom(t)
+        && !typeof(IEnumerable).IsAssignableFrom(t) && !t.IsPrimitive && !t.IsPointer
+        && (t.IsValueType || t.GetConstructor(BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes) is not null || SingleConstructor(t) is not null);
+
+    private static ConstructorInfo? SingleConstructor(Type t)
+    {
+        var ctors = t.GetConstructors(BindingFlags.Public | BindingFlags.Instance);
+        return ctors.Length == 1 ? ctors[0] : null;
+    }
+
+    internal static string Name(Type t) =>
+        t.IsGenericType ? $"{t.Name[..t.Name.IndexOf('`')]}<{string.Join(", ", t.GetGenericArguments().Select(Name))}>" : t.Name;
+
+    private static object Enum(YamlNode node, Type type, string what)
+    {
+        var name = Yaml.Scalar(node, what);
+        foreach (var member in System.Enum.GetNames(type))
+        {
+            if (member == name)
+                return System.Enum.Parse(type, name);
+        }
+        throw new YamlProblem(node, $"\"{name}\" is not a member of {type.Name} (known: {string.Join(", ", System.Enum.GetNames(type))})");
+    }
+
+    private static object Number(YamlNode node, Type type, string what)
+    {
+        double v = Yaml.Number(node, what);
+        if (type == typeof(float))
+            return (float)v;
+        if (type == typeof(double))
+            return v;
+        if (type == typeof(decimal))
+            return (decimal)v;
+        if (v != Math.Floor(v))
+            throw new YamlProblem(node, $"{what} must be a whole number, not {v.ToString(CultureInfo.InvariantCulture)}");
+        try
+        {
+            return System.Convert.ChangeType(checked((decimal)v), type, CultureInfo.InvariantCulture);
+        }
+        catch (OverflowException)
+        {
+            throw new YamlProblem(node, $"{what} is out of the range of {type.Name}");
+        }
+    }
+
+    private static float[] Numbers(YamlNode node, int count, string what)
+    {
+        var seq = node as YamlSequenceNode;
+        if (seq is null || seq.Children.Count != count)
+            throw new YamlProblem(node, $"{what} must be a list of {count} numbers, not {Yaml.Describe(node)}");
+        var v = new float[count];
+        for (int i = 0; i < count; i++)
+            v[i] = (float)Yaml.Number(seq.Children[i], what);
+        return v;
+    }
+
+    private static Color Colour(YamlNode node, string what)
+    {
+        if (node is YamlScalarNode s)
+        {
+            return Color.TryParse(s.Value, out var c)
+                ? c
+                : throw new YamlProblem(node, $"{what} must be a colour (\"#RRGGBB\", \"#RRGGBBAA\", a name or [r, g, b, a] from 0 to 1), not {Yaml.Describe(node)}");
+        }
+        if (node is YamlSequenceNode seq && seq.Children.Count is 3 or 4)
+        {
+            var v = Numbers(node, seq.Children.Count, what);
+            return new Color(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f);
+        }
+        throw new YamlProblem(node, $"{what} must be a colour, not {Yaml.Describe(node)}");
+    }
+
+    private object Asset(YamlNode node, Type type, string what)
+    {
+        var path = Yaml.Scalar(node, what);
+        try
+        {
+            return _content.Load(type, path);
+        }
+        catch (ContentException ex)
+        {
+            throw new YamlProblem(node, $"{what}: {ex.Message}");
+        }
+    }
+
+    private object? Reference(YamlNode node, Type type, Origin origin, string what)
+    {
+        var text = Yaml.Scalar(node, what);
+        ReferencePath.Parsed parsed;
+        try
+        {
+            parsed = ReferencePath.Parse(text);
+        }
+        catch (FormatException ex)
+        {
+            throw new YamlProblem(node, ex.Message);
+        }
+        var obj = ReferencePath.FindObject(parsed.ObjectPath, origin.Object, origin.Scope, out var error)
+            ?? throw new YamlProblem(node, $"{what}: unresolved reference {error}");
+        if (type == typeof(SceneObject) || (type == typeof(IDestroyable) && parsed.TypeName is null))
+        {
+            if (parsed.TypeName is not null)
+                throw new YamlProblem(node, $"{what} takes a scene object; \"{text}\" names a component");
+            return obj;
+        }
+        if (typeof(Transform).IsAssignableFrom(type))
+        {
+            return type.IsInstanceOfType(obj.Transform)
+                ? obj.Transform
+                : throw new YamlProblem(node, $"{what}: {obj.Name} has no {type.Name} (a UI element needs a rect)");
+        }
+        var fits = type == typeof(IDestroyable) ? typeof(Component) : type;
+        return ReferencePath.FindComponent(obj, parsed.TypeName, parsed.Index, fits, out error)
+            ?? throw new YamlProblem(node, $"{what}: unresolved reference \"{text}\": {error}");
+    }
+
+    private SceneEvent Event(YamlNode node, Origin origin, string what)
+    {
+        var e = new SceneEvent();
+        var calls = Yaml.Sequence(node, what).Children;
+        for (int i = 0; i < calls.Count; i++)
+            e.Calls.Add(Call(calls[i], origin, $"{what}[{i}]"));
+        return e;
+    }
+
+    private SceneEventCall Call(YamlNode node, Origin origin, string what)
+    {
+        var map = Yaml.Mapping(node, $"{what} (a call: target, method and an optional text, number, bool or object)");
+        Yaml.OnlyKeys(map, "a call", "target", "method", "text", "number", "bool", "object");
+        var targetNode = Yaml.Get(map, "target") ?? throw new YamlProblem(map, $"{what} needs a target");
+        var methodNode = Yaml.Get(map, "method") ?? throw new YamlProblem(map, $"{what} needs a method");
+        var call = new SceneEventCall { Method = Yaml.Scalar(methodNode, "a method name") };
+        int arguments = 0;
+        if (Yaml.Get(map, "text") is { } text)
+        {
+            call.Argument = SceneEventArgumentKind.Text;
+            call.Text = Yaml.Text(text, "a call's text");
+            arguments++;
+        }
+        if (Yaml.Get(map, "number") is { } number)
+        {
+            call.Argument = SceneEventArgumentKind.Number;
+            call.Number = Yaml.Number(number, "a call's number");
+            arguments++;
+        }
+        if (Yaml.Get(map, "bool") is { } flag)
+        {
+            call.Argument = SceneEventArgumentKind.Bool;
+            call.Bool = Yaml.Bool(flag, "a call's bool");
+            arguments++;
+        }
+        if (Yaml.Get(map, "object") is { } obj)
+        {
+            call.Argument = SceneEventArgumentKind.Object;
+            call.ObjectArgument = (IDestroyable?)Read(obj, typeof(IDestroyable), origin, "a call's object");
+            arguments++;
+        }
+        if (arguments > 1)
+            throw new YamlProblem(map, $"{what} may pass one argument at most");
+
+        var targetText = Yaml.Scalar(targetNode, "a call's target");
+        var parsed = ParseTarget(targetNode, targetText);
+        var target = ReferencePath.FindObject(parsed.ObjectPath, origin.Object, origin.Scope, out var error)
+            ?? throw new YamlProblem(targetNode, $"unresolved reference {error}");
+        if (parsed.TypeName is not null)
+        {
+            call.Target = ReferencePath.FindComponent(target, parsed.TypeName, parsed.Index, typeof(Component), out error)
+                ?? throw new YamlProblem(targetNode, $"unresolved reference \"{targetText}\": {error}");
+            if (call.Resolve() is { } bad)
+                throw new YamlProblem(methodNode, bad);
+            return call;
+        }
+        // Without a type, the first component of the object that has the method is the target.
+        string? firstError = null;
+        foreach (var c in target.Components)
+        {
+            var problem = call.CheckAgainst(c.GetType());
+            if (problem is null)
+            {
+                call.Target = c;
+                call.Resolve();
+                return call;
+            }
+            firstError ??= problem;
+        }
+        throw new YamlProblem(methodNode, target.Components.Count == 0
+            ? $"{target.Name} has no components to call {call.Method} on"
+            : $"no component of {target.Name} has a public method {call.Method} taking this argument ({firstError})");
+    }
+
+    private static ReferencePath.Parsed ParseTarget(YamlNode node, string text)
+    {
+        try
+        {
+            return ReferencePath.Parse(text);
+        }
+        catch (FormatException ex)
+        {
+            throw new YamlProblem(node, ex.Message);
+        }
+    }
+
+    private object Record(YamlNode node, Type type, Origin origin, string what)
+    {
+        var map = Yaml.Mapping(node, $"{what} ({type.Name}: a mapping of its fields)");
+        var parameterless = type.IsValueType || type.GetConstructor(BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes) is not null;
+        if (parameterless)
+        {
+            var instance = Activator.CreateInstance(type)!;
+            foreach (var (key, keyNode, value) in Yaml.Entries(map))
+            {
+                var member = SceneMembers.Find(type, key, out var error) ?? throw new YamlProblem(keyNode, error);
+                member.Set(instance, Read(value, member.Type, origin, $"{type.Name}.{key}"));
+            }
+            return instance;
+        }
+        // Positional records: the constructor's parameters by name.
+        var ctor = SingleConstructor(type)!;
+        var parameters = ctor.GetParameters();
+        var args = new object?[parameters.Length];
+        var given = new bool[parameters.Length];
+        foreach (var (key, keyNode, value) in Yaml.Entries(map))
+        {
+            int i = Array.FindIndex(parameters, p => string.Equals(p.Name, key, StringComparison.OrdinalIgnoreCase));
+            if (i < 0)
+                throw new YamlProblem(keyNode, $"{type.Name} has no field \"{key}\"");
+            args[i] = Read(value, parameters[i].ParameterType, origin, $"{type.Name}.{key}");
+            given[i] = true;
+        }
+        for (int i = 0; i < parameters.Length; i++)
+        {
+            if (given[i])
+                continue;
+            if (!parameters[i].HasDefaultValue && parameters[i].ParameterType.IsValueType)
+                args[i] = Activator.CreateInstance(parameters[i].ParameterType);
+            else
+                args[i] = parameters[i].HasDefaultValue ? parameters[i].DefaultValue : null;
+        }
+        return ctor.Invoke(args);
+    }
+}
