@@ -4,6 +4,13 @@ namespace Brimtoll.Benchmarks;
 
 public static class Program
 {
-    public static void Main(string[] args) =>
+    public static void Main(string[] args)
+    {
+        if (args is ["scene-load-memory"])
+        {
+            Engine.SceneLoadBenchmarks.ReportMemory();
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }
