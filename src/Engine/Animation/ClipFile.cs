@@ -78,7 +78,7 @@ public static class ClipFile
         var path = Yaml.Get(map, "path") is { } p ? Yaml.Text(p, "a curve's path") : "";
         var propertyNode = Yaml.Get(map, "property") ?? throw new YamlProblem(map, "a curve needs a property");
         var propertyName = Yaml.Scalar(propertyNode, "a curve's property");
-        if (!Enum.TryParse<AnimatedProperty>(propertyName, ignoreCase: false, out var property) || !Enum.IsDefined(property))
+        if (!Enum.GetNames<AnimatedProperty>().Contains(propertyName) || !Enum.TryParse<AnimatedProperty>(propertyName, out var property))
             throw new YamlProblem(propertyNode, $"\"{propertyName}\" is not an animated property (known: {string.Join(", ", Enum.GetNames<AnimatedProperty>())})");
         var keysNode = Yaml.Get(map, "keys") ?? throw new YamlProblem(map, "a curve needs keys");
         var keys = new List<Keyframe>();
@@ -119,7 +119,7 @@ public static class ClipFile
         if (ease is not null)
         {
             var e = Yaml.Scalar(ease, "a key's ease");
-            if (!Enum.TryParse(e, ignoreCase: false, out interpolation) || !Enum.IsDefined(interpolation))
+            if (!Enum.GetNames<Interpolation>().Contains(e) || !Enum.TryParse(e, out interpolation))
                 throw new YamlProblem(ease, $"\"{e}\" is not an ease (known: {string.Join(", ", Enum.GetNames<Interpolation>())})");
         }
         return new Keyframe((float)Yaml.Number(time, "a key's time"), (float)Yaml.Number(value, "a key's value"), interpolation);

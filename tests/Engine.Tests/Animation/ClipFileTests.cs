@@ -31,6 +31,7 @@ public class ClipFileTests
     [InlineData("", "clips/c.yaml:1: the clip file is empty")]
     [InlineData("curves:\n  - property: AnchoredX\n    keys: [[1, 0], [0, 1]]\n", "clips/c.yaml:3: the keys must be in time order")]
     [InlineData("curves:\n  - property: AnchoredX\n    keys: [[0, 0, Bouncy]]\n", "clips/c.yaml:3: \"Bouncy\" is not an ease")]
+    [InlineData("curves:\n  - property: 2\n    keys: [[0, 0]]\n", "clips/c.yaml:2: \"2\" is not an animated property")]
     [InlineData("curves:\n  - property: AnchoredX\n    keys: []\n", "clips/c.yaml:3: a curve needs at least one key")]
     [InlineData("curves:\n  - property: AnchoredX\n", "clips/c.yaml:2: a curve needs keys")]
     [InlineData("length: -1\n", "clips/c.yaml:1: the length cannot be negative")]
