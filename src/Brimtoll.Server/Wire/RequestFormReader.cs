@@ -49,8 +49,9 @@ public sealed class RequestFormReader
         {
             return (null, Reply.Refuse("request too large"));
         }
-        catch (Exception e) when (e is InvalidDataException or BadHttpRequestException or FormatException)
+        catch (Exception e) when (e is InvalidDataException or BadHttpRequestException or FormatException or IOException)
         {
+            // IOException: the body ended inside a part ("unexpected end of stream").
             return (null, Reply.Refuse("malformed multipart body"));
         }
 
