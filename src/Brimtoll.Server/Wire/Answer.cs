@@ -31,19 +31,6 @@ public sealed class Answer
 
     public Answer Add(string key, bool yes) => Add(key, yes ? "YES" : "NO");
 
-    /// <summary>Appends the pieces of an already built answer text (for cached parts).</summary>
-    public Answer AddPieces(string pieces)
-    {
-        if (pieces.Length == 0)
-            return this;
-        if (_text.Length > 0)
-            _text.Append(WireText.Separator);
-        _text.Append(pieces);
-        return this;
-    }
-
-    public bool IsEmpty => _text.Length == 0;
-
     public override string ToString() => _text.ToString();
 
     public byte[] ToUtf8() => Encoding.UTF8.GetBytes(_text.ToString());

@@ -12,14 +12,6 @@ public sealed class RequestForm
 
     public RequestForm(IFormCollection fields) => _fields = fields;
 
-    public static RequestForm FromPairs(params (string Name, string Value)[] pairs)
-    {
-        var dict = new Dictionary<string, Microsoft.Extensions.Primitives.StringValues>(StringComparer.Ordinal);
-        foreach (var (name, value) in pairs)
-            dict[name] = dict.TryGetValue(name, out var old) ? Microsoft.Extensions.Primitives.StringValues.Concat(old, value) : value;
-        return new RequestForm(new FormCollection(dict));
-    }
-
     /// <summary>The first value of a field, or null when the field is absent.</summary>
     public string? Get(string name) =>
         _fields.TryGetValue(name, out var values) && values.Count > 0 ? values[0] : null;
