@@ -59,6 +59,9 @@ public static class ServerApp
         await app.StartAsync(cancel);
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Brimtoll.Server");
         log.LogInformation("Listening on {Urls}; database {Dialect}", string.Join(", ", app.Urls), app.Services.GetRequiredService<Database>().Dialect);
+        var baseUrl = app.Services.GetRequiredService<PublicEndpoints>().BaseUrl;
+        if (baseUrl.Contains("://0.0.0.0", StringComparison.Ordinal) || baseUrl.Contains("://[::]", StringComparison.Ordinal) || baseUrl.Contains("://+", StringComparison.Ordinal))
+            log.LogWarning("Clients would be sent to {BaseUrl}; set Brimtoll:PublicUrl to the address they reach this server under", baseUrl);
     }
 
     public static async Task PrepareAsync(WebApplication app, CancellationToken cancel = default)
