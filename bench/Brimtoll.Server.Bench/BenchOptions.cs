@@ -1,0 +1,26 @@
+using System.Globalization;
+
+namespace Brimtoll.Server.Bench;
+
+public sealed record BenchOptions(string ServerDll, string ImagesFrom, int Threads, int Connections, int Seconds, int SwipePlayers, int Port)
+{
+    public static BenchOptions Parse(string[] args)
+    {
+        string Get(string name, string fallback)
+        {
+            var at = Array.IndexOf(args, "--" + name);
+            return at >= 0 && at + 1 < args.Length ? args[at + 1] : fallback;
+        }
+
+        int Int(string name, int fallback) => int.Parse(Get(name, fallback.ToString(CultureInfo.InvariantCulture)), CultureInfo.InvariantCulture);
+
+        return new BenchOptions(
+            Path.GetFullPath(Get("server", "src/Brimtoll.Server/bin/Release/net10.0/Brimtoll.Server.dll")),
+            Path.GetFullPath(Get("images", "src/Brimtoll.Server/decks/images/house-party")),
+            Int("threads", 4),
+            Int("connections", 64),
+            Int("seconds", 10),
+            Int("swipe-players", 20000),
+            Int("port", 5399));
+    }
+}

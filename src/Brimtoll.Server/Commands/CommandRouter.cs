@@ -1,0 +1,43 @@
+using Brimtoll.Server.Logging;
+using Brimtoll.Server.Players;
+using Brimtoll.Server.Wire;
+using Microsoft.Extensions.Logging;
+
+namespace Brimtoll.Server.Commands;
+
+/// <summary>
+/// Picks the command named by the "command" field. Anything a command throws becomes a
+/// refusal: its write was rolled back, so nothing is left half done.
+/// </summary>
+public sealed class CommandRouter
+{
+    private readonly Dictionary<string, IGameCommand> _commands;
+    private readonly ILogger<CommandRouter> _log;
+
+    public CommandRouter(IEnumerable<IGameCommand> commands, ILogger<CommandRouter> log)
+    {
+        _commands = commands.ToDictionary(c => c.Name, StringComparer.Ordinal);
+        _log = log;
+    }
+
+    public async Task<Reply> RunAsync(RequestForm form, RequestLogFeature? logLine)
+    {
+        if (logLine is not null)
+            logLine.Player = PlayerId.LogTag(form.Get("userId"));
+        if (!form.TryRequire("command", out var name, out var refusal))
+            return refusal!;
+        if (!_commands.TryGetValue(name, out var command))
+            return Reply.Refuse("unknown command");
+        if (logLine is not null)
+            logLine.Command = command.Name;
+        try
+        {
+            return await command.RunAsync(form);
+        }
+        catch (Exception e)
+        {
+            _log.LogError("Command {Command} failed: {Error}", command.Name, SafeError.Describe(e));
+            return Reply.Refuse("server error, try again");
+        }
+    }
+}

@@ -1,0 +1,37 @@
+using Brimtoll.Server.Players;
+using Brimtoll.Server.Storage;
+using Brimtoll.Server.Wire;
+
+namespace Brimtoll.Server.Commands;
+
+/// <summary>
+/// "swipe": records the swipe of the current card and moves the game on. The client's
+/// swipe input sends "direction" and "cardDirection" with the same value. A request
+/// that also carries "currentcard" (forwarded from the last answer) is refused when that
+/// card has already been swiped, so a repeated request cannot skip a card.
+/// </summary>
+public sealed class SwipeCommand(GameStore games) : IGameCommand
+{
+    public string Name => "swipe";
+
+    public async Task<Reply> RunAsync(RequestForm form)
+    {
+        if (!form.TryRequire("userId", out var playerId, out var refusal)
+            || !form.TryRequire("direction", out var direction, out refusal)
+            || !form.TryRequire("cardDirection", out var cardDirection, out refusal))
+            return refusal!;
+        if (direction is not ("left" or "right") || cardDirection is not ("left" or "right"))
+            return Reply.Refuse("direction must be left or right");
+        if (direction != cardDirection)
+            return Reply.Refuse("direction and cardDirection differ");
+        if (!PlayerId.IsWellFormed(playerId))
+            return Reply.Refuse("unknown player");
+
+        var expected = form.Get("currentcard");
+        var result = await games.SwipeAsync(playerId, direction, string.IsNullOrEmpty(expected) ? null : expected);
+        if (result.Refusal is { } reason)
+            return Reply.Refuse(reason);
+        var answer = Answer.Success().Add("deckid", result.Pointers.DeckId);
+        return Reply.Of(result.Pointers.AppendTo(answer, result.GameId).Add("lastdirection", direction));
+    }
+}

@@ -1,0 +1,52 @@
+using Brimtoll.Server.Games;
+using Brimtoll.Server.Hosting;
+using Brimtoll.Server.Wire;
+
+namespace Brimtoll.Server.Decks;
+
+/// <summary>
+/// A deck as served. Its card list is the same for every player, so the answer text is
+/// built once per deck revision; only the game's pointers are added per request.
+/// </summary>
+public sealed class CatalogueDeck
+{
+    private readonly Lazy<byte[]> _answerHead;
+
+    public CatalogueDeck(DeckData data, PublicEndpoints endpoints)
+    {
+        Data = data;
+        Keys = data.Cards.Select(c => c.Key).ToArray();
+        _answerHead = new Lazy<byte[]>(() => BuildHead(data, endpoints).ToUtf8());
+    }
+
+    public DeckData Data { get; }
+
+    public string Id => Data.Id;
+
+    public IReadOnlyList<string> Keys { get; }
+
+    /// <summary>SUCCESS=YES, the deck's identity and every card in the deck answer keys.</summary>
+    public ReadOnlyMemory<byte> AnswerHead => _answerHead.Value;
+
+    private static Answer BuildHead(DeckData deck, PublicEndpoints endpoints)
+    {
+        var versions = deck.Images.ToDictionary(i => i.Name, i => i.Version, StringComparer.Ordinal);
+        var answer = Answer.Success()
+            .Add("deckid", deck.Id)
+            .Add("deckname", deck.Name)
+            .Add("CARDCOUNT", deck.Cards.Count);
+        for (var i = 0; i < deck.Cards.Count; i++)
+        {
+            var card = deck.Cards[i];
+            answer.Add("CARDID" + i, CardPointers.CardId(deck.Id, card.Key))
+                .Add("CARDNAME" + i, card.Name)
+                .Add("CARDRULE" + i, card.Rule);
+            if (card.ImageName is { } image)
+            {
+                answer.Add("CARDURL" + i, endpoints.ImageUrl(deck.Id, image))
+                    .Add("CARDVERSION" + i, versions[image]);
+            }
+        }
+        return answer;
+    }
+}

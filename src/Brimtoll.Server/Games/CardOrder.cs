@@ -1,0 +1,19 @@
+namespace Brimtoll.Server.Games;
+
+/// <summary>
+/// The dealing order of one game, stored as the deck-local card keys joined by ','.
+/// Keys are short slugs, so the stored text stays small and needs no escaping.
+/// </summary>
+public static class CardOrder
+{
+    public static string[] Shuffle(IReadOnlyList<string> keys)
+    {
+        var order = keys.ToArray();
+        Random.Shared.Shuffle(order);
+        return order;
+    }
+
+    public static string Encode(IReadOnlyList<string> keys) => string.Join(',', keys);
+
+    public static string[] Decode(string stored) => stored.Split(',');
+}

@@ -1,0 +1,40 @@
+using Brimtoll.Server.Wire;
+
+namespace Brimtoll.Server.Games;
+
+/// <summary>
+/// Where a game stands after <see cref="Played"/> swipes, as the pointer entries the
+/// client's card bindings follow. A pointer past either end of the deck is "none",
+/// never empty text: an empty value would cut short a later request that forwards it.
+/// </summary>
+public readonly record struct CardPointers(string DeckId, string[] Order, int Played)
+{
+    public const string NoCard = "none";
+
+    public static string CardId(string deckId, string key) => deckId + "-" + key;
+
+    public int Total => Order.Length;
+
+    public int Left => Total - Played;
+
+    public bool IsOver => Played >= Total;
+
+    public string Current => At(Played);
+
+    public string Next => At(Played + 1);
+
+    public string Old => At(Played - 1);
+
+    private string At(int index) => index >= 0 && index < Order.Length ? CardId(DeckId, Order[index]) : NoCard;
+
+    /// <summary>The game's part of an answer; the same keys after "getDeck" and after every "swipe".</summary>
+    public Answer AppendTo(Answer answer, long gameId) => answer
+        .Add("gameid", gameId)
+        .Add("currentcard", Current)
+        .Add("nextcard", Next)
+        .Add("oldcard", Old)
+        .Add("cardsplayed", Played)
+        .Add("cardsleft", Left)
+        .Add("cardtotal", Total)
+        .Add("gameover", IsOver);
+}

@@ -1,0 +1,117 @@
+using Brimtoll.Server.Commands;
+using Brimtoll.Server.Decks;
+using Brimtoll.Server.Endpoints;
+using Brimtoll.Server.Health;
+using Brimtoll.Server.Logging;
+using Brimtoll.Server.Storage;
+using Brimtoll.Server.Wire;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
+
+namespace Brimtoll.Server.Hosting;
+
+/// <summary>Builds and starts the server; the program and the tests both start it from here.</summary>
+public static class ServerApp
+{
+    /// <summary>Environment variable naming an extra settings file, read after appsettings.json.</summary>
+    public const string SettingsFileVariable = "BRIMTOLL_SETTINGS_FILE";
+
+    public static WebApplication Build(string[] args, IDictionary<string, string?>? overrides = null)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        AddSettingsSources(builder.Configuration, args, overrides);
+
+        var settings = builder.Configuration.GetSection(ServerSettings.Section).Get<ServerSettings>() ?? new ServerSettings();
+        builder.Services.Configure<ServerSettings>(builder.Configuration.GetSection(ServerSettings.Section));
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(settings.ShutdownSeconds));
+        builder.WebHost.UseUrls(settings.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
+        });
+
+        AddServices(builder.Services, builder.Configuration, settings);
+
+        var app = builder.Build();
+        app.UseMiddleware<RequestLogging>();
+        SiteEndpoints.Map(app);
+        RequestEndpoint.Map(app);
+        ImageEndpoint.Map(app);
+        if (settings.BenchEndpoints)
+            BareEndpoint.Map(app);
+        return app;
+    }
+
+    /// <summary>Migrates the database, imports the start-up deck folder, loads the catalogue, then listens.</summary>
+    public static async Task StartAsync(WebApplication app, CancellationToken cancel = default)
+    {
+        await PrepareAsync(app, cancel);
+        await app.StartAsync(cancel);
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Brimtoll.Server");
+        log.LogInformation("Listening on {Urls}; database {Dialect}", string.Join(", ", app.Urls), app.Services.GetRequiredService<Database>().Dialect);
+        var baseUrl = app.Services.GetRequiredService<PublicEndpoints>().BaseUrl;
+        if (baseUrl.Contains("://0.0.0.0", StringComparison.Ordinal) || baseUrl.Contains("://[::]", StringComparison.Ordinal) || baseUrl.Contains("://+", StringComparison.Ordinal))
+            log.LogWarning("Clients would be sent to {BaseUrl}; set Brimtoll:PublicUrl to the address they reach this server under", baseUrl);
+    }
+
+    public static async Task PrepareAsync(WebApplication app, CancellationToken cancel = default)
+    {
+        var services = app.Services;
+        var log = services.GetRequiredService<ILoggerFactory>().CreateLogger("Brimtoll.Server");
+        await services.GetRequiredService<Database>().MigrateAsync(cancel);
+
+        var settings = services.GetRequiredService<IOptions<ServerSettings>>().Value;
+        var folder = settings.DecksFolder ?? Path.Combine(AppContext.BaseDirectory, "decks");
+        if (folder.Length > 0 && Directory.Exists(folder))
+        {
+            var report = await services.GetRequiredService<DeckImporter>().ImportAsync(folder, cancel);
+            foreach (var error in report.Errors)
+                log.LogError("Deck refused: {Error}", error);
+            log.LogInformation("Decks from {Folder}: {Imported} imported, {Unchanged} unchanged, {Refused} refused",
+                folder, report.Imported.Count, report.Unchanged.Count, report.Errors.Count);
+        }
+        await services.GetRequiredService<DeckCatalogue>().ReloadAsync(cancel);
+    }
+
+    private static void AddSettingsSources(ConfigurationManager configuration, string[] args, IDictionary<string, string?>? overrides)
+    {
+        var file = Environment.GetEnvironmentVariable(SettingsFileVariable);
+        if (!string.IsNullOrEmpty(file))
+            configuration.AddJsonFile(Path.GetFullPath(file), optional: false, reloadOnChange: false);
+        // Environment variables and the command line win over the files, as in the default builder.
+        configuration.AddEnvironmentVariables();
+        configuration.AddCommandLine(args);
+        if (overrides is not null)
+            configuration.AddInMemoryCollection(overrides);
+    }
+
+    private static void AddServices(IServiceCollection services, IConfiguration configuration, ServerSettings settings)
+    {
+        services.AddSingleton(provider => DatabaseFactory.Create(configuration, settings, provider.GetRequiredService<ILoggerFactory>()));
+        services.AddSingleton<PlayerStore>();
+        services.AddSingleton<GameStore>();
+        services.AddSingleton<DeckStore>();
+        services.AddSingleton<PublicEndpoints>();
+        services.AddSingleton<DeckCatalogue>();
+        services.AddSingleton<DeckImporter>();
+        services.AddSingleton<RequestFormReader>();
+        services.AddSingleton<CommandRouter>();
+        services.AddSingleton<IGameCommand, AppStartCommand>();
+        services.AddSingleton<IGameCommand, GetServerUrlCommand>();
+        services.AddSingleton<IGameCommand, GetDecksCommand>();
+        services.AddSingleton<IGameCommand, GetDeckCommand>();
+        services.AddSingleton<IGameCommand, SwipeCommand>();
+        services.AddHostedService<CatalogueRefresher>();
+        services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database");
+    }
+}

@@ -1,0 +1,38 @@
+namespace Brimtoll.Server.Hosting;
+
+/// <summary>
+/// Settings of the "Brimtoll" section, read from appsettings.json, an optional
+/// settings file, BRIMTOLL_-prefixed environment variables and the command line.
+/// </summary>
+public sealed class ServerSettings
+{
+    public const string Section = "Brimtoll";
+
+    /// <summary>Addresses Kestrel listens on, separated by ';'.</summary>
+    public string Urls { get; set; } = "http://127.0.0.1:5311";
+
+    /// <summary>Base address clients reach this server under; empty means the first listen address.</summary>
+    public string PublicUrl { get; set; } = "";
+
+    /// <summary>Endpoint named by "getServerUrl"; empty means this server's own request endpoint.</summary>
+    public string ServerUrl { get; set; } = "";
+
+    /// <summary>Folder of the SQLite file; relative paths start at the working directory.</summary>
+    public string DataFolder { get; set; } = "data";
+
+    /// <summary>Deck folder imported at start-up; null means the decks shipped with the server, empty means none.</summary>
+    public string? DecksFolder { get; set; }
+
+    public long MaxBodyBytes { get; set; } = 256 * 1024;
+
+    /// <summary>How often a process looks for decks that another process imported.</summary>
+    public int DeckRefreshSeconds { get; set; } = 30;
+
+    /// <summary>Largest number of writes that SQLite commits in one transaction.</summary>
+    public int WriteBatchSize { get; set; } = 512;
+
+    /// <summary>Turns on /bench/bare/{bytes}, the reference endpoint of the benchmark.</summary>
+    public bool BenchEndpoints { get; set; }
+
+    public int ShutdownSeconds { get; set; } = 15;
+}

@@ -1,0 +1,3 @@
+using Brimtoll.Server.Hosting;
+
+return await ServerProgram.RunAsync(args);

@@ -1,0 +1,19 @@
+namespace Brimtoll.Server.Storage;
+
+/// <summary>
+/// The storage both back ends share. Every write is a unit of work that runs inside
+/// one transaction and is committed before its task completes; reads see committed data.
+/// </summary>
+public abstract class Database : IAsyncDisposable
+{
+    public abstract SqlDialect Dialect { get; }
+
+    public abstract Task<T> WriteAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancel = default);
+
+    public abstract Task<T> ReadAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancel = default);
+
+    public Task MigrateAsync(CancellationToken cancel = default) =>
+        WriteAsync(session => Schema.MigrateAsync(session, cancel), cancel);
+
+    public abstract ValueTask DisposeAsync();
+}

@@ -1,0 +1,23 @@
+using Brimtoll.Server.Hosting;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
+
+namespace Brimtoll.Server.Storage;
+
+/// <summary>
+/// PostgreSQL when the connection string "Postgres" is set, otherwise a SQLite file in
+/// the data folder.
+/// </summary>
+public static class DatabaseFactory
+{
+    public const string SqliteFileName = "brimtoll.db";
+
+    public static Database Create(IConfiguration configuration, ServerSettings settings, ILoggerFactory logs)
+    {
+        var postgres = configuration.GetConnectionString("Postgres");
+        if (!string.IsNullOrWhiteSpace(postgres))
+            return new PostgresDatabase(postgres);
+        var path = Path.Combine(Path.GetFullPath(settings.DataFolder), SqliteFileName);
+        return new SqliteDatabase(path, settings.WriteBatchSize, logs.CreateLogger<SqliteDatabase>());
+    }
+}

@@ -1,0 +1,68 @@
+using Brimtoll.Server.Games;
+
+namespace Brimtoll.Server.Storage;
+
+public sealed record SwipeResult(long GameId, CardPointers Pointers, string? Refusal)
+{
+    public static SwipeResult Refused(string reason) => new(0, default, reason);
+}
+
+/// <summary>Games and swipes. A player plays their newest game; older ones stay as history.</summary>
+public sealed class GameStore(Database database)
+{
+    /// <summary>Starts a game, or answers null when the player is unknown (and writes nothing).</summary>
+    public Task<long?> CreateAsync(string playerId, string deckId, string[] order) => database.WriteAsync<long?>(async session =>
+    {
+        var id = GameIds.Next();
+        var now = Clock.NowMs();
+        var created = await session.Command(
+                "INSERT INTO games (id, player_id, deck_id, card_order, card_count, position, created_at, updated_at) " +
+                "SELECT @id, @player, @deck, @order, @count, 0, @now, @now WHERE EXISTS (SELECT 1 FROM players WHERE id = @player)")
+            .With("@id", id).With("@player", playerId).With("@deck", deckId).With("@order", CardOrder.Encode(order))
+            .With("@count", (long)order.Length).With("@now", now)
+            .ExecuteNonQueryAsync();
+        return created == 1 ? id : null;
+    });
+
+    /// <summary>
+    /// Records a swipe of the current card and advances the game by one. Every refusal
+    /// is decided before anything is written. The position check in the update makes a
+    /// concurrent second swipe of the same card lose instead of skipping a card.
+    /// </summary>
+    public Task<SwipeResult> SwipeAsync(string playerId, string direction, string? expectedCard) => database.WriteAsync(async session =>
+    {
+        long gameId, played;
+        string deckId;
+        string[] order;
+        await using (var reader = await session.Command(
+                         "SELECT id, deck_id, card_order, position FROM games WHERE player_id = @player ORDER BY id DESC LIMIT 1")
+                         .With("@player", playerId).ExecuteReaderAsync())
+        {
+            if (!await reader.ReadAsync())
+            {
+                reader.Close();
+                return SwipeResult.Refused(await PlayerStore.ExistsAsync(session, playerId) ? "no game started" : "unknown player");
+            }
+            gameId = reader.GetInt64(0);
+            deckId = reader.GetString(1);
+            order = CardOrder.Decode(reader.GetString(2));
+            played = reader.GetInt64(3);
+        }
+
+        var before = new CardPointers(deckId, order, (int)played);
+        if (before.IsOver)
+            return SwipeResult.Refused("game over");
+        if (expectedCard is not null && expectedCard != before.Current)
+            return SwipeResult.Refused("card already swiped");
+
+        var now = Clock.NowMs();
+        var moved = await session.Command("UPDATE games SET position = @next, updated_at = @now WHERE id = @game AND position = @played")
+            .With("@next", played + 1).With("@now", now).With("@game", gameId).With("@played", played).ExecuteNonQueryAsync();
+        if (moved != 1)
+            return SwipeResult.Refused("card already swiped");
+        await session.Command("INSERT INTO swipes (game_id, position, card_id, direction, created_at) VALUES (@game, @played, @card, @direction, @now)")
+            .With("@game", gameId).With("@played", played).With("@card", before.Current).With("@direction", direction).With("@now", now)
+            .ExecuteNonQueryAsync();
+        return new SwipeResult(gameId, before with { Played = before.Played + 1 }, null);
+    });
+}

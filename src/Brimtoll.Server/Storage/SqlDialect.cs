@@ -1,0 +1,7 @@
+namespace Brimtoll.Server.Storage;
+
+public enum SqlDialect
+{
+    Sqlite,
+    Postgres,
+}

@@ -1,0 +1,145 @@
+using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
+
+namespace Brimtoll.Server.Storage;
+
+/// <summary>
+/// SQLite allows one writer at a time, so all writes go through one connection on its
+/// own thread, which takes whatever work is queued and commits it in one transaction
+/// (group commit). A request still sees its result only after the commit. Reads use
+/// pooled connections of their own, which WAL mode lets run beside the writer.
+/// One server process owns a SQLite file; several processes need PostgreSQL.
+/// </summary>
+public sealed class SqliteDatabase : Database
+{
+    private readonly string _connectionString;
+    private readonly int _batchSize;
+    private readonly ILogger _log;
+    private readonly Channel<SqliteWork> _queue = Channel.CreateUnbounded<SqliteWork>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Thread _writer;
+    private readonly TaskCompletionSource _writerDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly SqliteCheckpointer _checkpointer;
+
+    public SqliteDatabase(string path, int batchSize, ILogger<SqliteDatabase> log)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Cache = SqliteCacheMode.Private,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+        _batchSize = Math.Max(1, batchSize);
+        _log = log;
+        using (var connection = new SqliteConnection(_connectionString))
+        {
+            connection.Open();
+            using var pragma = connection.CreateCommand();
+            // WAL lets readers run beside the writer and survives a crash of the process.
+            pragma.CommandText = "PRAGMA journal_mode=WAL";
+            pragma.ExecuteNonQuery();
+        }
+        _checkpointer = new SqliteCheckpointer(_connectionString, log);
+        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "sqlite-writer" };
+        _writer.Start();
+    }
+
+    public override SqlDialect Dialect => SqlDialect.Sqlite;
+
+    public override Task<T> WriteAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancel = default)
+    {
+        var item = new SqliteWork<T>(work);
+        if (!_queue.Writer.TryWrite(item))
+            throw new ObjectDisposedException(nameof(SqliteDatabase), "The database is shutting down.");
+        return item.Task;
+    }
+
+    public override async Task<T> ReadAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancel = default)
+    {
+        await using var connection = new SqliteConnection(_connectionString);
+        await connection.OpenAsync(cancel);
+        using var session = new DbSession(connection, SqlDialect.Sqlite, cacheCommands: false);
+        return await work(session);
+    }
+
+    private void WriteLoop()
+    {
+        try
+        {
+            using var connection = new SqliteConnection(_connectionString);
+            connection.Open();
+            using (var pragma = connection.CreateCommand())
+            {
+                // Commits do not wait for the disk; checkpoints (which do) run on their own
+                // thread, so the writer never stalls on them.
+                pragma.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA wal_autocheckpoint=0;";
+                pragma.ExecuteNonQuery();
+            }
+            using var session = new DbSession(connection, SqlDialect.Sqlite, cacheCommands: true);
+            var batch = new List<SqliteWork>(_batchSize);
+            var reader = _queue.Reader;
+            // Microsoft.Data.Sqlite works synchronously underneath, so this thread may block.
+            while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+            {
+                while (batch.Count < _batchSize && reader.TryRead(out var item))
+                    batch.Add(item);
+                RunBatch(connection, session, batch);
+                batch.Clear();
+                _checkpointer.Notify();
+            }
+        }
+        catch (Exception e)
+        {
+            _log.LogCritical("The SQLite writer stopped: {Error}", e.GetType().Name);
+            _queue.Writer.TryComplete(e);
+            while (_queue.Reader.TryRead(out var left))
+                left.Fail(e);
+        }
+        finally
+        {
+            _writerDone.TrySetResult();
+        }
+    }
+
+    private void RunBatch(SqliteConnection connection, DbSession session, IReadOnlyList<SqliteWork> batch)
+    {
+        try
+        {
+            using (var transaction = connection.BeginTransaction())
+            {
+                session.Transaction = transaction;
+                foreach (var item in batch)
+                    item.RunAsync(session).GetAwaiter().GetResult();
+                transaction.Commit();
+            }
+            session.Transaction = null;
+            foreach (var item in batch)
+                item.Commit();
+        }
+        catch (Exception error)
+        {
+            session.Transaction = null;
+            if (batch.Count == 1)
+            {
+                batch[0].Fail(error);
+                return;
+            }
+            // One unit failed and took the batch with it: run each alone so only it fails.
+            _log.LogWarning("A write batch of {Count} failed ({Error}); retrying its units one by one", batch.Count, error.GetType().Name);
+            foreach (var item in batch)
+                RunBatch(connection, session, [item]);
+        }
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        // Let queued writes finish so a graceful shutdown loses nothing already accepted.
+        _queue.Writer.TryComplete();
+        await _writerDone.Task;
+        await _checkpointer.DisposeAsync();
+        SqliteConnection.ClearAllPools();
+    }
+}

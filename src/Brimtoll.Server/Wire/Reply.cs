@@ -1,0 +1,52 @@
+using System.Text;
+
+namespace Brimtoll.Server.Wire;
+
+/// <summary>
+/// What a command answers: a cached head (for example a deck's card list) followed
+/// by pieces built for this request. Refusals carry SUCCESS=NO and a short REASON.
+/// </summary>
+public sealed class Reply
+{
+    private static readonly byte[] SeparatorBytes = Encoding.UTF8.GetBytes(WireText.Separator);
+
+    private Reply(ReadOnlyMemory<byte> head, string tail, string? reason)
+    {
+        Head = head;
+        Tail = tail;
+        Reason = reason;
+    }
+
+    public ReadOnlyMemory<byte> Head { get; }
+
+    public string Tail { get; }
+
+    /// <summary>The refusal reason; null for a successful reply.</summary>
+    public string? Reason { get; }
+
+    public bool IsSuccess => Reason is null;
+
+    public static Reply Of(Answer answer) => new(ReadOnlyMemory<byte>.Empty, answer.ToString(), null);
+
+    /// <summary>A successful reply whose head is cached bytes that already start with SUCCESS=YES.</summary>
+    public static Reply Cached(ReadOnlyMemory<byte> head, Answer? tail = null) => new(head, tail?.ToString() ?? "", null);
+
+    public static Reply Refuse(string reason) =>
+        new(ReadOnlyMemory<byte>.Empty, new Answer().Add("SUCCESS", "NO").Add("REASON", reason).ToString(), reason);
+
+    public int ByteCount => Head.Length
+        + (Head.Length > 0 && Tail.Length > 0 ? SeparatorBytes.Length : 0)
+        + Encoding.UTF8.GetByteCount(Tail);
+
+    public void CopyTo(Span<byte> target)
+    {
+        Head.Span.CopyTo(target);
+        var at = Head.Length;
+        if (Head.Length > 0 && Tail.Length > 0)
+        {
+            SeparatorBytes.CopyTo(target[at..]);
+            at += SeparatorBytes.Length;
+        }
+        Encoding.UTF8.GetBytes(Tail, target[at..]);
+    }
+}

@@ -1,0 +1,39 @@
+using Microsoft.AspNetCore.Http;
+
+namespace Brimtoll.Server.Wire;
+
+/// <summary>
+/// The text fields of one request. A name that occurs more than once keeps its first
+/// value: the client adds its own fields before the pairs it forwards from an earlier answer.
+/// </summary>
+public sealed class RequestForm
+{
+    private readonly IFormCollection _fields;
+
+    public RequestForm(IFormCollection fields) => _fields = fields;
+
+    /// <summary>The first value of a field, or null when the field is absent.</summary>
+    public string? Get(string name) =>
+        _fields.TryGetValue(name, out var values) && values.Count > 0 ? values[0] : null;
+
+    /// <summary>A field the command needs: absent and empty both refuse.</summary>
+    public bool TryRequire(string name, out string value, out Reply? refusal)
+    {
+        var found = Get(name);
+        if (found is null)
+        {
+            value = "";
+            refusal = Reply.Refuse($"missing field {name}");
+            return false;
+        }
+        if (found.Length == 0)
+        {
+            value = "";
+            refusal = Reply.Refuse($"empty field {name}");
+            return false;
+        }
+        value = found;
+        refusal = null;
+        return true;
+    }
+}

@@ -1,0 +1,29 @@
+namespace Brimtoll.Server.Wire;
+
+/// <summary>
+/// The answer format has no escaping: pieces are split at "__AND__" and a value
+/// ends at its first "=". These checks decide which texts can travel unchanged.
+/// </summary>
+public static class WireText
+{
+    public const string Separator = "__AND__";
+
+    /// <summary>
+    /// A value must not hold "=" or the separator, and must not end in a prefix of
+    /// the separator that the following separator completes ("__AND" + "__AND__"
+    /// would be split one piece too early).
+    /// </summary>
+    public static bool IsSafeValue(string value) => Problem(value) is null;
+
+    /// <summary>Why a value cannot be sent, or null when it can.</summary>
+    public static string? Problem(string value)
+    {
+        if (value.Contains('='))
+            return "contains \"=\"";
+        if (value.Contains(Separator, StringComparison.Ordinal))
+            return "contains \"__AND__\"";
+        if (value.EndsWith("__AND", StringComparison.Ordinal) || value.EndsWith("__AND_", StringComparison.Ordinal))
+            return "ends in a part of \"__AND__\"";
+        return null;
+    }
+}
