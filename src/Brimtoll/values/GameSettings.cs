@@ -1,0 +1,26 @@
+namespace Brimtoll;
+
+/// <summary>
+/// The game's deployment settings (declared, with their shipped values, in <c>content/settings.ini</c>), and the
+/// names the game is known by on disk and in the environment.
+/// </summary>
+public static class GameSettings
+{
+    /// <summary>Folder name under the user's settings and data folders.</summary>
+    public const string AppName = "brimtoll";
+
+    /// <summary>Prefix of the environment variables that override settings: <c>BRIMTOLL_STORE_KEY</c> for <c>store.key</c>.</summary>
+    public const string EnvironmentPrefix = "BRIMTOLL_";
+
+    /// <summary>Name of the default file in the content folder and of the user's file in the settings folder.</summary>
+    public const string FileName = "settings.ini";
+
+    /// <summary>Name of the preference store's file in the user's data folder.</summary>
+    public const string StoreFileName = "preferences.db";
+
+    /// <summary>The preference store's key: 32 ASCII characters. A secret: never logged, never in a message.</summary>
+    public const string StoreKey = "store.key";
+
+    /// <summary>Scheme, host and port of the game server, such as <c>http://127.0.0.1:5311</c>.</summary>
+    public const string ServerOrigin = "server.origin";
+}

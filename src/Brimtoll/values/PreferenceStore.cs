@@ -1,0 +1,37 @@
+using Engine;
+
+namespace Brimtoll;
+
+/// <summary>
+/// The persistent typed key-value store of the game, as one set of operations: the
+/// <see cref="PreferenceService"/> of the current runtime (<see cref="GameSetup.AttachPreferences"/> attaches
+/// it). Entries have no type of their own: the typed operations choose the text form when writing and the
+/// strict parse when reading. A missing entry reads as false, 0 or the fallback; an entry that does not
+/// decipher or parse is a <see cref="PreferenceReadException"/>.
+/// </summary>
+public static class PreferenceStore
+{
+    private static PreferenceService Service => Runtime.Current.Services.Require<PreferenceService>();
+
+    public static bool HasKey(string Key) => Service.HasKey(Key);
+
+    public static string GetString(string Key, string fallback = "") => Service.GetString(Key, fallback);
+
+    public static bool GetBool(string Key) => Service.GetBool(Key);
+
+    public static int GetInt(string Key) => Service.GetInt(Key);
+
+    public static float GetFloat(string Key) => Service.GetFloat(Key);
+
+    public static long GetLong(string Key) => Service.GetLong(Key);
+
+    public static void SetString(string Key, string Value) => Service.SetString(Key, Value);
+
+    public static void SetBool(string Key, bool Value) => Service.SetBool(Key, Value);
+
+    public static void SetInt(string Key, int Value) => Service.SetInt(Key, Value);
+
+    public static void SetFloat(string Key, float Value) => Service.SetFloat(Key, Value);
+
+    public static void SetLong(string Key, long Value) => Service.SetLong(Key, Value);
+}

@@ -1,0 +1,116 @@
+using System.Collections;
+using System.Globalization;
+
+namespace Engine;
+
+/// <summary>
+/// Deployment settings in three layers, later ones winning: the default file shipped in <c>content/</c> (which
+/// also declares every setting there is), the user's settings file (optional; it may only set settings the
+/// defaults declare), and environment variables named <c>PREFIX</c> + the setting's name in upper case with
+/// '.' and '-' as '_' (<c>store.key</c> with prefix <c>BRIMTOLL_</c> is <c>BRIMTOLL_STORE_KEY</c>). Values are
+/// never logged or put into messages: some of them are secrets.
+/// </summary>
+public sealed class SettingsService
+{
+    private readonly Dictionary<string, (string Value, string Source)> _values;
+
+    private SettingsService(Dictionary<string, (string Value, string Source)> values) => _values = values;
+
+    /// <summary>
+    /// Reads the layers. <paramref name="userPath"/> may name a file that does not exist (no user settings);
+    /// <paramref name="environment"/> null means the process environment.
+    /// </summary>
+    public static SettingsService Load(string defaultsPath, string? userPath, string environmentPrefix, IDictionary? environment = null)
+    {
+        if (!File.Exists(defaultsPath))
+            throw new SettingsException($"The default settings file {defaultsPath} does not exist.");
+        var values = Layer(defaultsPath, File.ReadAllText(defaultsPath), null);
+        int userCount = 0;
+        if (userPath is not null && File.Exists(userPath))
+        {
+            var user = Layer(userPath, File.ReadAllText(userPath), values);
+            userCount = user.Count;
+            foreach (var (k, v) in user)
+                values[k] = v;
+        }
+        var overridden = ApplyEnvironment(values, environmentPrefix, environment ?? Environment.GetEnvironmentVariables());
+        Log.Info($"Settings: defaults from {defaultsPath}; {userCount} from {(userPath is null ? "no user file" : userPath)}; "
+                 + $"environment: {(overridden.Count == 0 ? "none" : string.Join(", ", overridden))}.");
+        return new SettingsService(values);
+    }
+
+    /// <summary>Settings from one text, for tests and tools: the text is the whole default layer, nothing overrides it.</summary>
+    public static SettingsService FromText(string text, string sourceName = "settings") =>
+        new(Layer(sourceName, text, null));
+
+    public bool Has(string key) => _values.ContainsKey(key);
+
+    /// <summary>Where the value in force comes from ("file line n" or "environment variable NAME").</summary>
+    public string SourceOf(string key) => Find(key).Source;
+
+    public string GetString(string key) => Find(key).Value;
+
+    public bool GetBool(string key)
+    {
+        var (value, source) = Find(key);
+        if (bool.TryParse(value, out bool b))
+            return b;
+        throw Wrong(key, source, "true or false");
+    }
+
+    public int GetInt(string key)
+    {
+        var (value, source) = Find(key);
+        if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i))
+            return i;
+        throw Wrong(key, source, "a whole number");
+    }
+
+    public double GetDouble(string key)
+    {
+        var (value, source) = Find(key);
+        if (double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && double.IsFinite(d))
+            return d;
+        throw Wrong(key, source, "a number with '.' as the decimal point");
+    }
+
+    /// <summary>A clear error for a setting whose value has the wrong form, for checks made outside this class.</summary>
+    public SettingsException Invalid(string key, string expected) => Wrong(key, SourceOf(key), expected);
+
+    /// <summary>The environment variable that overrides a setting.</summary>
+    public static string EnvironmentName(string prefix, string key) =>
+        prefix + key.ToUpperInvariant().Replace('.', '_').Replace('-', '_');
+
+    private (string Value, string Source) Find(string key) =>
+        _values.TryGetValue(key, out var v) ? v : throw new SettingsException($"There is no setting '{key}'.");
+
+    private static SettingsException Wrong(string key, string source, string expected) =>
+        new($"The setting '{key}' ({source}) must be {expected}.");
+
+    private static Dictionary<string, (string, string)> Layer(string fileName, string text, Dictionary<string, (string, string)>? declared)
+    {
+        var layer = new Dictionary<string, (string, string)>(StringComparer.OrdinalIgnoreCase);
+        foreach (var e in SettingsFile.Parse(fileName, text))
+        {
+            if (declared is not null && !declared.ContainsKey(e.Key))
+                throw new SettingsException($"{fileName} line {e.Line}: there is no setting '{e.Key}'.");
+            layer[e.Key] = (e.Value, $"{fileName} line {e.Line}");
+        }
+        return layer;
+    }
+
+    private static List<string> ApplyEnvironment(Dictionary<string, (string, string)> values, string prefix, IDictionary environment)
+    {
+        var overridden = new List<string>();
+        foreach (var key in values.Keys.ToList())
+        {
+            string name = EnvironmentName(prefix, key);
+            if (environment[name] is string value)
+            {
+                values[key] = (value.Trim(), $"environment variable {name}");
+                overridden.Add(name);
+            }
+        }
+        return overridden;
+    }
+}

@@ -1,0 +1,22 @@
+namespace Engine;
+
+/// <summary>A store that lives in memory only, for tests and tools.</summary>
+public sealed class MemoryKeyValueStore : IKeyValueStore
+{
+    private readonly Dictionary<string, string> _entries = new(StringComparer.Ordinal);
+
+    public int Count => _entries.Count;
+
+    public IEnumerable<KeyValuePair<string, string>> Entries => _entries;
+
+    public bool Has(string name) => _entries.ContainsKey(name);
+
+    public string Get(string name) => _entries.TryGetValue(name, out var v) ? v : "";
+
+    public void Set(string name, string value)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(value);
+        _entries[name] = value;
+    }
+}

@@ -1,0 +1,103 @@
+namespace Engine.Tests.Storage;
+
+/// <summary>What every store promises, run against the memory store and the file store with and without its memory copy.</summary>
+public sealed class KeyValueStoreTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly List<IDisposable> _open = new();
+
+    public static TheoryData<string> Kinds => new() { "memory", "file", "file-uncached" };
+
+    private IKeyValueStore Make(string kind)
+    {
+        IKeyValueStore store = kind switch
+        {
+            "memory" => new MemoryKeyValueStore(),
+            "file" => SqliteKeyValueStore.Open(_folder.File("store.db")),
+            _ => SqliteKeyValueStore.Open(_folder.File("store.db"), memoryCopy: false),
+        };
+        if (store is IDisposable d)
+            _open.Add(d);
+        return store;
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Values_are_written_read_and_overwritten_and_empty_text_is_an_entry(string kind)
+    {
+        var store = Make(kind);
+        Assert.False(store.Has("a"));
+        Assert.Equal("", store.Get("a"));
+
+        store.Set("a", "one");
+        store.Set("a", "two");
+        store.Set("empty", "");
+        store.Set("ünï", "çödé ✓");
+
+        Assert.True(store.Has("a"));
+        Assert.Equal("two", store.Get("a"));
+        Assert.True(store.Has("empty"));
+        Assert.Equal("", store.Get("empty"));
+        Assert.Equal("çödé ✓", store.Get("ünï"));
+        Assert.False(store.Has("A"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void File_store_keeps_its_entries_across_a_restart(bool memoryCopy)
+    {
+        string path = _folder.File("data/nested/store.db");
+        using (var store = SqliteKeyValueStore.Open(path, memoryCopy))
+        {
+            store.Set("kept", "value");
+            store.Set("kept", "newer");
+            store.Set("empty", "");
+        }
+
+        using var reopened = SqliteKeyValueStore.Open(path, memoryCopy);
+        Assert.Equal("newer", reopened.Get("kept"));
+        Assert.True(reopened.Has("empty"));
+        Assert.False(reopened.Has("never"));
+    }
+
+    [Fact]
+    public void A_write_is_in_the_files_when_the_call_returns()
+    {
+        string path = _folder.File("store.db");
+        using var store = SqliteKeyValueStore.Open(path);
+        store.Set("k", "v");
+
+        // Copy the files as they are while the store stays open, as a crash right after the call would leave them.
+        string copy = _folder.File("copy.db");
+        File.Copy(path, copy);
+        if (File.Exists(path + "-wal"))
+            File.Copy(path + "-wal", copy + "-wal");
+        using var fromCopy = SqliteKeyValueStore.Open(copy);
+        Assert.Equal("v", fromCopy.Get("k"));
+    }
+
+    [Fact]
+    public void A_second_running_copy_is_refused_until_the_first_closes()
+    {
+        string path = _folder.File("store.db");
+        var first = SqliteKeyValueStore.Open(path);
+        first.Set("k", "first");
+
+        var e = Assert.Throws<StoreException>(() => SqliteKeyValueStore.Open(path));
+        Assert.Contains(path, e.Message);
+        Assert.Contains("in use by another running copy", e.Message);
+        Assert.Equal("first", first.Get("k"));
+
+        first.Dispose();
+        using var second = SqliteKeyValueStore.Open(path);
+        Assert.Equal("first", second.Get("k"));
+    }
+
+    public void Dispose()
+    {
+        foreach (var d in _open)
+            d.Dispose();
+        _folder.Dispose();
+    }
+}
