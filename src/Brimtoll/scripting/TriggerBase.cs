@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.InteropServices;
 using Engine;
 
 namespace Brimtoll;
@@ -96,16 +97,16 @@ public class TriggerBase : Component
         length = TriggerConditions.Count;
         if (length == 0)
             return true;
+        // Read over a span with a local index: every tick reads every condition of every waiting trigger.
+        var conditions = CollectionsMarshal.AsSpan(TriggerConditions)[..length];
         bool result = true;
-        for (i = 0; i < length; i++)
+        for (int n = 0; n < conditions.Length; n++)
         {
-            var condition = TriggerConditions[i];
+            var condition = conditions[n];
             if (condition.IsMissing())
             {
-                if (this.IsPresent())
-                    Log.Info("Trigger condition went missing! index: " + i + " name: " + SceneObject.Name + " : " + Transform);
-                else
-                    Log.Info("Trigger condition went missing!");
+                i = n;
+                LogMissingCondition();
                 result = false;
             }
             else
@@ -113,7 +114,16 @@ public class TriggerBase : Component
                 result &= condition.IsConditionTrue;
             }
         }
+        i = length;
         return result;
+    }
+
+    private void LogMissingCondition()
+    {
+        if (this.IsPresent())
+            Log.Info("Trigger condition went missing! index: " + i + " name: " + SceneObject.Name + " : " + Transform);
+        else
+            Log.Info("Trigger condition went missing!");
     }
 
     /// <summary>Runs the completed actions in order, each awaited to its end, then marks the trigger done.</summary>

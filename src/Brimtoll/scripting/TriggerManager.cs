@@ -108,35 +108,36 @@ public class TriggerManager : Component
     private void RunWaiting()
     {
         var list = TriggersWaiting;
-        for (int k = list.Count - 1; k >= 0; k--)
+        int k = list.Count - 1;
+        TriggerBase? current = null;
+        while (k >= 0)
         {
-            var trigger = list[k];
-            if (trigger.IsMissing())
+            // A condition that throws (a corrupt stored preference, say) must not end the loop: that would
+            // stop every flow of the screen. Its trigger does not fire on this tick and the walk goes on.
+            // One protected region per walk rather than one per trigger keeps the steady tick cheap.
+            try
             {
-                list.RemoveAt(k);
+                for (; k >= 0; k--)
+                {
+                    current = list[k];
+                    if (current.IsMissing())
+                    {
+                        list.RemoveAt(k);
+                    }
+                    else if (current.IsConditionTrue())
+                    {
+                        TriggersFinishing.Add(current);
+                        TriggerRemoveList.Add(current);
+                    }
+                }
             }
-            else if (ConditionsHold(trigger))
+            catch (Exception ex)
             {
-                TriggersFinishing.Add(trigger);
-                TriggerRemoveList.Add(trigger);
+                Log.Exception(current!, "IsConditionTrue", ex);
+                k--;
             }
         }
         RemoveListed(list);
-    }
-
-    // A condition that throws (a corrupt stored preference, say) must not end the loop: that would stop
-    // every flow of the screen. Its trigger just does not fire on this tick.
-    private static bool ConditionsHold(TriggerBase trigger)
-    {
-        try
-        {
-            return trigger.IsConditionTrue();
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(trigger, "IsConditionTrue", ex);
-            return false;
-        }
     }
 
     private void RunFinishing()

@@ -213,25 +213,29 @@ public class TriggerTickTests
     }
 
     [Fact]
-    public void A_condition_that_throws_is_logged_holds_its_trigger_back_and_the_loop_goes_on()
+    public void A_condition_that_throws_is_logged_holds_its_trigger_back_and_the_walk_and_the_loop_go_on()
     {
         using var f = new Flow();
         bool broken = true;
         var brokenDone = f.Step("BrokenDone");
         var fineDone = f.Step("FineDone");
-        var bad = f.Trigger("Bad", conditions: [f.Func("Corrupt", () => broken ? throw new FormatException("stored text does not parse") : true)],
-            completed: [brokenDone]);
+        TriggerBase Broken(string name, ActionBase? done = null) => f.Trigger(name,
+            conditions: [f.Func(name + "Cond", () => broken ? throw new FormatException("stored text does not parse") : true)],
+            completed: done is null ? [] : [done]);
+        Broken("Bad1", brokenDone);
         f.Trigger("Fine", conditions: [f.Flag("Ok", true)], completed: [fineDone]);
+        Broken("Bad2");
 
-        f.Ticks(2); // the waiting walk visits Bad first, then Fine
+        f.Ticks(2); // the waiting walk visits Bad1, Fine, Bad2 in that order
 
-        var error = Assert.Single(f.W.Log.Errors);
-        Assert.StartsWith("Bad (TriggerBase): IsConditionTrue failed: System.FormatException: stored text does not parse", error);
-        Assert.Equal("waiting", f.Stage(bad));
+        Assert.Collection(f.W.Log.Errors,
+            e => Assert.StartsWith("Bad1 (TriggerBase): IsConditionTrue failed: System.FormatException: stored text does not parse", e),
+            e => Assert.StartsWith("Bad2 (TriggerBase): IsConditionTrue failed: System.FormatException: stored text does not parse", e));
         Assert.Equal(2 * Flow.Tick, fineDone.WorkAt);
 
         f.Ticks(1);
-        Assert.Equal(2, f.W.Log.Errors.Count());
+        Assert.Equal(4, f.W.Log.Errors.Count());
+        Assert.Equal(-1, brokenDone.WorkAt);
 
         broken = false;
         f.Ticks(1);
