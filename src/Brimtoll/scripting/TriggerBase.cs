@@ -1,0 +1,259 @@
+using System.Collections;
+using System.Runtime.InteropServices;
+using Engine;
+
+namespace Brimtoll;
+
+/// <summary>
+/// One step of a flow: runs its start actions one after another, waits until all its conditions hold,
+/// then runs its completed actions one after another. The trigger scheduler moves it through these
+/// stages; the trigger itself never starts its own routines.
+/// </summary>
+public class TriggerBase : Component
+{
+    /// <summary>Label for the scene author; never read.</summary>
+    public string myName = "";
+
+    /// <summary>Enlist automatically: on the first frame when global, on every activation otherwise.</summary>
+    public bool IsAutoStart = true;
+
+    /// <summary>The start actions have all run; the trigger waits for its conditions or is finishing.</summary>
+    public bool IsActivated;
+
+    /// <summary>The completed actions have all run.</summary>
+    public bool IsDone;
+
+    /// <summary>The last routine the scheduler started for this trigger; used to stop it.</summary>
+    internal Routine? _currentTriggerRoutine;
+
+    public List<ActionBase?> StartActions = new();
+
+    public List<ConditionBase?> TriggerConditions = new();
+
+    public List<ActionBase?> CompletedActions = new();
+
+    /// <summary>The routines run on the scheduler instead of the trigger, and automatic enlisting happens once.</summary>
+    public bool IsGlobal;
+
+    /// <summary>Index of the pass in progress.</summary>
+    protected int i;
+
+    /// <summary>Bound of the pass in progress; also the running index of the resets.</summary>
+    protected int length;
+
+    public bool IsStartStarted;
+
+    public bool IsCompleteStarted;
+
+    // Bumped whenever the current routine is stopped. The scheduler learns a routine's handle only after
+    // its first step, so a stop requested inside that step (a start or completed action that resets or
+    // deactivates its own trigger without waiting) cannot reach it by handle; the routine sees the bump
+    // after the action returns and ends as if it had been stopped there.
+    private int _run;
+
+    /// <summary>Runs the start actions in order, each awaited to its end, then arms the trigger.</summary>
+    public virtual IEnumerator TriggerStart()
+    {
+        if (IsDone || IsActivated)
+            yield break;
+        int run = _run;
+        IsStartStarted = true;
+        if (StartActions.Count == 0)
+        {
+            IsActivated = true;
+            yield break;
+        }
+        i = 0;
+        length = StartActions.Count;
+        while (i < length)
+        {
+            var action = StartActions[i];
+            if (action.IsPresent())
+            {
+                yield return action.StartAction(null);
+                if (run != _run)
+                    yield break;
+            }
+            else if (this.IsPresent() && Transform.IsPresent())
+            {
+                Log.Info("Trigger list element is missing, index: " + i + " name: " + SceneObject.Name + " : " + Transform);
+            }
+            else
+            {
+                Log.Info("Trigger list element is missing because transform was removed");
+            }
+            i++;
+        }
+        IsActivated = true;
+    }
+
+    /// <summary>
+    /// True when every condition holds. Every present condition is read on every call, and a missing one
+    /// holds the trigger back (and is logged) for as long as it is missing.
+    /// </summary>
+    public virtual bool IsConditionTrue()
+    {
+        i = 0;
+        length = TriggerConditions.Count;
+        if (length == 0)
+            return true;
+        // Read over a span with a local index: every tick reads every condition of every waiting trigger.
+        var conditions = CollectionsMarshal.AsSpan(TriggerConditions)[..length];
+        bool result = true;
+        for (int n = 0; n < conditions.Length; n++)
+        {
+            var condition = conditions[n];
+            if (condition.IsMissing())
+            {
+                i = n;
+                LogMissingCondition();
+                result = false;
+            }
+            else
+            {
+                result &= condition.IsConditionTrue;
+            }
+        }
+        i = length;
+        return result;
+    }
+
+    private void LogMissingCondition()
+    {
+        if (this.IsPresent())
+            Log.Info("Trigger condition went missing! index: " + i + " name: " + SceneObject.Name + " : " + Transform);
+        else
+            Log.Info("Trigger condition went missing!");
+    }
+
+    /// <summary>Runs the completed actions in order, each awaited to its end, then marks the trigger done.</summary>
+    public virtual IEnumerator TriggerFinish()
+    {
+        int run = _run;
+        IsCompleteStarted = true;
+        if (CompletedActions.Count == 0)
+        {
+            IsActivated = false;
+            IsDone = true;
+            yield break;
+        }
+        i = 0;
+        length = CompletedActions.Count;
+        while (i < CompletedActions.Count)
+        {
+            var action = CompletedActions[i];
+            if (action.IsPresent())
+            {
+                yield return action.StartAction(null);
+                if (run != _run)
+                    yield break;
+            }
+            else if (this.IsPresent() && Transform.IsPresent())
+            {
+                Log.Info("Trigger action went missing! index: " + i + " name: " + SceneObject.Name + " : " + Transform);
+            }
+            else
+            {
+                Log.Info("Trigger itself went missing");
+            }
+            i++;
+        }
+        IsActivated = false;
+        IsDone = true;
+    }
+
+    /// <summary>Enlists a trigger that is neither done nor armed; for triggers without automatic start.</summary>
+    public virtual void StartTrigger()
+    {
+        if (IsDone || IsActivated)
+            return;
+        Enlist();
+    }
+
+    /// <summary>
+    /// Stops the trigger's routine, resets its conditions and actions and clears its flags at once; the
+    /// scheduler re-runs it from its start actions (restart) or drops it at its next restart or removal stage.
+    /// </summary>
+    public virtual void RestartTrigger(bool restart)
+    {
+        StopCurrentRoutine();
+        for (length = TriggerConditions.Count - 1; length >= 0; length--)
+        {
+            var condition = TriggerConditions[length];
+            if (condition.IsPresent())
+                condition.ResetCondition();
+        }
+        for (length = StartActions.Count - 1; length >= 0; length--)
+        {
+            var action = StartActions[length];
+            if (action.IsPresent())
+                action.ResetAction();
+        }
+        for (length = CompletedActions.Count - 1; length >= 0; length--)
+        {
+            var action = CompletedActions[length];
+            if (action.IsPresent())
+                action.ResetAction();
+        }
+        var scheduler = Scheduler();
+        if (scheduler is not null)
+        {
+            if (restart)
+                scheduler.RestartTrigger(this);
+            else
+                scheduler.RemoveTrigger(this);
+        }
+        IsActivated = false;
+        IsDone = false;
+        IsStartStarted = false;
+        IsCompleteStarted = false;
+    }
+
+    protected override void OnStart()
+    {
+        if (IsAutoStart && IsGlobal)
+            Enlist();
+    }
+
+    protected override void OnActivate()
+    {
+        if (IsAutoStart && !IsGlobal)
+            Enlist();
+    }
+
+    protected override void OnDeactivate() => Halt();
+
+    protected override void OnDestroy() => Halt();
+
+    private void Halt()
+    {
+        if (IsActivated && !IsDone)
+            IsActivated = false;
+        StopCurrentRoutine();
+    }
+
+    /// <summary>Stops the current routine where it runs: on the scheduler when global, on the trigger otherwise.</summary>
+    private void StopCurrentRoutine()
+    {
+        _run++;
+        var routine = _currentTriggerRoutine;
+        if (routine is null)
+            return;
+        if (!IsGlobal)
+            StopRoutine(routine);
+        else if (TriggerManager.myInstance.IsPresent())
+            TriggerManager.myInstance.StopRoutine(routine);
+    }
+
+    private void Enlist() => Scheduler()?.EnlistTrigger(this);
+
+    // Without a scheduler there is nowhere to enlist; say so instead of failing the hook or the resetting routine.
+    private TriggerManager? Scheduler()
+    {
+        var scheduler = TriggerManager.myInstance;
+        if (scheduler.IsPresent())
+            return scheduler;
+        Log.Error("No trigger scheduler is active for " + this);
+        return null;
+    }
+}

@@ -1,0 +1,215 @@
+using System.Collections;
+using Engine;
+
+namespace Brimtoll;
+
+/// <summary>
+/// The trigger scheduler: one per scene. Every <see cref="UpdateRate"/> seconds of real time one tick moves
+/// the enlisted triggers through the starting, waiting and finishing lists. Walks go from the last entry
+/// to the first so that removals at the walk position and appends made by the routines a walk starts do
+/// not disturb it; every other change waits for the end of the walk or for the request stages.
+/// </summary>
+[ExecutionOrder(-1000)]
+public class TriggerManager : Component
+{
+    private const int ListCapacity = 256;
+
+    /// <summary>The active scheduler; triggers reach it only through this field.</summary>
+    public static TriggerManager? myInstance;
+
+    /// <summary>Removal requests, taken out of every stage list at the end of the next tick.</summary>
+    public List<TriggerBase> triggers = new();
+
+    /// <summary>Restart requests, moved back to the starting list at the end of the next tick.</summary>
+    public List<TriggerBase> triggerrestart = new(ListCapacity);
+
+    public List<TriggerBase> TriggersStarting = new(ListCapacity);
+
+    public List<TriggerBase> TriggersWaiting = new(ListCapacity);
+
+    public List<TriggerBase> TriggersFinishing = new(ListCapacity);
+
+    /// <summary>Scratch list of one stage; empty between stages.</summary>
+    public List<TriggerBase> TriggerRemoveList = new(ListCapacity);
+
+    /// <summary>Seconds of real time between two ticks.</summary>
+    public float UpdateRate;
+
+    private Routine? _loop;
+
+    public virtual void EnlistTrigger(TriggerBase trigger)
+    {
+        if (!TriggersStarting.Contains(trigger))
+            TriggersStarting.Add(trigger);
+    }
+
+    public virtual void RestartTrigger(TriggerBase trigger) => triggerrestart.Add(trigger);
+
+    public virtual void RemoveTrigger(TriggerBase trigger) => triggers.Add(trigger);
+
+    protected override void OnActivate()
+    {
+        myInstance = this;
+        TriggersStarting = new List<TriggerBase>(ListCapacity);
+        TriggersWaiting = new List<TriggerBase>(ListCapacity);
+        TriggersFinishing = new List<TriggerBase>(ListCapacity);
+        TriggerRemoveList = new List<TriggerBase>(ListCapacity);
+        triggerrestart = new List<TriggerBase>(ListCapacity);
+        _loop = StartRoutine(UpdateLoop());
+    }
+
+    // Disabling a component keeps its routines; without this a disable and enable would leave two loops
+    // ticking at twice the rate.
+    protected override void OnDeactivate() => StopRoutine(_loop);
+
+    private IEnumerator UpdateLoop()
+    {
+        while (true)
+        {
+            yield return BetterWaitForSeconds.WaitRealtime(UpdateRate);
+            Tick();
+        }
+    }
+
+    /// <summary>One tick: the three stage walks, then the removal and restart requests. Never yields.</summary>
+    internal void Tick()
+    {
+        RunStarting();
+        RunWaiting();
+        RunFinishing();
+        RunRemovals();
+        RunRestarts();
+    }
+
+    private void RunStarting()
+    {
+        var list = TriggersStarting;
+        for (int k = list.Count - 1; k >= 0; k--)
+        {
+            var trigger = list[k];
+            if (trigger.IsMissing())
+            {
+                list.RemoveAt(k);
+            }
+            else if (!trigger.IsStartStarted)
+            {
+                var routine = trigger.TriggerStart();
+                trigger._currentTriggerRoutine = trigger.IsGlobal ? StartRoutine(routine) : trigger.StartRoutine(routine);
+            }
+            else if (trigger.IsActivated)
+            {
+                TriggersWaiting.Add(trigger);
+                TriggerRemoveList.Add(trigger);
+            }
+        }
+        RemoveListed(list);
+    }
+
+    private void RunWaiting()
+    {
+        var list = TriggersWaiting;
+        int k = list.Count - 1;
+        TriggerBase? current = null;
+        while (k >= 0)
+        {
+            // A condition that throws (a corrupt stored preference, say) must not end the loop: that would
+            // stop every flow of the screen. Its trigger does not fire on this tick and the walk goes on.
+            // One protected region per walk rather than one per trigger keeps the steady tick cheap.
+            try
+            {
+                for (; k >= 0; k--)
+                {
+                    current = list[k];
+                    if (current.IsMissing())
+                    {
+                        list.RemoveAt(k);
+                    }
+                    else if (current.IsConditionTrue())
+                    {
+                        TriggersFinishing.Add(current);
+                        TriggerRemoveList.Add(current);
+                    }
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(current!, "IsConditionTrue", ex);
+                k--;
+            }
+        }
+        RemoveListed(list);
+    }
+
+    private void RunFinishing()
+    {
+        var list = TriggersFinishing;
+        for (int k = list.Count - 1; k >= 0; k--)
+        {
+            var trigger = list[k];
+            if (trigger.IsMissing())
+                list.RemoveAt(k);
+            else if (!trigger.IsCompleteStarted && trigger.IsStartStarted)
+                StartFinish(trigger);
+            else if (trigger.IsDone)
+                TriggerRemoveList.Add(trigger);
+        }
+        RemoveListed(list);
+    }
+
+    /// <summary>
+    /// A trigger whose own object is switched off still gets its finishing routine: the object is switched
+    /// on for the start and off again at once, with the hooks that brings.
+    /// </summary>
+    private void StartFinish(TriggerBase trigger)
+    {
+        if (trigger.IsGlobal)
+        {
+            trigger._currentTriggerRoutine = StartRoutine(trigger.TriggerFinish());
+            return;
+        }
+        var owner = trigger.SceneObject;
+        if (owner.ActiveSelf)
+        {
+            trigger._currentTriggerRoutine = trigger.StartRoutine(trigger.TriggerFinish());
+            return;
+        }
+        owner.SetActive(true);
+        trigger._currentTriggerRoutine = trigger.StartRoutine(trigger.TriggerFinish());
+        owner.SetActive(false);
+    }
+
+    private void RemoveListed(List<TriggerBase> list)
+    {
+        var remove = TriggerRemoveList;
+        for (int k = remove.Count - 1; k >= 0; k--)
+            list.Remove(remove[k]);
+        remove.Clear();
+    }
+
+    private void RunRemovals()
+    {
+        var requests = triggers;
+        for (int k = requests.Count - 1; k >= 0; k--)
+        {
+            var trigger = requests[k];
+            TriggersStarting.Remove(trigger);
+            TriggersWaiting.Remove(trigger);
+            TriggersFinishing.Remove(trigger);
+        }
+        requests.Clear();
+    }
+
+    private void RunRestarts()
+    {
+        var requests = triggerrestart;
+        for (int k = requests.Count - 1; k >= 0; k--)
+        {
+            var trigger = requests[k];
+            TriggersWaiting.Remove(trigger);
+            TriggersFinishing.Remove(trigger);
+            TriggersStarting.Remove(trigger);
+            TriggersStarting.Add(trigger);
+        }
+        requests.Clear();
+    }
+}

@@ -1,0 +1,205 @@
+namespace Brimtoll.Tests.Scripting;
+
+/// <summary>What activation, deactivation and the request lists do to a trigger's run.</summary>
+public class TriggerLifecycleTests
+{
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)] // the scheduler has no handle yet while the routine's first step runs
+    public void A_trigger_deactivated_while_its_start_actions_run_loses_its_routine_and_stays_stuck_in_the_starting_list(bool global, bool inFirstStep)
+    {
+        using var f = new Flow();
+        var off = f.Step("Off");
+        var t = f.Trigger("T", start: inFirstStep ? [off, f.Step("Next")] : [f.Step("Slow", 1), f.Step("Next")], global: global);
+        if (inFirstStep)
+            off.Work = () => t.SceneObject.SetActive(false);
+        f.Ticks(1);
+        if (!inFirstStep)
+        {
+            f.W.Seconds(0.5);
+            t.SceneObject.SetActive(false);
+        }
+        Assert.False(t.IsActivated);
+        Assert.Equal(0, global ? f.Manager.RunningRoutineCount - 1 : t.RunningRoutineCount);
+
+        t.SceneObject.SetActive(true);
+        f.Ticks(8);
+        Assert.Equal("starting", f.Stage(t));
+        Assert.True(t.IsStartStarted);
+        Assert.False(t.IsActivated);
+        Assert.Equal(0, f.Count("Next work"));
+    }
+
+    [Fact]
+    public void A_done_trigger_enlisted_again_by_activation_sits_in_the_starting_list_without_effect()
+    {
+        using var f = new Flow();
+        var t = f.Trigger("T", start: [f.Step("Begin")]);
+        f.Ticks(3);
+        Assert.True(t.IsDone);
+        Assert.Equal("none", f.Stage(t));
+
+        t.SceneObject.SetActive(false);
+        t.SceneObject.SetActive(true);
+        f.Ticks(4);
+
+        Assert.Equal("starting", f.Stage(t));
+        Assert.Equal(1, f.Count("Begin work"));
+        t.StartTrigger(); // ignored while done
+        Assert.Single(f.Manager.TriggersStarting);
+    }
+
+    [Fact]
+    public void A_trigger_that_fires_while_its_object_is_off_gets_only_the_first_step_of_its_completed_actions()
+    {
+        using var f = new Flow();
+        var condition = f.Flag("C", false);
+        var after = f.Step("After");
+        var t = f.Trigger("T", conditions: [condition], completed: [f.Step("First"), f.Step("Slow", 1), after]);
+        f.Ticks(2);
+        Assert.Equal("waiting", f.Stage(t));
+
+        t.SceneObject.SetActive(false);
+        condition._isConditionTrue = true;
+        f.Ticks(1);
+
+        Assert.Equal(["First work", "First end", "Slow work"], f.Journal);
+        Assert.False(t.SceneObject.ActiveSelf);
+        Assert.True(t.IsCompleteStarted);
+        Assert.False(t.IsDone);
+        Assert.False(t.IsActivated);
+        Assert.Equal("starting+finishing", f.Stage(t)); // the activation hook enlisted it again
+
+        f.Ticks(8);
+        Assert.Equal(-1, after.WorkAt);
+        Assert.Equal("starting+finishing", f.Stage(t));
+    }
+
+    [Fact]
+    public void Restarting_an_armed_trigger_resets_it_at_once_and_reruns_its_start_actions_two_ticks_later()
+    {
+        using var f = new Flow();
+        var begin = f.Step("Begin");
+        var condition = f.Func("C", () => false);
+        var t = f.Trigger("T", start: [begin], conditions: [condition]);
+        f.Ticks(2);
+        Assert.Equal("waiting", f.Stage(t));
+
+        t.RestartTrigger(true);
+        Assert.False(t.IsActivated || t.IsDone || t.IsStartStarted || t.IsCompleteStarted);
+        Assert.False(begin.IsDone || begin.IsStarted);
+        Assert.Contains("C reset", f.Journal);
+
+        f.Ticks(1);
+        Assert.Equal("starting", f.Stage(t));
+        Assert.Equal(1, f.Count("Begin work"));
+
+        f.Ticks(1);
+        Assert.Equal(2, f.Count("Begin work"));
+        Assert.True(t.IsActivated);
+    }
+
+    [Fact]
+    public void Removing_a_trigger_takes_it_out_of_every_list_and_StartTrigger_enlists_it_again()
+    {
+        using var f = new Flow();
+        var t = f.Trigger("T", start: [f.Step("Begin")], conditions: [f.Flag("C", false)]);
+        f.Ticks(2);
+
+        t.RestartTrigger(false);
+        Assert.Equal("waiting", f.Stage(t)); // the list change waits for the tick
+        f.Ticks(1);
+        Assert.Equal("none", f.Stage(t));
+
+        t.StartTrigger();
+        f.Ticks(1);
+        Assert.Equal(2, f.Count("Begin work"));
+    }
+
+    [Fact]
+    public void The_removal_stage_runs_before_the_restart_stage()
+    {
+        using var f = new Flow();
+        var t = f.Trigger("T", conditions: [f.Flag("C", false)]);
+        f.Ticks(2);
+
+        f.Manager.RestartTrigger(t);
+        f.Manager.RemoveTrigger(t);
+        f.Ticks(1);
+
+        Assert.Equal("starting", f.Stage(t));
+    }
+
+    [Fact]
+    public void Enlisting_is_deduplicated_but_restart_and_removal_requests_are_not()
+    {
+        using var f = new Flow();
+        var t = f.Trigger("T", active: false);
+        f.Manager.EnlistTrigger(t);
+        f.Manager.EnlistTrigger(t);
+        Assert.Single(f.Manager.TriggersStarting);
+
+        f.Manager.RestartTrigger(t);
+        f.Manager.RestartTrigger(t);
+        f.Manager.RemoveTrigger(t);
+        f.Manager.RemoveTrigger(t);
+        Assert.Equal(2, f.Manager.triggerrestart.Count);
+        Assert.Equal(2, f.Manager.triggers.Count);
+
+        f.Ticks(1);
+        Assert.Single(f.Manager.TriggersStarting); // each restart entry removes before it appends
+        Assert.Empty(f.Manager.triggerrestart);
+        Assert.Empty(f.Manager.triggers);
+    }
+
+    [Fact]
+    public void Each_activation_of_the_scheduler_publishes_it_and_forgets_every_enlisted_trigger()
+    {
+        using var f = new Flow();
+        Assert.Same(f.Manager, TriggerManager.myInstance);
+        var t = f.Trigger("T", conditions: [f.Flag("C", false)]);
+        f.Ticks(2);
+        var removals = f.Manager.triggers;
+
+        f.Manager.SceneObject.SetActive(false);
+        TriggerManager.myInstance = null;
+        f.Manager.SceneObject.SetActive(true);
+
+        Assert.Same(f.Manager, TriggerManager.myInstance);
+        Assert.Equal("none", f.Stage(t));
+        Assert.Same(removals, f.Manager.triggers); // the removal list is the one the scene loaded
+        Assert.Equal(256, f.Manager.TriggersWaiting.Capacity);
+    }
+
+    [Fact]
+    public void Disabling_and_enabling_the_scheduler_leaves_a_single_tick_loop()
+    {
+        using var f = new Flow();
+        f.Manager.Enabled = false;
+        Assert.Equal(0, f.Manager.RunningRoutineCount);
+        f.Manager.Enabled = true;
+        Assert.Equal(1, f.Manager.RunningRoutineCount);
+
+        var t = f.Trigger("T");
+        f.Ticks(1);
+        Assert.True(t.IsActivated);
+        Assert.Equal("starting", f.Stage(t)); // one tick, not two
+    }
+
+    [Fact]
+    public void Without_a_scheduler_a_trigger_logs_an_error_instead_of_failing()
+    {
+        using var f = new Flow();
+        f.Manager.SceneObject.Destroy();
+        TriggerManager.myInstance = null;
+
+        var t = f.Trigger("T");
+        t.IsDone = true;
+        t.RestartTrigger(true);
+
+        Assert.Equal(["No trigger scheduler is active for T (TriggerBase)", "No trigger scheduler is active for T (TriggerBase)"], f.W.Log.Errors);
+        Assert.False(t.IsDone);
+    }
+}
