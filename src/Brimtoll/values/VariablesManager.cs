@@ -17,8 +17,7 @@ public class VariablesManager : Component
     public Dictionary<string, int> Ints = new();
     public Dictionary<string, string> Strings = new();
 
-    /// <summary>Named images. Typed loosely until the engine's texture type is available to the game library.</summary>
-    public Dictionary<string, object> Textures = new();
+    public Dictionary<string, Texture> Textures = new();
 
     protected override void OnActivate()
     {
@@ -32,7 +31,7 @@ public class VariablesManager : Component
         Floats = new Dictionary<string, float>(StringComparer.Ordinal);
         Ints = new Dictionary<string, int>(StringComparer.Ordinal);
         Strings = new Dictionary<string, string>(StringComparer.Ordinal);
-        Textures = new Dictionary<string, object>(StringComparer.Ordinal);
+        Textures = new Dictionary<string, Texture>(StringComparer.Ordinal);
     }
 
     public float returnFloat(string floatId) => Floats.TryGetValue(floatId, out float v) ? v : 0f;
