@@ -139,7 +139,7 @@ public sealed class PreferenceBindingTests : IDisposable
         m.Floats["f"] = 2.5f;
         m.Ints["i"] = 1;
         m.Strings["s"] = "x";
-        m.Textures["t"] = new object();
+        m.Textures["t"] = new Engine.Texture(1, 1, Engine.PixelFormat.Rgba32);
         Assert.Equal(2.5f, m.returnFloat("f"));
         Assert.Equal(0f, m.returnFloat("F"));
 
