@@ -1,0 +1,123 @@
+using System.Collections;
+using Engine;
+
+namespace Brimtoll;
+
+/// <summary>
+/// The game controller: deals a configured deck card by card into the name and rule texts, animates the
+/// top card, and when the pile is used up shows the finish message and hands over to the restart screen.
+/// Activating its object (again) starts a new game with the whole deck reshuffled.
+/// </summary>
+public class GameManager : Component
+{
+    public const string FinishHeadline = "GAME FINISH";
+    public const string FinishSubline = "PLEASE WAIT";
+
+    public static GameManager? myInstance;
+
+    public SceneObject? MyDeck;
+
+    private CardManager? _deck;
+
+    public TextField? Name;
+
+    public TextField? Rule;
+
+    public SceneObject? RestartCanvas;
+
+    public SceneObject? TopCard;
+
+    public SceneObject? LowerDeck;
+
+    public SceneObject? LastCard;
+
+    private bool isDrawing;
+
+    protected override void OnActivate()
+    {
+        myInstance = this;
+        if (MyDeck.IsPresent())
+            _deck = MyDeck.GetComponent<CardManager>();
+        StartGame();
+    }
+
+    /// <summary>Binds another deck without shuffling or restarting; a scene object without a deck changes nothing.</summary>
+    public void InitDeck(SceneObject NewDeck)
+    {
+        var deck = NewDeck.IsPresent() ? NewDeck.GetComponent<CardManager>() : null;
+        if (deck is null)
+            return;
+        _deck = deck;
+        MyDeck = NewDeck;
+    }
+
+    public void StartGame()
+    {
+        SetTexts("", "");
+        SetActive(LowerDeck, true);
+        SetActive(LastCard, true);
+        if (_deck.IsPresent())
+            _deck.Shuffle();
+        else
+            Log.Error($"{this}: no deck is bound, so the game has no cards.");
+    }
+
+    /// <summary>Starts one draw unless one is in progress (the request is dropped, not queued).</summary>
+    public void DrawCard()
+    {
+        if (isDrawing)
+            return;
+        StartRoutine(DrawCardRoutine());
+    }
+
+    public void EndGame() => StartRoutine(restartDelay());
+
+    /// <summary>Cards still in the pile of the current game.</summary>
+    public int CardsLeft => _deck.IsPresent() ? _deck.CardCount() : 0;
+
+    /// <summary>Cards in the bound deck.</summary>
+    public int DeckSize => _deck.IsPresent() ? _deck.Deck.Count : 0;
+
+    private IEnumerator DrawCardRoutine()
+    {
+        isDrawing = true;
+        var card = _deck.IsPresent() ? _deck.DrawCard() : null;
+        if (_deck.IsPresent() && _deck.CardCount() == 1)
+            SetActive(LowerDeck, false);
+        float r = Rng.Value();
+        if (TopCard.IsPresent())
+            TopCard.GetComponent<AnimationPlayer>()?.Play(r < 0.5f ? "swipeleft" : "swiperight");
+        if (card is null)
+            SetActive(LastCard, false);
+        SetTexts("", "");
+        yield return new WaitSeconds(0.5);
+        isDrawing = false;
+        if (card is not null)
+            SetTexts(card.Name, card.Rule);
+        else
+            StartRoutine(restartDelay());
+    }
+
+    private IEnumerator restartDelay()
+    {
+        SetTexts(FinishHeadline, FinishSubline);
+        yield return new WaitSeconds(3);
+        SetActive(RestartCanvas, true);
+        SetActive(LastCard, true);
+        SceneObject.SetActive(false);
+    }
+
+    private void SetTexts(string name, string rule)
+    {
+        if (Name.IsPresent())
+            Name.Text = name;
+        if (Rule.IsPresent())
+            Rule.Text = rule;
+    }
+
+    private static void SetActive(SceneObject? obj, bool active)
+    {
+        if (obj.IsPresent())
+            obj.SetActive(active);
+    }
+}
