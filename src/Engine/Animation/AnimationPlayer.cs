@@ -132,7 +132,19 @@ public class AnimationPlayer : Component
         }
     }
 
-    protected override void OnActivate() => AnimationSystem.Of(SceneObject.Runtime).Add(this);
+    /// <summary>A clip played from its start every time the player becomes active (panels that fade in); empty for none.</summary>
+    public string PlayOnActivate = "";
+
+    protected override void OnActivate()
+    {
+        AnimationSystem.Of(SceneObject.Runtime).Add(this);
+        if (PlayOnActivate.Length > 0 && GetState(PlayOnActivate) is { } state)
+        {
+            state.Speed = 1f;
+            state.Time = 0f;
+            Play(PlayOnActivate);
+        }
+    }
 
     protected override void OnDeactivate() => AnimationSystem.Of(SceneObject.Runtime).Remove(this);
 

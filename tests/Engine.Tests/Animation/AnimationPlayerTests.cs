@@ -38,6 +38,24 @@ public class AnimationPlayerTests
     }
 
     [Fact]
+    public void PlayOnActivate_plays_the_clip_from_its_start_on_every_activation()
+    {
+        using var w = new TestWorld();
+        var (card, player) = Card(w);
+        player.PlayOnActivate = "swipeleft";
+        card.SceneObject.SetActive(false);
+        card.SceneObject.SetActive(true);
+        Assert.True(player.IsPlaying("swipeleft"));
+        Assert.Equal(0, card.AnchoredX, 3);
+        w.Frames(16);
+        Assert.Equal(-400, card.AnchoredX, 3);
+        card.SceneObject.SetActive(false);
+        card.SceneObject.SetActive(true);
+        Assert.Equal(0, card.AnchoredX, 3);
+        Assert.True(player.IsPlaying("swipeleft"));
+    }
+
+    [Fact]
     public void Backwards_from_its_end_a_clip_runs_to_its_start_pose_and_stops()
     {
         using var w = new TestWorld();
