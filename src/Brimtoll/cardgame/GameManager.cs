@@ -41,6 +41,10 @@ public class GameManager : Component
         StartGame();
     }
 
+    // Deactivation ends a draw's routine in its pause; without this the flag would stay set and every
+    // draw of the next game would be dropped.
+    protected override void OnDeactivate() => isDrawing = false;
+
     /// <summary>Binds another deck without shuffling or restarting; a scene object without a deck changes nothing.</summary>
     public void InitDeck(SceneObject NewDeck)
     {

@@ -169,6 +169,23 @@ public class GameFlowTests
     }
 
     [Fact]
+    public void A_game_ended_during_a_draw_pause_still_deals_after_reactivation()
+    {
+        using var g = new GameFixture(2);
+        g.Start();
+        g.Game.EndGame();
+        g.Seconds(2.75);
+        g.Game.DrawCard(); // its pause outlives the finish sequence, which switches the controller off
+        g.Seconds(0.5);
+        Assert.False(g.Game.SceneObject.ActiveSelf);
+
+        g.Game.SceneObject.SetActive(true);
+        g.Game.DrawCard();
+        g.Seconds(0.5);
+        Assert.NotEqual("", g.Shown.Name);
+    }
+
+    [Fact]
     public void EndGame_shows_the_finish_message_and_the_restart_screen()
     {
         using var g = new GameFixture(5);

@@ -1,0 +1,53 @@
+namespace Brimtoll.Tests.CardGame;
+
+public class TapAndProgressTests
+{
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(12f, true)]
+    [InlineData(13f, false)] // travelled too far: the end of a drag, not a tap
+    public void A_tap_starts_its_action_only_without_travel(float travel, bool expected)
+    {
+        using var f = new SwipeFixture();
+        var tap = f.Card.AddComponent<CardTapInput>();
+        tap.TapAction = f.Released;
+        tap.MovementAllowedCondition = f.Allowed;
+        f.Start();
+        f.Press();
+        f.MoveTo(travel);
+        f.Release(travel);
+        Assert.Equal(expected, f.Released.IsStarted);
+    }
+
+    [Fact]
+    public void A_tap_while_the_condition_is_false_starts_nothing()
+    {
+        using var f = new SwipeFixture();
+        var tap = f.Card.AddComponent<CardTapInput>();
+        tap.TapAction = f.Released;
+        tap.MovementAllowedCondition = f.Allowed;
+        f.Allowed._isConditionTrue = false;
+        f.Start();
+        f.Press();
+        f.Release(0);
+        Assert.False(f.Released.IsStarted);
+    }
+
+    [Fact]
+    public void Progress_bindings_report_dealt_left_and_deck_size_of_the_active_game()
+    {
+        using var g = new GameFixture(5);
+        var dealt = g.W.Object("dealt").AddComponent<GameProgressBinding>();
+        var left = g.W.Object("left").AddComponent<GameProgressBinding>();
+        left.Progress = GameProgress.CardsLeft;
+        var size = g.W.Object("size").AddComponent<GameProgressBinding>();
+        size.Progress = GameProgress.DeckSize;
+        g.Start();
+        g.Game.DrawCard();
+        g.Seconds(0.5);
+        g.Game.DrawCard();
+        Assert.Equal("2", dealt.GetStringValue());
+        Assert.Equal(3, left.GetIntValue());
+        Assert.Equal(5L, size.GetLongValue());
+    }
+}
