@@ -39,8 +39,9 @@ internal static class FrameBench
             Frame.Present();
         }
         int layouts = frame.Renderer.Texts.Layouts, uploads = frame.Renderer.Textures.Uploads;
+        var watch = new Stopwatch();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
+        watch.Start();
         for (int i = 0; i < options.BenchFrames; i++)
         {
             frame.Run();
