@@ -30,6 +30,8 @@ public static class Program
             return 2;
         }
         SceneLoader.RegisterAssembly(typeof(ConditionBase).Assembly);
+        // The program's own test components (effects for the window tests).
+        SceneLoader.RegisterAssembly(typeof(Program).Assembly);
         if (options.Check)
         {
             // The check runs no hooks; keep engine log lines off its report.
