@@ -1,10 +1,58 @@
+using Brimtoll.Desktop.App;
+using Brimtoll.Desktop.Cli;
+using Engine;
+
 namespace Brimtoll.Desktop;
 
+/// <summary>The Brimtoll Cards desktop program; <see cref="CommandLine.Usage"/> lists the options.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Brimtoll Cards: the desktop window is not built yet.");
-        return 0;
+        var options = CommandLine.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine("error: " + error);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.Out.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        var content = ContentFolder.Find(options.Content, Environment.CurrentDirectory, AppContext.BaseDirectory);
+        if (content is null)
+        {
+            Console.Error.WriteLine(options.Content is null
+                ? "error: no content folder (with settings.ini) was found in the working folder or above the program; give one with --content."
+                : $"error: the content folder \"{options.Content}\" does not exist.");
+            return 2;
+        }
+        SceneLoader.RegisterAssembly(typeof(ConditionBase).Assembly);
+        // The program's own test components (effects for the window tests).
+        SceneLoader.RegisterAssembly(typeof(Program).Assembly);
+        if (options.Check)
+        {
+            // The check runs no hooks; keep engine log lines off its report.
+            var previous = Log.SetSinks();
+            try
+            {
+                return SceneChecker.Run(new ContentLibrary(content), Console.Out, Console.Error);
+            }
+            finally
+            {
+                Log.SetSinks(previous);
+            }
+        }
+        try
+        {
+            return options.Bench ? Bench.FrameBench.Run(options, content) : DesktopApp.Run(options, content);
+        }
+        catch (Exception ex) when (ex is SettingsException or StoreException or StartupException)
+        {
+            Console.Error.WriteLine("error: " + ex.Message);
+            return 1;
+        }
     }
 }

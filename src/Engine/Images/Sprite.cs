@@ -9,6 +9,8 @@ namespace Engine;
 /// </summary>
 public sealed class Sprite
 {
+    private Vector4 _border;
+
     public Sprite(Texture texture, PixelRect rect, Vector2 pivot, string name = "")
     {
         ArgumentNullException.ThrowIfNull(texture);
@@ -31,6 +33,23 @@ public sealed class Sprite
     public Vector2 Pivot { get; }
 
     public string Name { get; set; }
+
+    /// <summary>
+    /// Nine-slice border in texture pixels (left, top, right, bottom): the corners keep their size and the edges
+    /// and centre stretch. Zero (the default) draws the sprite simply.
+    /// </summary>
+    public Vector4 Border
+    {
+        get => _border;
+        set
+        {
+            if (!(value.X >= 0 && value.Y >= 0 && value.Z >= 0 && value.W >= 0) || value.X + value.Z > Rect.Width || value.Y + value.W > Rect.Height)
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"A sprite border must be at least 0 and fit the sprite's {Rect.Width} x {Rect.Height} rectangle.");
+            _border = value;
+        }
+    }
+
+    public bool HasBorder => _border != Vector4.Zero;
 
     public override string ToString() => $"{Name} (Sprite)";
 }

@@ -1,0 +1,115 @@
+using System.Globalization;
+
+namespace Brimtoll.Desktop.Cli;
+
+/// <summary>Parses the program's options; anything unknown or malformed is an error with a message for the usage text.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: Brimtoll.Desktop [options]
+
+          --scene NAME        open this screen (a file in content/scenes without .yaml, or a content path); default: sample
+          --content DIR       the content folder (default: the one beside the program, else ./content)
+          --size WxH          window size in pixels, instead of the settings' window.width and window.height
+          --check             validate every scene file under content/scenes and exit (0: no errors, 1: errors)
+          --frames N          run N frames, then exit
+          --screenshot FILE   with --frames: write a PNG of the last frame (default 3 frames)
+          --texts             with --frames: print each text shown, one line each, on exit
+          --control           test mode: read commands from standard input, answer on standard output
+          --bench [N]         frame-time benchmark: the sample screen drawn by the program and by a hand-written loop, N frames each (1000)
+          --help              show this text
+
+        Settings: content/settings.ini, overridden by the user's settings.ini and BRIMTOLL_* environment variables (see README).
+        """;
+
+    /// <summary>The options, or null with the reason.</summary>
+    public static Options? Parse(IReadOnlyList<string> args, out string error)
+    {
+        error = "";
+        var o = new Options();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o = o with { Help = true };
+                    break;
+                case "--check":
+                    o = o with { Check = true };
+                    break;
+                case "--texts":
+                    o = o with { PrintTexts = true };
+                    break;
+                case "--control":
+                    o = o with { Control = true };
+                    break;
+                case "--scene":
+                    if (Value() is not { Length: > 0 } scene)
+                        return Fail(out error, "--scene needs a screen name");
+                    o = o with { Scene = scene };
+                    break;
+                case "--content":
+                    if (Value() is not { Length: > 0 } content)
+                        return Fail(out error, "--content needs a folder");
+                    o = o with { Content = content };
+                    break;
+                case "--screenshot":
+                    if (Value() is not { Length: > 0 } shot)
+                        return Fail(out error, "--screenshot needs a file name");
+                    o = o with { Screenshot = shot };
+                    break;
+                case "--frames":
+                    if (!TryCount(Value(), out int frames))
+                        return Fail(out error, "--frames needs a whole number of at least 1");
+                    o = o with { Frames = frames };
+                    break;
+                case "--size":
+                    if (!TrySize(Value(), out var size))
+                        return Fail(out error, "--size needs WIDTHxHEIGHT, such as 540x960");
+                    o = o with { Size = size };
+                    break;
+                case "--bench":
+                    o = o with { Bench = true };
+                    if (i + 1 < args.Count && TryCount(args[i + 1], out int n))
+                    {
+                        o = o with { BenchFrames = n };
+                        i++;
+                    }
+                    break;
+                default:
+                    return Fail(out error, $"unknown option \"{a}\"");
+            }
+        }
+        if (o.Screenshot is not null && o.Frames == 0)
+            o = o with { Frames = 3 };
+        if (o.PrintTexts && o.Frames == 0)
+            return Fail(out error, "--texts needs --frames");
+        return o;
+    }
+
+    private static Options? Fail(out string error, string message)
+    {
+        error = message;
+        return null;
+    }
+
+    private static bool TryCount(string? text, out int n) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n >= 1;
+
+    private static bool TrySize(string? text, out (int, int) size)
+    {
+        size = default;
+        var parts = text?.Split('x', 'X');
+        if (parts is not { Length: 2 } || !TryCount(parts[0], out int w) || !TryCount(parts[1], out int h) || w < 100 || h < 100)
+            return false;
+        size = (w, h);
+        return true;
+    }
+}

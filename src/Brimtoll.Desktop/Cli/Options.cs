@@ -1,0 +1,38 @@
+namespace Brimtoll.Desktop.Cli;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record Options
+{
+    public const string DefaultScene = "sample";
+
+    public bool Help { get; init; }
+
+    /// <summary>Validate every scene file and exit.</summary>
+    public bool Check { get; init; }
+
+    /// <summary>Scene name (a file under content/scenes, without ".yaml") or a content path.</summary>
+    public string Scene { get; init; } = DefaultScene;
+
+    /// <summary>The content folder; null: the one beside the program, else ./content.</summary>
+    public string? Content { get; init; }
+
+    /// <summary>Write a screenshot to this file after <see cref="Frames"/> frames and exit.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Frames to run before exiting (0: until the window closes).</summary>
+    public int Frames { get; init; }
+
+    /// <summary>Print the texts shown (one line each) when exiting after <see cref="Frames"/>.</summary>
+    public bool PrintTexts { get; init; }
+
+    /// <summary>Read test commands from standard input (see ControlChannel) and answer them on standard output.</summary>
+    public bool Control { get; init; }
+
+    /// <summary>Window size in window pixels, instead of the settings'.</summary>
+    public (int Width, int Height)? Size { get; init; }
+
+    /// <summary>Run the frame-time benchmark: the screen through the program, then the same drawn by hand.</summary>
+    public bool Bench { get; init; }
+
+    public int BenchFrames { get; init; } = 1000;
+}

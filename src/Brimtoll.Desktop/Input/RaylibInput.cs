@@ -1,0 +1,106 @@
+using System.Numerics;
+using System.Text;
+using Brimtoll.Desktop.Layout;
+using Engine;
+using Raylib_cs;
+
+namespace Brimtoll.Desktop.Input;
+
+/// <summary>
+/// Moves what the window received since the last frame into the engine's input queue, in logical canvas
+/// pixels: the primary pointer (the mouse, or the first touch), typed characters, and key presses, repeats
+/// and releases. The runtime drains the queue at the start of the next frame.
+/// </summary>
+internal sealed class RaylibInput
+{
+    // A pointer outside every element: where the pointer "is" while it is off the window.
+    private static readonly Vector2 Away = new(-100000f, -100000f);
+
+    // Keys whose held repeats mean something to an input field.
+    private static readonly KeyboardKey[] Repeating =
+    {
+        KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right,
+    };
+
+    private readonly InputQueue _queue;
+    private readonly StringBuilder _typed = new();
+    private readonly List<KeyboardKey> _down = new();
+    private Vector2 _last = Away;
+    private bool _pressed;
+
+    public RaylibInput(InputQueue queue) => _queue = queue;
+
+    public void Poll(in CanvasLayout canvas)
+    {
+        PollPointer(canvas);
+        PollText();
+        PollKeys();
+    }
+
+    private void PollPointer(in CanvasLayout canvas)
+    {
+        bool touching = Raylib.GetTouchPointCount() > 0;
+        var window = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        bool onWindow = touching || Raylib.IsCursorOnScreen() || _pressed;
+        var position = onWindow ? canvas.ToLogical(window) : Away;
+        bool down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !_pressed)
+            down = true;
+        if (position != _last)
+        {
+            _queue.MovePointer(position);
+            _last = position;
+        }
+        if (down && !_pressed)
+        {
+            _queue.PressPointer(position);
+            _pressed = true;
+        }
+        else if (!down && _pressed)
+        {
+            _queue.ReleasePointer(position);
+            _pressed = false;
+        }
+    }
+
+    private void PollText()
+    {
+        int cp;
+        while ((cp = Raylib.GetCharPressed()) != 0)
+        {
+            if (Rune.IsValid(cp))
+                _typed.Append(new Rune(cp).ToString());
+        }
+        if (_typed.Length == 0)
+            return;
+        _queue.TypeText(_typed.ToString());
+        _typed.Clear();
+    }
+
+    private void PollKeys()
+    {
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0)
+        {
+            var key = (KeyboardKey)code;
+            var mapped = KeyMap.ToEngine(key);
+            if (mapped == Key.None)
+                continue;
+            _queue.KeyDown(mapped);
+            if (!_down.Contains(key))
+                _down.Add(key);
+        }
+        foreach (var key in Repeating)
+        {
+            if (Raylib.IsKeyPressedRepeat(key))
+                _queue.KeyDown(KeyMap.ToEngine(key));
+        }
+        for (int i = _down.Count - 1; i >= 0; i--)
+        {
+            if (Raylib.IsKeyDown(_down[i]))
+                continue;
+            _queue.KeyUp(KeyMap.ToEngine(_down[i]));
+            _down.RemoveAt(i);
+        }
+    }
+}

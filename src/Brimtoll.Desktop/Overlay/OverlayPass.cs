@@ -1,0 +1,120 @@
+using System.Numerics;
+using Brimtoll.Desktop.Drawing;
+using Brimtoll.Desktop.Text;
+using Engine;
+using Raylib_cs;
+
+namespace Brimtoll.Desktop.Overlay;
+
+/// <summary>
+/// The immediate-mode overlay drawn after the scene, in canvas pixels: every live <see cref="IOverlayHandler"/>
+/// in scene order draws its windows and labels through this. Windows are a translucent panel with an optional
+/// title bar; labels are laid out each call into reused buffers, so a steady overlay allocates nothing.
+/// </summary>
+internal sealed class OverlayPass : IOverlay
+{
+    private const float TitleHeight = 18f;
+
+    private readonly List<IOverlayHandler> _handlers = new();
+    private readonly OverlayWindows _windows = new();
+    private readonly GlyphPainter _painter;
+    private readonly FontLibrary _fonts;
+    private readonly TextLayout _layout = new();
+    private readonly List<LayoutRun> _runs = new(1);
+    private readonly Raylib_cs.Color[] _colors = new Raylib_cs.Color[1];
+    private int _window = -1;
+    private PixelRect _windowRect;
+
+    public OverlayPass(FontLibrary fonts)
+    {
+        _fonts = fonts;
+        _painter = new GlyphPainter(fonts);
+    }
+
+    public Engine.Color Color { get; set; } = Engine.Color.White;
+
+    public OverlayWindows Windows => _windows;
+
+    public void Draw(Runtime runtime, Matrix3x2 toWindow)
+    {
+        _handlers.Clear();
+        var roots = runtime.Scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            Collect(roots[i]);
+        if (_handlers.Count == 0)
+            return;
+        var input = InputSystem.Of(runtime);
+        _windows.BeginFrame(input.PointerPosition, input.PointerPressed);
+        RaylibConvert.Push(toWindow);
+        for (int i = 0; i < _handlers.Count; i++)
+        {
+            Color = Engine.Color.White;
+            _window = -1;
+            try
+            {
+                _handlers[i].OnOverlay(this);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(_handlers[i], "OnOverlay", ex);
+            }
+        }
+        Rlgl.PopMatrix();
+    }
+
+    private void Collect(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy)
+            return;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IOverlayHandler handler && components[i].IsActiveAndEnabled)
+                _handlers.Add(handler);
+        }
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
+            Collect(children[i]);
+    }
+
+    public PixelRect BeginWindow(int id, PixelRect rect, string title)
+    {
+        var placed = _windows.Place(id, rect);
+        _window = id;
+        _windowRect = placed;
+        var panel = new Engine.Color(0.1f, 0.1f, 0.12f, 0.75f) * Color;
+        Raylib.DrawRectangleRec(placed.ToRaylib(), panel.ToRaylib());
+        Raylib.DrawRectangleLinesEx(placed.ToRaylib(), 1f, (new Engine.Color(1, 1, 1, 0.35f) * Color).ToRaylib());
+        if (!string.IsNullOrEmpty(title))
+        {
+            Raylib.DrawRectangleRec(new Rectangle(placed.X, placed.Y, placed.Width, TitleHeight), (new Engine.Color(1, 1, 1, 0.15f) * Color).ToRaylib());
+            Label(new PixelRect(0, 0, placed.Width, TitleHeight), title, new OverlayTextStyle(Engine.Color.White, 13f, TextAlignment.Center));
+        }
+        return placed;
+    }
+
+    public void EndWindow() => _window = -1;
+
+    public void Label(PixelRect rect, string text, OverlayTextStyle style)
+    {
+        if (string.IsNullOrEmpty(text))
+            return;
+        float x = rect.X, y = rect.Y;
+        if (_window >= 0)
+        {
+            x += _windowRect.X;
+            y += _windowRect.Y;
+        }
+        _runs.Clear();
+        _runs.Add(new LayoutRun(text, FontLibrary.Regular, style.FontSize, style.TextColor, false));
+        _layout.Layout(_runs, rect.Width, rect.Height, style.Alignment, wrap: true, _fonts);
+        _colors[0] = (style.TextColor * Color).ToRaylib();
+        _painter.Paint(_layout, _runs, _colors, x, y);
+    }
+
+    public void DragArea(PixelRect rect)
+    {
+        if (_window >= 0)
+            _windows.DragArea(_window, _windowRect, rect);
+    }
+}

@@ -1,0 +1,113 @@
+using System.Text;
+using Engine;
+using Raylib_cs;
+
+namespace Brimtoll.Desktop.Text;
+
+/// <summary>
+/// The fonts text is drawn with: face 0 the default regular, face 1 the default bold (the regular drawn thicker
+/// when there is no bold file), then one face per font asset a text names. Atlases are rendered once at
+/// <see cref="AtlasSize"/> pixels with mipmaps, so every size scales from one texture.
+/// </summary>
+internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
+{
+    public const int AtlasSize = 64;
+    public const int Regular = 0;
+    public const int Bold = 1;
+
+    private readonly List<GlyphFace> _faces = new();
+    private readonly Dictionary<FontAsset, int> _assetFaces = new(ReferenceEqualityComparer.Instance);
+    private readonly int[] _codepoints = Codepoints.All();
+
+    public FontLibrary(string? regularPath, string? boldPath)
+    {
+        var regular = regularPath is not null ? LoadFile(regularPath) : null;
+        if (regular is null)
+        {
+            Log.Error("Text: no usable font file was found; texts use the built-in font, which has only ASCII characters.");
+            regular = new GlyphFace(Raylib.GetFontDefault(), owned: false, "built-in");
+        }
+        _faces.Add(regular);
+        var bold = boldPath is not null ? LoadFile(boldPath) : null;
+        BoldIsSynthetic = bold is null;
+        _faces.Add(bold ?? regular);
+        Log.Info($"Text: regular font {regular.Name}, bold {(bold is null ? "drawn from the regular" : bold.Name)}.");
+    }
+
+    /// <summary>True when bold text is the regular face drawn twice, slightly apart.</summary>
+    public bool BoldIsSynthetic { get; }
+
+    public GlyphFace this[int face] => _faces[face];
+
+    /// <summary>The face for a text's font asset (none: the default), loaded on first use.</summary>
+    public int FaceOf(FontAsset? asset)
+    {
+        if (asset is null)
+            return Regular;
+        if (_assetFaces.TryGetValue(asset, out int face))
+            return face;
+        var loaded = LoadBytes(asset.Data, Path.GetExtension(asset.Path), asset.Path);
+        if (loaded is null)
+        {
+            Log.Error($"Text: the font {asset.Path} cannot be loaded; its texts use the default font.");
+            face = Regular;
+        }
+        else
+        {
+            face = _faces.Count;
+            _faces.Add(loaded);
+        }
+        _assetFaces[asset] = face;
+        return face;
+    }
+
+    public float Advance(int face, int codepoint, float size)
+    {
+        var f = _faces[face];
+        return f.Advances[f.IndexOf(codepoint)] * size / f.BaseSize;
+    }
+
+    // Box top to baseline of stb-rendered atlases: ascent / (ascent - descent), about 0.8 for common fonts.
+    public float Ascent(int face) => 0.8f;
+
+    private GlyphFace? LoadFile(string path)
+    {
+        try
+        {
+            return LoadBytes(File.ReadAllBytes(path), Path.GetExtension(path), path);
+        }
+        catch (IOException ex)
+        {
+            Log.Error($"Text: the font file {path} cannot be read: {ex.Message}");
+            return null;
+        }
+    }
+
+    private GlyphFace? LoadBytes(byte[] data, string extension, string name)
+    {
+        if (data.Length == 0)
+            return null;
+        var type = Encoding.ASCII.GetBytes((extension.Length > 0 ? extension.ToLowerInvariant() : ".ttf") + "\0");
+        Font font;
+        fixed (byte* t = type)
+        fixed (byte* d = data)
+        fixed (int* cps = _codepoints)
+            font = Raylib.LoadFontFromMemory((sbyte*)t, d, data.Length, AtlasSize, cps, _codepoints.Length);
+        if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+            return null;
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return new GlyphFace(font, owned: true, name);
+    }
+
+    public void Dispose()
+    {
+        var seen = new HashSet<GlyphFace>(ReferenceEqualityComparer.Instance);
+        foreach (var face in _faces)
+        {
+            if (seen.Add(face))
+                face.Unload();
+        }
+        _faces.Clear();
+    }
+}
