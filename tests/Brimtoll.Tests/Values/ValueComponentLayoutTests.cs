@@ -3,7 +3,7 @@ using Engine;
 
 namespace Brimtoll.Tests.Values;
 
-/// <summary>Scene files set the comparison and value-writing components' public fields by name, so names, order and defaults are fixed.</summary>
+/// <summary>Scene files set the comparison conditions' and value-writing actions' public fields by name, so names, order and defaults are fixed.</summary>
 public class ValueComponentLayoutTests
 {
     public static TheoryData<Type, string> Layouts => new()
@@ -16,6 +16,8 @@ public class ValueComponentLayoutTests
         { typeof(PlayerPrefCondition), "myPrefString myType operation myStringValue myFloatValue myIntValue myBoolValue UseVariablesManager CheckInterval" },
         { typeof(BindingValidCondition), "myBinding" },
         { typeof(BoolBindingCondition), "PropertyClass PropertyName isInstance" },
+        { typeof(SetPlayerPrefAction), "PlayerPrefString prefType BoolValue IntValue FloatValue LongValue StringValue bindingValue operation arg2PlayerPref" },
+        { typeof(SetBindingValueAction), "targetBinding myKey sourceBinding" },
     };
 
     [Theory]
@@ -57,6 +59,19 @@ public class ValueComponentLayoutTests
         { typeof(BoolBindingCondition), "PropertyClass", null },
         { typeof(BoolBindingCondition), "PropertyName", "" },
         { typeof(BoolBindingCondition), "isInstance", false },
+        { typeof(SetPlayerPrefAction), "PlayerPrefString", "" },
+        { typeof(SetPlayerPrefAction), "prefType", PrefTypes.Bool },
+        { typeof(SetPlayerPrefAction), "BoolValue", false },
+        { typeof(SetPlayerPrefAction), "IntValue", 0 },
+        { typeof(SetPlayerPrefAction), "FloatValue", 0f },
+        { typeof(SetPlayerPrefAction), "LongValue", 0L },
+        { typeof(SetPlayerPrefAction), "StringValue", "" },
+        { typeof(SetPlayerPrefAction), "bindingValue", null },
+        { typeof(SetPlayerPrefAction), "operation", NumberOperations.Default },
+        { typeof(SetPlayerPrefAction), "arg2PlayerPref", "" },
+        { typeof(SetBindingValueAction), "targetBinding", null },
+        { typeof(SetBindingValueAction), "myKey", "" },
+        { typeof(SetBindingValueAction), "sourceBinding", null },
     };
 
     [Theory]
