@@ -12,7 +12,7 @@ public class FlagPanel : Component
     public bool? Maybe;
 }
 
-public sealed class SpecialFlagPanel : FlagPanel
+public sealed class ExtendedFlagPanel : FlagPanel
 {
     public bool Extra;
 }
@@ -93,32 +93,32 @@ public sealed class FieldConditionTests : IDisposable
     [Fact]
     public void BoolBindingCondition_reads_a_class_level_field_and_an_inherited_one()
     {
-        var special = _w.Object("special").AddComponent<SpecialFlagPanel>();
+        var extended = _w.Object("extended").AddComponent<ExtendedFlagPanel>();
         FlagPanel.AnyShown = true;
-        special.Shown = true;
+        extended.Shown = true;
 
-        Assert.True(Field(special, "AnyShown").IsConditionTrue);
-        Assert.True(Field(special, "Shown").IsConditionTrue);
-        Assert.False(Field(special, "Extra").IsConditionTrue);
+        Assert.True(Field(extended, "AnyShown").IsConditionTrue);
+        Assert.True(Field(extended, "Shown").IsConditionTrue);
+        Assert.False(Field(extended, "Extra").IsConditionTrue);
     }
 
     [Fact]
     public void With_isInstance_the_field_is_looked_up_on_the_singletons_class_and_read_from_PropertyClass()
     {
         var plain = _w.Object("plain").AddComponent<FlagPanel>();
-        var special = _w.Object("special").AddComponent<SpecialFlagPanel>();
-        FlagPanel.myInstance = special;
+        var extended = _w.Object("extended").AddComponent<ExtendedFlagPanel>();
+        FlagPanel.myInstance = extended;
         plain.Shown = true;
-        special.Shown = false;
-        special.Extra = true;
+        extended.Shown = false;
+        extended.Extra = true;
 
-        Assert.True(Field(plain, "Shown", isInstance: true).IsConditionTrue); // found on SpecialFlagPanel, read from plain
-        Assert.True(Field(special, "Extra", isInstance: true).IsConditionTrue);
+        Assert.True(Field(plain, "Shown", isInstance: true).IsConditionTrue); // found on ExtendedFlagPanel, read from plain
+        Assert.True(Field(extended, "Extra", isInstance: true).IsConditionTrue);
         Assert.Empty(_w.Log.Errors);
 
         // A field only the singleton's class has cannot be read from a plain panel.
         Assert.False(Field(plain, "Extra", isInstance: true).IsConditionTrue);
-        Assert.Equal("field (BoolBindingCondition): FlagPanel does not have the field \"Extra\" of SpecialFlagPanel; the condition answers false.",
+        Assert.Equal("field (BoolBindingCondition): FlagPanel does not have the field \"Extra\" of ExtendedFlagPanel; the condition answers false.",
             Assert.Single(_w.Log.Errors));
     }
 
