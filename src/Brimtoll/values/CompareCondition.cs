@@ -12,8 +12,7 @@ namespace Brimtoll;
 /// Which comparisons a read makes is decided by kind marks that only accumulate: whatever operand 1 loads marks
 /// its kind, operand 2 marks only what it loads from the variables. The comparisons run bool, number, text, each
 /// when marked, so with several marks the last applicable one decides. Without a variables manager (none, or a
-/// destroyed one) nothing is
-/// loaded and the answer is false (before <see cref="ConditionBase.IsInvert"/>).
+/// destroyed one) nothing is loaded and the answer is false (before <see cref="ConditionBase.IsInvert"/>).
 /// </para>
 /// Preference read errors are not caught here: a read that meets one fails.
 /// </summary>
