@@ -8,7 +8,7 @@ public static class CommandLine
     public const string Usage = """
         Usage: Brimtoll.Desktop [options]
 
-          --scene NAME        open this screen (a file in content/scenes without .yaml, or a content path); default: sample
+          --scene NAME        open this screen (a file in content/scenes without .yaml, or a content path); default: main (the game)
           --content DIR       the content folder (default: the one beside the program, else ./content)
           --size WxH          window size in pixels, instead of the settings' window.width and window.height
           --check             validate every scene file under content/scenes and exit (0: no errors, 1: errors)

@@ -3,7 +3,7 @@ namespace Brimtoll.Desktop.Cli;
 /// <summary>What the command line asked for.</summary>
 public sealed record Options
 {
-    public const string DefaultScene = "sample";
+    public const string DefaultScene = "main";
 
     public bool Help { get; init; }
 

@@ -34,7 +34,7 @@ internal sealed class TextCache
         public FontAsset? Font;
         public float Size, Width, Height;
         public TextAlignment Alignment;
-        public bool Wrap, Placeholder;
+        public bool Wrap, Placeholder, Bold;
         public long LastUsed;
         public int Layouts;
     }
@@ -52,7 +52,7 @@ internal sealed class TextCache
         object source = g is RichTextLabel rich && !placeholder ? rich.Runs : text;
         bool wrap = g.WordWrap && !singleLine;
         if (e.Layouts > 0 && ReferenceEquals(e.Source, source) && ReferenceEquals(e.Font, g.Font) && e.Size == g.FontSize && e.Width == width
-            && e.Height == height && e.Alignment == g.Alignment && e.Wrap == wrap && e.Placeholder == placeholder)
+            && e.Height == height && e.Alignment == g.Alignment && e.Wrap == wrap && e.Placeholder == placeholder && e.Bold == g.Bold)
             return e;
         e.Source = source;
         e.Font = g.Font;
@@ -62,6 +62,7 @@ internal sealed class TextCache
         e.Alignment = g.Alignment;
         e.Wrap = wrap;
         e.Placeholder = placeholder;
+        e.Bold = g.Bold;
         e.Layouts++;
         BuildRuns(e, g, text, placeholder);
         e.Layout.Layout(e.Runs, width, height, g.Alignment, wrap, _metrics);
@@ -84,7 +85,9 @@ internal sealed class TextCache
             }
             return;
         }
-        e.Runs.Add(new LayoutRun(text, face, g.FontSize, g.Color, false));
+        bool wholeBold = g.Bold;
+        e.Runs.Add(new LayoutRun(text, wholeBold && g.Font is null ? FontLibrary.Bold : face, g.FontSize, g.Color, false,
+            wholeBold && (g.Font is not null || _boldIsSynthetic())));
     }
 
     /// <summary>Ends a frame: forgets layouts of elements not drawn for a few seconds.</summary>

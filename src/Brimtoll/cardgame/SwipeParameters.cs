@@ -7,9 +7,9 @@ public static class SwipeParameters
     public const string Right = "right";
 
     /// <summary>("direction", d) then ("cardDirection", d).</summary>
-    public static KeyValuePair<string, string>[] For(string direction) =>
+    public static TextPair[] For(string direction) =>
     [
-        new("direction", direction),
-        new("cardDirection", direction),
+        ("direction", direction),
+        ("cardDirection", direction),
     ];
 }

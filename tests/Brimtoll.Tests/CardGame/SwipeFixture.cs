@@ -62,7 +62,7 @@ public sealed class SwipeFixture : IDisposable
 
     public string? Direction()
     {
-        if (Released.Received is not KeyValuePair<string, string>[] pairs)
+        if (Released.Received is not TextPair[] pairs)
             return null;
         Assert.Equal(2, pairs.Length);
         Assert.Equal("direction", pairs[0].Key);
