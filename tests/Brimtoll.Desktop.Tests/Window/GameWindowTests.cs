@@ -1,0 +1,130 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Brimtoll.Desktop.Tests.Window;
+
+/// <summary>
+/// The whole game in the real window: the warm-up deck played through with drags, taps and keys, the
+/// finish message, the restart screen, and a second game with the deck reshuffled.
+/// </summary>
+[Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
+public class GameWindowTests
+{
+    private const int CardX = 270, CardY = 490;
+    private readonly PrivateDisplay _display;
+
+    public GameWindowTests(PrivateDisplay display) => _display = display;
+
+    private static Dictionary<string, string> WarmupDeck()
+    {
+        var text = File.ReadAllText(Path.Combine(Repo.Content, "scenes", "parts", "deck-warmup.yaml"));
+        return Regex.Matches(text, "\\{ Name: (\"(?:[^\"\\\\]|\\\\.)*\"), Rule: (\"(?:[^\"\\\\]|\\\\.)*\") \\}")
+            .ToDictionary(m => JsonSerializer.Deserialize<string>(m.Groups[1].Value)!, m => JsonSerializer.Deserialize<string>(m.Groups[2].Value)!);
+    }
+
+    private static string? Shown(List<string> texts, IReadOnlyDictionary<string, string> deck, ISet<string> seen)
+    {
+        foreach (var line in texts)
+        {
+            var name = line[(line.IndexOf('|') + 1)..];
+            if (deck.TryGetValue(name, out var rule) && !seen.Contains(name) && texts.Any(t => t.EndsWith("|" + rule, StringComparison.Ordinal)))
+                return name;
+        }
+        return null;
+    }
+
+    /// <summary>Draws one card in the given way and returns the name of the card that appears with its rule.</summary>
+    private static string Draw(DesktopProgram app, int k, IReadOnlyDictionary<string, string> deck, ISet<string> seen, int deckSize)
+    {
+        switch (k % 5)
+        {
+            case 0: // a drag to the left, far enough
+                app.MoveTo(CardX, CardY);
+                app.MouseDown();
+                foreach (var x in new[] { 240, 200, 160, 110, 80 })
+                    app.MoveTo(x, CardY + 10);
+                app.MouseUp();
+                break;
+            case 1: // a drag to the right
+                app.MoveTo(CardX, CardY);
+                app.MouseDown();
+                foreach (var x in new[] { 300, 350, 400, 440, 470 })
+                    app.MoveTo(x, CardY - 10);
+                app.MouseUp();
+                break;
+            case 2:
+                app.Key("Left");
+                break;
+            case 3:
+                app.Key("space");
+                break;
+            default: // a tap
+                app.MoveTo(CardX, CardY);
+                app.MouseDown();
+                app.MouseUp();
+                break;
+        }
+        List<string> texts = new();
+        string? name = null;
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (name is null && DateTime.UtcNow < until)
+        {
+            texts = app.Texts();
+            name = Shown(texts, deck, seen);
+            if (name is null)
+                Thread.Sleep(50);
+        }
+        Assert.True(name is not null, $"draw {k + 1}: no new card appeared; texts: {string.Join(" / ", texts)}");
+        app.UntilText(t => t.EndsWith($"|{seen.Count + 1} / {deckSize}", StringComparison.Ordinal), $"the counter at {seen.Count + 1}");
+        return name!;
+    }
+
+    private static List<string> PlayDeck(DesktopProgram app, IReadOnlyDictionary<string, string> deck, bool keysOnly)
+    {
+        var order = new List<string>();
+        var seen = new HashSet<string>();
+        for (int k = 0; k < deck.Count; k++)
+        {
+            var name = Draw(app, keysOnly ? 2 + k % 2 : k, deck, seen, deck.Count);
+            seen.Add(name);
+            order.Add(name);
+            // The next draw is accepted once the card has finished coming in.
+            Thread.Sleep(850);
+        }
+        return order;
+    }
+
+    [Fact]
+    public void A_whole_deck_is_played_finished_restarted_and_dealt_again_reshuffled()
+    {
+        var deck = WarmupDeck();
+        Assert.Equal(12, deck.Count);
+        using var app = new DesktopProgram(_display, "main");
+        app.UntilText(t => t.EndsWith("|Quick Warm-Up", StringComparison.Ordinal), "the menu");
+        app.MoveTo(270, 742);
+        app.MouseDown();
+        app.MouseUp();
+        app.UntilText(t => t.EndsWith("|0 / 12", StringComparison.Ordinal), "the warm-up game");
+
+        var first = PlayDeck(app, deck, keysOnly: false);
+        Assert.Equal(deck.Keys.Order(), first.Order());
+
+        app.Key("Right"); // the pile is empty: this draw finishes the game
+        app.UntilText(t => t.EndsWith("|GAME FINISH", StringComparison.Ordinal), "the finish message");
+        Assert.Contains(app.Texts(), t => t.EndsWith("|PLEASE WAIT", StringComparison.Ordinal));
+        app.UntilText(t => t.EndsWith("|That's the deck!", StringComparison.Ordinal), "the restart screen");
+        Assert.Contains(app.Texts(), t => t.EndsWith("|Decks finished: 1", StringComparison.Ordinal));
+
+        app.MoveTo(270, 523);
+        app.MouseDown();
+        app.MouseUp();
+        app.UntilText(t => t.EndsWith("|0 / 12", StringComparison.Ordinal), "a new game");
+        Assert.DoesNotContain(app.Texts(), t => t.EndsWith("|That's the deck!", StringComparison.Ordinal));
+
+        var second = PlayDeck(app, deck, keysOnly: true);
+        Assert.Equal(deck.Keys.Order(), second.Order());
+        Assert.NotEqual(first, second);
+        Assert.Equal(0, app.Quit());
+    }
+}
