@@ -14,22 +14,34 @@ public class CompositeCondition_Conditions : ConditionBase
 
     private int length;
 
+    // A composite that contains itself (directly or through others) would recurse until the process dies;
+    // the walk refuses to re-enter instead, and the reader (a trigger's tick, a gate) logs the error.
+    private bool _walking;
+
     public override bool IsConditionTrue
     {
         get
         {
-            _isConditionTrue = IsAnd;
-            for (length = Conditions.Count - 1; length >= 0; length--)
+            Enter();
+            try
             {
-                var condition = Conditions[length];
-                if (condition.IsMissing())
-                    continue;
-                bool answer = condition.IsConditionTrue;
-                _isConditionTrue = IsAnd ? _isConditionTrue & answer : _isConditionTrue | answer;
+                _isConditionTrue = IsAnd;
+                for (length = Conditions.Count - 1; length >= 0; length--)
+                {
+                    var condition = Conditions[length];
+                    if (condition.IsMissing())
+                        continue;
+                    bool answer = condition.IsConditionTrue;
+                    _isConditionTrue = IsAnd ? _isConditionTrue & answer : _isConditionTrue | answer;
+                }
+                if (IsInvert)
+                    _isConditionTrue = !_isConditionTrue;
+                return _isConditionTrue;
             }
-            if (IsInvert)
-                _isConditionTrue = !_isConditionTrue;
-            return _isConditionTrue;
+            finally
+            {
+                _walking = false;
+            }
         }
         set => _isConditionTrue = value;
     }
@@ -38,11 +50,26 @@ public class CompositeCondition_Conditions : ConditionBase
 
     public override void ResetCondition()
     {
-        for (length = Conditions.Count - 1; length >= 0; length--)
+        Enter();
+        try
         {
-            var condition = Conditions[length];
-            if (condition.IsPresent())
-                condition.ResetCondition();
+            for (length = Conditions.Count - 1; length >= 0; length--)
+            {
+                var condition = Conditions[length];
+                if (condition.IsPresent())
+                    condition.ResetCondition();
+            }
         }
+        finally
+        {
+            _walking = false;
+        }
+    }
+
+    private void Enter()
+    {
+        if (_walking)
+            throw new InvalidOperationException($"{this} contains itself, directly or through other composite conditions.");
+        _walking = true;
     }
 }

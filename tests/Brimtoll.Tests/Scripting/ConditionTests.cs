@@ -89,6 +89,26 @@ public class ConditionTests
         Assert.Equal(["B reset", "A reset"], f.Journal);
     }
 
+    [Fact]
+    public void A_composite_that_contains_itself_fails_its_read_instead_of_recursing_and_its_trigger_goes_on_ticking()
+    {
+        using var f = new Flow();
+        var outer = f.W.Add<CompositeCondition_Conditions>("Outer");
+        var inner = f.W.Add<CompositeCondition_Conditions>("Inner");
+        outer.Conditions.Add(inner);
+        inner.Conditions.Add(outer);
+        Assert.Throws<InvalidOperationException>(() => outer.IsConditionTrue);
+        Assert.Throws<InvalidOperationException>(() => outer.ResetCondition());
+
+        var trigger = f.Trigger("Looping", conditions: [outer]);
+        f.Ticks(3);
+        Assert.False(trigger.IsDone);
+        Assert.Contains(f.W.Log.Errors, e => e.Contains("contains itself"));
+        inner.Conditions.Clear(); // the cycle is broken: the next reads work again
+        f.Ticks(2);
+        Assert.True(trigger.IsDone);
+    }
+
     /// <summary>Three listed objects: two active, one whose own flag is set under an inactive parent.</summary>
     private static GameObjectEnabledCondition Counting(World w)
     {
