@@ -33,10 +33,9 @@ public sealed class GameStore(Database database, KnownPlayers knownPlayers)
             // The identifier is taken inside the write so that a player's newest game is the one committed last.
             var id = GameIds.Next();
             var now = Clock.NowMs();
-            var created = await session.Command(sql)
-                .With("@id", id).With("@player", playerId).With("@deck", deckId).With("@order", encoded)
-                .With("@count", (long)order.Length).With("@now", now)
-                .ExecuteNonQueryAsync();
+            var created = await session.ExecuteAsync(sql,
+                new("@id", id), new("@player", playerId), new("@deck", deckId), new("@order", encoded),
+                new("@count", (long)order.Length), new("@now", now));
             return created == 1 ? id : null;
         });
         if (gameId is not null)
@@ -76,13 +75,12 @@ public sealed class GameStore(Database database, KnownPlayers knownPlayers)
             return SwipeResult.Refused("card already swiped");
 
         var now = Clock.NowMs();
-        var moved = await session.Command("UPDATE games SET position = @next, updated_at = @now WHERE id = @game AND position = @played")
-            .With("@next", played + 1).With("@now", now).With("@game", gameId).With("@played", played).ExecuteNonQueryAsync();
+        var moved = await session.ExecuteAsync("UPDATE games SET position = @next, updated_at = @now WHERE id = @game AND position = @played",
+            new("@next", played + 1), new("@now", now), new("@game", gameId), new("@played", played));
         if (moved != 1)
             return SwipeResult.Refused("card already swiped");
-        await session.Command("INSERT INTO swipes (game_id, position, card_id, direction, created_at) VALUES (@game, @played, @card, @direction, @now)")
-            .With("@game", gameId).With("@played", played).With("@card", before.Current).With("@direction", direction).With("@now", now)
-            .ExecuteNonQueryAsync();
+        await session.ExecuteAsync("INSERT INTO swipes (game_id, position, card_id, direction, created_at) VALUES (@game, @played, @card, @direction, @now)",
+            new("@game", gameId), new("@played", played), new("@card", before.Current), new("@direction", direction), new("@now", now));
         return new SwipeResult(gameId, before with { Played = before.Played + 1 }, null);
     });
 }
