@@ -64,7 +64,7 @@ try
         for (var round = 0; round < options.Rounds; round++)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"round {round + 1}: bare {bares[round].RequestsPerSecond:F0}, getDeck {getDecks[round].RequestsPerSecond:F0} ({getDecks[round].RequestsPerSecond / bares[round].RequestsPerSecond:P0})"));
+                $"round {round + 1}: bare {bares[round].RequestsPerSecond:F0} (p99 {bares[round].P99Ms:F2} ms), getDeck {getDecks[round].RequestsPerSecond:F0} (p99 {getDecks[round].P99Ms:F2} ms), {getDecks[round].RequestsPerSecond / bares[round].RequestsPerSecond:P0}"));
         }
         Console.WriteLine();
     }
