@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Brimtoll.Server.Bench;
 
-public sealed record BenchOptions(string ServerDll, string ImagesFrom, int Threads, int Connections, int Seconds, int SwipePlayers, int Port)
+public sealed record BenchOptions(string ServerDll, string ImagesFrom, int Threads, int Connections, int Seconds, int SwipePlayers, int Port, int Rounds)
 {
     public static BenchOptions Parse(string[] args)
     {
@@ -21,6 +21,7 @@ public sealed record BenchOptions(string ServerDll, string ImagesFrom, int Threa
             Int("connections", 64),
             Int("seconds", 10),
             Int("swipe-players", 20000),
-            Int("port", 5399));
+            Int("port", 5399),
+            Math.Max(1, Int("rounds", 3)));
     }
 }

@@ -37,17 +37,37 @@ try
     await Wrk.RunAsync("warm-up", $"{server.BaseUrl}/bench/bare/{bytes}", getDeckScript, options with { Seconds = 2 }, environment);
     await Wrk.RunAsync("warm-up", server.Endpoint, getDeckScript, options with { Seconds = 2 }, environment);
 
-    var bare = await Wrk.RunAsync("bare", $"{server.BaseUrl}/bench/bare/{bytes}", getDeckScript, options, environment);
-    var getDeck = await Wrk.RunAsync("getDeck", server.Endpoint, getDeckScript, options, environment);
+    // The machine may be shared: bare and getDeck alternate for several rounds and the
+    // medians are compared, so that a burst of outside load does not decide the result.
+    var bares = new List<WrkResult>();
+    var getDecks = new List<WrkResult>();
+    for (var round = 0; round < options.Rounds; round++)
+    {
+        bares.Add(await Wrk.RunAsync("bare", $"{server.BaseUrl}/bench/bare/{bytes}", getDeckScript, options, environment));
+        getDecks.Add(await Wrk.RunAsync("getDeck", server.Endpoint, getDeckScript, options, environment));
+    }
+    // Swipe is measured once: each run uses up games, and its goal is a floor, not a ratio.
     var swipe = await Wrk.RunAsync("swipe", server.Endpoint, Path.Combine(lua, "swipe.lua"), options, environment);
+    var bare = WrkResult.Median("bare", bares);
+    var getDeck = WrkResult.Median("getDeck", getDecks);
 
     Console.WriteLine($"wrk -t{options.Threads} -c{options.Connections} -d{options.Seconds}s on 127.0.0.1, SQLite, answer of {bytes} bytes, {Environment.ProcessorCount} cores");
+    Console.WriteLine($"bare and getDeck: medians of {options.Rounds} alternating rounds; swipe: one run");
     Console.WriteLine();
     Console.WriteLine("| endpoint | requests/s | p99 | refused |");
     Console.WriteLine("|---|---:|---:|---:|");
     foreach (var result in new[] { bare, getDeck, swipe })
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {result.Name} | {result.RequestsPerSecond:F0} | {result.P99Ms:F2} ms | {result.Refused} |"));
     Console.WriteLine();
+    if (options.Rounds > 1)
+    {
+        for (var round = 0; round < options.Rounds; round++)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"round {round + 1}: bare {bares[round].RequestsPerSecond:F0} (p99 {bares[round].P99Ms:F2} ms), getDeck {getDecks[round].RequestsPerSecond:F0} (p99 {getDecks[round].P99Ms:F2} ms), {getDecks[round].RequestsPerSecond / bares[round].RequestsPerSecond:P0}"));
+        }
+        Console.WriteLine();
+    }
 
     var ratio = getDeck.RequestsPerSecond / bare.RequestsPerSecond;
     var getDeckOk = ratio >= 0.70 && getDeck.Refused == 0;

@@ -4,7 +4,18 @@ using System.Text.RegularExpressions;
 
 namespace Brimtoll.Server.Bench;
 
-public sealed record WrkResult(string Name, double RequestsPerSecond, double P99Ms, long Refused, string Output);
+public sealed record WrkResult(string Name, double RequestsPerSecond, double P99Ms, long Refused, string Output)
+{
+    /// <summary>The median rate and the median p99 of several runs; refusals are added up.</summary>
+    public static WrkResult Median(string name, IReadOnlyList<WrkResult> runs) =>
+        new(name, MedianOf(runs.Select(r => r.RequestsPerSecond)), MedianOf(runs.Select(r => r.P99Ms)), runs.Sum(r => r.Refused), "");
+
+    private static double MedianOf(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+}
 
 /// <summary>Runs wrk against 127.0.0.1 and reads requests per second and the 99th percentile latency.</summary>
 public static partial class Wrk

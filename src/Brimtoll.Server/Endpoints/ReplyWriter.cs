@@ -10,14 +10,14 @@ public static class ReplyWriter
 
     public static async Task WriteAsync(HttpResponse response, Reply reply)
     {
-        var length = reply.ByteCount;
         response.StatusCode = StatusCodes.Status200OK;
         response.ContentType = ContentType;
-        response.ContentLength = length;
+        response.ContentLength = reply.ByteCount;
         response.Headers.CacheControl = "no-store";
-        var buffer = response.BodyWriter.GetSpan(length);
-        reply.CopyTo(buffer);
-        response.BodyWriter.Advance(length);
+        // Headers first: the server keeps bytes written before them in a buffer of its own
+        // and copies them again once it writes the headers, which for a deck is 15 KB.
+        await response.StartAsync();
+        reply.WriteTo(response.BodyWriter);
         await response.BodyWriter.FlushAsync();
     }
 }

@@ -3,6 +3,7 @@ using Brimtoll.Server.Decks;
 using Brimtoll.Server.Endpoints;
 using Brimtoll.Server.Health;
 using Brimtoll.Server.Logging;
+using Brimtoll.Server.Players;
 using Brimtoll.Server.Storage;
 using Brimtoll.Server.Wire;
 using Microsoft.AspNetCore.Builder;
@@ -98,6 +99,7 @@ public static class ServerApp
     private static void AddServices(IServiceCollection services, IConfiguration configuration, ServerSettings settings)
     {
         services.AddSingleton(provider => DatabaseFactory.Create(configuration, settings, provider.GetRequiredService<ILoggerFactory>()));
+        services.AddSingleton<KnownPlayers>();
         services.AddSingleton<PlayerStore>();
         services.AddSingleton<GameStore>();
         services.AddSingleton<DeckStore>();

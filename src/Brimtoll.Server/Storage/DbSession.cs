@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Microsoft.Data.Sqlite;
 
 namespace Brimtoll.Server.Storage;
 
@@ -11,12 +12,15 @@ public sealed class DbSession : IDisposable
 {
     private readonly Dictionary<string, DbCommand>? _cache;
     private readonly List<DbCommand> _owned = [];
+    private readonly SqliteStatements? _statements;
 
     public DbSession(DbConnection connection, SqlDialect dialect, bool cacheCommands)
     {
         Connection = connection;
         Dialect = dialect;
         _cache = cacheCommands ? new Dictionary<string, DbCommand>(StringComparer.Ordinal) : null;
+        if (cacheCommands && connection is SqliteConnection sqlite)
+            _statements = new SqliteStatements(sqlite);
     }
 
     public DbConnection Connection { get; }
@@ -43,8 +47,23 @@ public sealed class DbSession : IDisposable
         return command;
     }
 
+    /// <summary>
+    /// Runs a statement that returns no rows and answers the rows it changed. On the
+    /// SQLite writer it runs synchronously on a prepared statement of its own.
+    /// </summary>
+    public Task<int> ExecuteAsync(string sql, params ReadOnlySpan<StatementParameter> parameters)
+    {
+        if (_statements is not null)
+            return Task.FromResult(_statements.Execute(sql, parameters));
+        var command = Command(sql);
+        foreach (var parameter in parameters)
+            command.With(parameter.Name, parameter.Value);
+        return command.ExecuteNonQueryAsync();
+    }
+
     public void Dispose()
     {
+        _statements?.Dispose();
         foreach (var command in _owned)
             command.Dispose();
         _owned.Clear();

@@ -1,4 +1,5 @@
 using Brimtoll.Server.Games;
+using Brimtoll.Server.Players;
 
 namespace Brimtoll.Server.Storage;
 
@@ -8,21 +9,39 @@ public sealed record SwipeResult(long GameId, CardPointers Pointers, string? Ref
 }
 
 /// <summary>Games and swipes. A player plays their newest game; older ones stay as history.</summary>
-public sealed class GameStore(Database database)
+public sealed class GameStore(Database database, KnownPlayers knownPlayers)
 {
-    /// <summary>Starts a game, or answers null when the player is unknown (and writes nothing).</summary>
-    public Task<long?> CreateAsync(string playerId, string deckId, string[] order) => database.WriteAsync<long?>(async session =>
+    private const string InsertGame =
+        "INSERT INTO games (id, player_id, deck_id, card_order, card_count, position, created_at, updated_at) " +
+        "VALUES (@id, @player, @deck, @order, @count, 0, @now, @now)";
+
+    private const string InsertGameIfPlayerExists =
+        "INSERT INTO games (id, player_id, deck_id, card_order, card_count, position, created_at, updated_at) " +
+        "SELECT @id, @player, @deck, @order, @count, 0, @now, @now WHERE EXISTS (SELECT 1 FROM players WHERE id = @player)";
+
+    /// <summary>
+    /// Starts a game, or answers null when the player is unknown (and writes nothing). A
+    /// player this process has already seen committed skips the lookup: on SQLite that
+    /// lookup runs on the single writer, where every microsecond is paid by every request.
+    /// </summary>
+    public async Task<long?> CreateAsync(string playerId, string deckId, string[] order)
     {
-        var id = GameIds.Next();
-        var now = Clock.NowMs();
-        var created = await session.Command(
-                "INSERT INTO games (id, player_id, deck_id, card_order, card_count, position, created_at, updated_at) " +
-                "SELECT @id, @player, @deck, @order, @count, 0, @now, @now WHERE EXISTS (SELECT 1 FROM players WHERE id = @player)")
-            .With("@id", id).With("@player", playerId).With("@deck", deckId).With("@order", CardOrder.Encode(order))
-            .With("@count", (long)order.Length).With("@now", now)
-            .ExecuteNonQueryAsync();
-        return created == 1 ? id : null;
-    });
+        var sql = knownPlayers.Contains(playerId) ? InsertGame : InsertGameIfPlayerExists;
+        var encoded = CardOrder.Encode(order);
+        var gameId = await database.WriteAsync<long?>(async session =>
+        {
+            // The identifier is taken inside the write so that a player's newest game is the one committed last.
+            var id = GameIds.Next();
+            var now = Clock.NowMs();
+            var created = await session.ExecuteAsync(sql,
+                new("@id", id), new("@player", playerId), new("@deck", deckId), new("@order", encoded),
+                new("@count", (long)order.Length), new("@now", now));
+            return created == 1 ? id : null;
+        });
+        if (gameId is not null)
+            knownPlayers.Remember(playerId);
+        return gameId;
+    }
 
     /// <summary>
     /// Records a swipe of the current card and advances the game by one. Every refusal
@@ -56,13 +75,12 @@ public sealed class GameStore(Database database)
             return SwipeResult.Refused("card already swiped");
 
         var now = Clock.NowMs();
-        var moved = await session.Command("UPDATE games SET position = @next, updated_at = @now WHERE id = @game AND position = @played")
-            .With("@next", played + 1).With("@now", now).With("@game", gameId).With("@played", played).ExecuteNonQueryAsync();
+        var moved = await session.ExecuteAsync("UPDATE games SET position = @next, updated_at = @now WHERE id = @game AND position = @played",
+            new("@next", played + 1), new("@now", now), new("@game", gameId), new("@played", played));
         if (moved != 1)
             return SwipeResult.Refused("card already swiped");
-        await session.Command("INSERT INTO swipes (game_id, position, card_id, direction, created_at) VALUES (@game, @played, @card, @direction, @now)")
-            .With("@game", gameId).With("@played", played).With("@card", before.Current).With("@direction", direction).With("@now", now)
-            .ExecuteNonQueryAsync();
+        await session.ExecuteAsync("INSERT INTO swipes (game_id, position, card_id, direction, created_at) VALUES (@game, @played, @card, @direction, @now)",
+            new("@game", gameId), new("@played", played), new("@card", before.Current), new("@direction", direction), new("@now", now));
         return new SwipeResult(gameId, before with { Played = before.Played + 1 }, null);
     });
 }

@@ -5,13 +5,20 @@ namespace Brimtoll.Server.Storage;
 public sealed record PlayerStart(string PlayerId, bool IsNew);
 
 /// <summary>Players and their recorded starts.</summary>
-public sealed class PlayerStore(Database database)
+public sealed class PlayerStore(Database database, KnownPlayers knownPlayers)
 {
     /// <summary>
     /// Acknowledges a known player or creates a new one. An identifier the server never
     /// issued is not adopted: the client gets a fresh random one instead.
     /// </summary>
-    public Task<PlayerStart> StartAsync(string claimedId) => database.WriteAsync(async session =>
+    public async Task<PlayerStart> StartAsync(string claimedId)
+    {
+        var start = await database.WriteAsync(session => WriteStartAsync(session, claimedId));
+        knownPlayers.Remember(start.PlayerId);
+        return start;
+    }
+
+    private static async Task<PlayerStart> WriteStartAsync(DbSession session, string claimedId)
     {
         var now = Clock.NowMs();
         if (PlayerId.IsWellFormed(claimedId))
@@ -30,7 +37,7 @@ public sealed class PlayerStore(Database database)
             .With("@id", id).With("@now", now).ExecuteNonQueryAsync();
         await RecordStartAsync(session, id, now, isNew: true);
         return new PlayerStart(id, true);
-    });
+    }
 
     public static async Task<bool> ExistsAsync(DbSession session, string playerId) =>
         await session.Command("SELECT 1 FROM players WHERE id = @id").With("@id", playerId).ScalarInt64Async() is not null;

@@ -16,7 +16,11 @@ public sealed class SqliteDatabase : Database
     private readonly string _connectionString;
     private readonly int _batchSize;
     private readonly ILogger _log;
-    private readonly Channel<SqliteWork> _queue = Channel.CreateUnbounded<SqliteWork>(new UnboundedChannelOptions { SingleReader = true });
+    // Synchronous continuations let the request that queues a write wake the idle writer
+    // itself; otherwise the wake-up first waits its turn on the thread pool, which under
+    // load doubled the time a write sat in the queue. Only that wake-up runs inline.
+    private readonly Channel<SqliteWork> _queue = Channel.CreateUnbounded<SqliteWork>(
+        new UnboundedChannelOptions { SingleReader = true, AllowSynchronousContinuations = true });
     private readonly Thread _writer;
     private readonly TaskCompletionSource _writerDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly SqliteCheckpointer _checkpointer;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 
 namespace Brimtoll.Server.Wire;
@@ -38,15 +39,11 @@ public sealed class Reply
         + (Head.Length > 0 && Tail.Length > 0 ? SeparatorBytes.Length : 0)
         + Encoding.UTF8.GetByteCount(Tail);
 
-    public void CopyTo(Span<byte> target)
+    public void WriteTo(IBufferWriter<byte> target)
     {
-        Head.Span.CopyTo(target);
-        var at = Head.Length;
+        target.Write(Head.Span);
         if (Head.Length > 0 && Tail.Length > 0)
-        {
-            SeparatorBytes.CopyTo(target[at..]);
-            at += SeparatorBytes.Length;
-        }
-        Encoding.UTF8.GetBytes(Tail, target[at..]);
+            target.Write(SeparatorBytes);
+        Encoding.UTF8.GetBytes(Tail, target);
     }
 }

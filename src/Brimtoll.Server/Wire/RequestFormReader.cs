@@ -1,6 +1,7 @@
+using System.Buffers;
+using System.IO.Pipelines;
 using Brimtoll.Server.Hosting;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Options;
 
 namespace Brimtoll.Server.Wire;
@@ -8,55 +9,74 @@ namespace Brimtoll.Server.Wire;
 /// <summary>
 /// Reads a request body into text fields, turning every kind of bad body into a
 /// refusal instead of an exception: wrong content type, too large, malformed, file parts.
+/// The body is read whole (it is bounded by the size limit) and split in memory, which
+/// costs a fraction of the general form reader's per-part streams and buffers.
 /// </summary>
 public sealed class RequestFormReader
 {
-    private readonly FormOptions _options;
     private readonly long _maxBodyBytes;
 
     public RequestFormReader(IOptions<ServerSettings> settings)
     {
         _maxBodyBytes = settings.Value.MaxBodyBytes;
-        _options = new FormOptions
-        {
-            MultipartBodyLengthLimit = _maxBodyBytes,
-            ValueLengthLimit = (int)Math.Min(int.MaxValue, _maxBodyBytes),
-            ValueCountLimit = 2048,
-            MultipartHeadersCountLimit = 8,
-            MultipartHeadersLengthLimit = 4096,
-            BufferBody = false,
-        };
     }
 
     public async Task<(RequestForm? Form, Reply? Refusal)> ReadAsync(HttpRequest request, CancellationToken cancel)
     {
         var type = request.ContentType;
-        if (type is null || !type.StartsWith("multipart/form-data", StringComparison.OrdinalIgnoreCase))
+        if (type is null || !new HeaderParameters(type).Type.Equals("multipart/form-data", StringComparison.OrdinalIgnoreCase))
             return (null, Reply.Refuse("body is not multipart/form-data"));
         if (request.ContentLength > _maxBodyBytes)
-            return (null, Reply.Refuse("request too large"));
+            return (null, TooLarge);
+        if (!HeaderParameters.TryGet(type, "boundary", out var boundarySpan) || boundarySpan.IsWhiteSpace())
+            return (null, Malformed);
+        if (boundarySpan.Length > MultipartBody.MaxBoundaryLength)
+            return (null, TooLarge);
+        var boundary = boundarySpan.ToString();
 
-        IFormCollection fields;
+        var body = request.BodyReader;
+        ReadResult read;
         try
         {
-            fields = await request.ReadFormAsync(_options, cancel);
+            while (true)
+            {
+                read = await body.ReadAsync(cancel);
+                if (read.Buffer.Length > _maxBodyBytes)
+                {
+                    body.AdvanceTo(read.Buffer.End);
+                    return (null, TooLarge);
+                }
+                if (read.IsCompleted)
+                    break;
+                body.AdvanceTo(read.Buffer.Start, read.Buffer.End);
+            }
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
-            return (null, Reply.Refuse("request too large"));
+            return (null, TooLarge);
         }
-        catch (InvalidDataException e) when (e.Message.Contains("limit", StringComparison.OrdinalIgnoreCase))
+        catch (Exception e) when (e is BadHttpRequestException or IOException)
         {
-            return (null, Reply.Refuse("request too large"));
-        }
-        catch (Exception e) when (e is InvalidDataException or BadHttpRequestException or FormatException or IOException)
-        {
-            // IOException: the body ended inside a part ("unexpected end of stream").
-            return (null, Reply.Refuse("malformed multipart body"));
+            // IOException: the client went away inside the body.
+            return (null, Malformed);
         }
 
-        if (fields.Files.Count > 0)
-            return (null, Reply.Refuse("file parts are not accepted"));
-        return (new RequestForm(fields), null);
+        var fields = new List<KeyValuePair<string, string>>(8);
+        var buffer = read.Buffer;
+        var outcome = buffer.IsSingleSegment
+            ? MultipartBody.Read(buffer.FirstSpan, boundary, fields)
+            : MultipartBody.Read(buffer.ToArray(), boundary, fields);
+        body.AdvanceTo(buffer.End);
+        return outcome switch
+        {
+            MultipartBody.Outcome.Read => (new RequestForm(fields), null),
+            MultipartBody.Outcome.TooLarge => (null, TooLarge),
+            MultipartBody.Outcome.HasFilePart => (null, Reply.Refuse("file parts are not accepted")),
+            _ => (null, Malformed),
+        };
     }
+
+    private static Reply TooLarge => Reply.Refuse("request too large");
+
+    private static Reply Malformed => Reply.Refuse("malformed multipart body");
 }

@@ -1,4 +1,6 @@
+using Brimtoll.Server.Players;
 using Brimtoll.Server.Tests.Infrastructure;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Brimtoll.Server.Tests.Suites;
 
@@ -106,6 +108,24 @@ public abstract class GameSuite<TFixture>(TFixture fixture) : IClassFixture<TFix
 
         Assert.True(reply.Answer.IsSuccess, reply.Answer.Text);
         Assert.Equal(deck["currentcard"], reply.Answer["oldcard"]);
+    }
+
+    [ServerFact]
+    public async Task AnUnknownPlayerIsNeverTakenForAKnownOne()
+    {
+        var known = Server.Services.GetRequiredService<KnownPlayers>();
+        var stranger = PlayerId.New();
+        var before = await RowCounts.ReadAsync(Server.Database);
+
+        for (var i = 0; i < 2; i++)
+        {
+            var reply = await Client.PostAsync(("userId", stranger), ("command", "getDeck"), ("deckId", TestDecks.Trio));
+            Assert.Equal("unknown player", reply.Answer.Get("REASON"));
+        }
+
+        Assert.False(known.Contains(stranger));
+        Assert.Equal(before, await RowCounts.ReadAsync(Server.Database));
+        Assert.True(known.Contains(await Client.NewPlayerAsync()));
     }
 
     [ServerFact]
