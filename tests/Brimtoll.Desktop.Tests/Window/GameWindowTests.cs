@@ -37,6 +37,31 @@ public class GameWindowTests
     /// <summary>Draws one card in the given way and returns the name of the card that appears with its rule.</summary>
     private static string Draw(DesktopProgram app, int k, IReadOnlyDictionary<string, string> deck, ISet<string> seen, int deckSize)
     {
+        string counter = $"|{seen.Count + 1} / {deckSize}";
+        List<string> texts = new();
+        // The screen ignores input while a card is still coming in; on a slow machine that can outlast the
+        // test's pause, so an input that changed nothing (the counter did not move) is given again.
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            Input(app, k);
+            var until = DateTime.UtcNow.AddSeconds(3);
+            bool accepted = false;
+            while (DateTime.UtcNow < until || accepted && DateTime.UtcNow < until.AddSeconds(17))
+            {
+                texts = app.Texts();
+                accepted |= texts.Any(t => t.EndsWith(counter, StringComparison.Ordinal));
+                if (Shown(texts, deck, seen) is { } name && accepted)
+                    return name;
+                Thread.Sleep(50);
+            }
+            if (accepted)
+                break;
+        }
+        throw new Xunit.Sdk.XunitException($"draw {seen.Count + 1}: no new card appeared; texts: {string.Join(" / ", texts)}");
+    }
+
+    private static void Input(DesktopProgram app, int k)
+    {
         switch (k % 5)
         {
             case 0: // a drag to the left, far enough
@@ -65,19 +90,6 @@ public class GameWindowTests
                 app.MouseUp();
                 break;
         }
-        List<string> texts = new();
-        string? name = null;
-        var until = DateTime.UtcNow.AddSeconds(20);
-        while (name is null && DateTime.UtcNow < until)
-        {
-            texts = app.Texts();
-            name = Shown(texts, deck, seen);
-            if (name is null)
-                Thread.Sleep(50);
-        }
-        Assert.True(name is not null, $"draw {k + 1}: no new card appeared; texts: {string.Join(" / ", texts)}");
-        app.UntilText(t => t.EndsWith($"|{seen.Count + 1} / {deckSize}", StringComparison.Ordinal), $"the counter at {seen.Count + 1}");
-        return name!;
     }
 
     private static List<string> PlayDeck(DesktopProgram app, IReadOnlyDictionary<string, string> deck, bool keysOnly)
@@ -114,7 +126,8 @@ public class GameWindowTests
         app.UntilText(t => t.EndsWith("|GAME FINISH", StringComparison.Ordinal), "the finish message");
         Assert.Contains(app.Texts(), t => t.EndsWith("|PLEASE WAIT", StringComparison.Ordinal));
         app.UntilText(t => t.EndsWith("|That's the deck!", StringComparison.Ordinal), "the restart screen");
-        Assert.Contains(app.Texts(), t => t.EndsWith("|Decks finished: 1", StringComparison.Ordinal));
+        // The restart screen's trigger writes the count at its scheduler's next tick.
+        app.UntilText(t => t.EndsWith("|Decks finished: 1", StringComparison.Ordinal), "the count of finished decks");
 
         app.MoveTo(270, 523);
         app.MouseDown();
