@@ -44,8 +44,8 @@ public static class BetterWaitForSeconds
 
     private static void Pool(PooledWaitRealtime wait) => waitForSecondsRealtimePool.Push(wait);
 
-    /// <summary>A wait of real time since start-up that goes back to the first pool when it is over.</summary>
-    public sealed class PooledWait : WaitObject
+    /// <summary>A wait of real time since start-up; each kind goes back to its own pool when it is over.</summary>
+    public abstract class PooledRealTimeWait : WaitObject
     {
         // Double rather than float: a float of seconds since start-up loses whole frames after a day or so.
         private double waitUntil;
@@ -58,28 +58,23 @@ public static class BetterWaitForSeconds
             {
                 if (Time.RealTime < waitUntil)
                     return true;
-                Pool(this);
+                ReturnToPool();
                 return false;
             }
         }
+
+        private protected abstract void ReturnToPool();
+    }
+
+    /// <summary>A wait from the first pool.</summary>
+    public sealed class PooledWait : PooledRealTimeWait
+    {
+        private protected override void ReturnToPool() => Pool(this);
     }
 
     /// <summary>The same wait as <see cref="PooledWait"/>, kept in the second pool.</summary>
-    public sealed class PooledWaitRealtime : WaitObject
+    public sealed class PooledWaitRealtime : PooledRealTimeWait
     {
-        private double waitUntil;
-
-        public void Initialize(float seconds) => waitUntil = Time.RealTime + seconds;
-
-        public override bool KeepWaiting
-        {
-            get
-            {
-                if (Time.RealTime < waitUntil)
-                    return true;
-                Pool(this);
-                return false;
-            }
-        }
+        private protected override void ReturnToPool() => Pool(this);
     }
 }

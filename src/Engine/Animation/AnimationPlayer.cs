@@ -113,7 +113,8 @@ public class AnimationPlayer : Component
     /// <summary>Stops every clip.</summary>
     public void Stop()
     {
-        foreach (var state in States)
+        TakeAuthored();
+        foreach (var state in _states)
             state.Halt();
     }
 
@@ -123,7 +124,10 @@ public class AnimationPlayer : Component
     {
         get
         {
-            foreach (var state in States)
+            // The list itself, not the read-only view: its enumerator is a struct, so input gates polling
+            // this every frame allocate nothing.
+            TakeAuthored();
+            foreach (var state in _states)
             {
                 if (state.IsPlaying)
                     return true;
