@@ -16,7 +16,7 @@ public sealed record BenchOptions(string ServerDll, string ImagesFrom, int Threa
 
         return new BenchOptions(
             Path.GetFullPath(Get("server", "src/Brimtoll.Server/bin/Release/net10.0/Brimtoll.Server.dll")),
-            Path.GetFullPath(Get("images", "src/Brimtoll.Server/decks/images/house-party")),
+            Path.GetFullPath(Get("images", "src/Brimtoll.Server/content/images/house-party")),
             Int("threads", 4),
             Int("connections", 64),
             Int("seconds", 10),

@@ -5,26 +5,18 @@ namespace Brimtoll.Desktop.Settings;
 /// <summary>The program's own settings (the [window] and [text] sections of content/settings.ini), checked once at start-up.</summary>
 public sealed record DesktopSettings(int Width, int Height, int TargetFps, bool VSync, bool HighDpi, string? Font, string? BoldFont)
 {
-    public const string WidthKey = "window.width";
-    public const string HeightKey = "window.height";
-    public const string FpsKey = "window.fps";
-    public const string VSyncKey = "window.vsync";
-    public const string HighDpiKey = "window.highdpi";
-    public const string FontKey = "text.font";
-    public const string BoldFontKey = "text.font-bold";
-
     /// <summary>Reads and checks the settings; a font path relative to the content folder is made absolute.</summary>
     public static DesktopSettings From(SettingsService settings, string contentFolder)
     {
-        int width = settings.GetInt(WidthKey), height = settings.GetInt(HeightKey), fps = settings.GetInt(FpsKey);
+        int width = settings.GetInt(GameSettings.WindowWidth), height = settings.GetInt(GameSettings.WindowHeight), fps = settings.GetInt(GameSettings.WindowFps);
         if (width < 100 || width > 16384)
-            throw settings.Invalid(WidthKey, "a width in pixels from 100 to 16384");
+            throw settings.Invalid(GameSettings.WindowWidth, "a width in pixels from 100 to 16384");
         if (height < 100 || height > 16384)
-            throw settings.Invalid(HeightKey, "a height in pixels from 100 to 16384");
+            throw settings.Invalid(GameSettings.WindowHeight, "a height in pixels from 100 to 16384");
         if (fps < 0 || fps > 1000)
-            throw settings.Invalid(FpsKey, "frames per second from 1 to 1000, or 0 for no limit");
-        return new DesktopSettings(width, height, fps, settings.GetBool(VSyncKey), settings.GetBool(HighDpiKey),
-            FontPath(settings.GetString(FontKey), contentFolder), FontPath(settings.GetString(BoldFontKey), contentFolder));
+            throw settings.Invalid(GameSettings.WindowFps, "frames per second from 1 to 1000, or 0 for no limit");
+        return new DesktopSettings(width, height, fps, settings.GetBool(GameSettings.WindowVSync), settings.GetBool(GameSettings.WindowHighDpi),
+            FontPath(settings.GetString(GameSettings.TextFont), contentFolder), FontPath(settings.GetString(GameSettings.TextFontBold), contentFolder));
     }
 
     private static string? FontPath(string value, string contentFolder) =>

@@ -72,7 +72,7 @@ public static class ServerApp
         await services.GetRequiredService<Database>().MigrateAsync(cancel);
 
         var settings = services.GetRequiredService<IOptions<ServerSettings>>().Value;
-        var folder = settings.DecksFolder ?? Path.Combine(AppContext.BaseDirectory, "decks");
+        var folder = settings.DecksFolder ?? Path.Combine(AppContext.BaseDirectory, "content");
         if (folder.Length > 0 && Directory.Exists(folder))
         {
             var report = await services.GetRequiredService<DeckImporter>().ImportAsync(folder, cancel);

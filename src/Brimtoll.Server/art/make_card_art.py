@@ -18,7 +18,7 @@ import zlib
 
 SIZE = 256
 HERE = os.path.dirname(os.path.abspath(__file__))
-DECKS = os.path.join(HERE, "..", "decks")
+DECKS = os.path.join(HERE, "..", "content")
 
 # Base hue per deck id, in degrees; cards vary around it.
 DECK_HUES = {"house-party": 330.0, "quick-wits": 200.0}

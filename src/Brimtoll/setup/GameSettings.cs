@@ -1,0 +1,35 @@
+namespace Brimtoll;
+
+/// <summary>
+/// Every deployment setting's name (each declared, with its shipped value, in <c>content/settings.ini</c>), and the
+/// names the game is known by on disk and in the environment. <see cref="GameSetup"/> reads them at start-up.
+/// </summary>
+public static class GameSettings
+{
+    /// <summary>Folder name under the user's settings and data folders.</summary>
+    public const string AppName = "brimtoll";
+
+    /// <summary>Prefix of the environment variables that override settings: <c>BRIMTOLL_STORE_KEY</c> for <c>store.key</c>.</summary>
+    public const string EnvironmentPrefix = "BRIMTOLL_";
+
+    /// <summary>Name of the default file in the content folder and of the user's file in the settings folder.</summary>
+    public const string FileName = "settings.ini";
+
+    /// <summary>Name of the preference store's file in the user's data folder.</summary>
+    public const string StoreFileName = "preferences.db";
+
+    /// <summary>The preference store's key: 32 ASCII characters. A secret: never logged, never in a message.</summary>
+    public const string StoreKey = "store.key";
+
+    /// <summary>Scheme, host and port of the game server, such as <c>http://127.0.0.1:5311</c>.</summary>
+    public const string ServerOrigin = "server.origin";
+
+    // The desktop program's own settings: window and text.
+    public const string WindowWidth = "window.width";
+    public const string WindowHeight = "window.height";
+    public const string WindowFps = "window.fps";
+    public const string WindowVSync = "window.vsync";
+    public const string WindowHighDpi = "window.highdpi";
+    public const string TextFont = "text.font";
+    public const string TextFontBold = "text.font-bold";
+}

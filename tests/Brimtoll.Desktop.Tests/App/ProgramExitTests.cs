@@ -1,0 +1,91 @@
+using System.Diagnostics;
+
+namespace Brimtoll.Desktop.Tests.App;
+
+/// <summary>The program's exits that need no window: usage, scene check, settings errors.</summary>
+public class ProgramExitTests
+{
+    private static (int Code, string Out, string Err) Run(IDictionary<string, string>? env, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet", new[] { Repo.Program }.Concat(args))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        // No display: anything that tried to open a window would fail, not pop up.
+        info.Environment.Remove("DISPLAY");
+        foreach (var (k, v) in env ?? new Dictionary<string, string>())
+            info.Environment[k] = v;
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(30000), "the program did not exit");
+        return (p.ExitCode, output.Result, errors.Result);
+    }
+
+    [Theory]
+    [InlineData(2, "unknown option \"--nope\"", "--nope")]
+    [InlineData(2, "--frames needs a whole number", "--frames", "-1")]
+    [InlineData(2, "the content folder \"/no/such/folder\" does not exist", "--content", "/no/such/folder")]
+    public void Bad_command_lines_print_usage_and_fail(int code, string message, params string[] args)
+    {
+        var (exit, _, err) = Run(null, args);
+        Assert.Equal(code, exit);
+        Assert.Contains(message, err);
+        if (!message.StartsWith("the content folder", StringComparison.Ordinal))
+            Assert.Contains("Usage: Brimtoll.Desktop", err);
+    }
+
+    [Fact]
+    public void Help_and_check_exit_cleanly()
+    {
+        var help = Run(null, "--help");
+        Assert.Equal(0, help.Code);
+        Assert.Contains("--scene NAME", help.Out);
+        var check = Run(null, "--check", "--content", Repo.Content);
+        Assert.Equal(0, check.Code);
+        Assert.Matches(@"Scene check: \d+ scene file\(s\), no errors\.", check.Out);
+    }
+
+    [Fact]
+    public void A_broken_scene_fails_the_check_with_file_and_line()
+    {
+        var dir = Directory.CreateTempSubdirectory("brimtoll-check-");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "scenes"));
+            File.Copy(Path.Combine(Repo.Content, "settings.ini"), Path.Combine(dir.FullName, "settings.ini"));
+            File.WriteAllText(Path.Combine(dir.FullName, "scenes", "bad.yaml"), "objects:\n  - name: A\n    components:\n      - type: NoSuchThing\n");
+            var (code, _, err) = Run(null, "--check", "--content", dir.FullName);
+            Assert.Equal(1, code);
+            Assert.Contains("scenes/bad.yaml:4", err);
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void A_user_settings_file_that_does_not_parse_stops_the_start_naming_file_and_line()
+    {
+        var home = Directory.CreateTempSubdirectory("brimtoll-settings-");
+        try
+        {
+            var config = Path.Combine(home.FullName, "brimtoll");
+            Directory.CreateDirectory(config);
+            var file = Path.Combine(config, "settings.ini");
+            File.WriteAllText(file, "[window]\nfps = 30\nthis line is not a setting\n");
+            var (code, _, err) = Run(new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = home.FullName, ["XDG_DATA_HOME"] = home.FullName },
+                "--content", Repo.Content);
+            Assert.Equal(1, code);
+            Assert.Contains($"error: {file} line 3: expected 'name = value'", err);
+        }
+        finally
+        {
+            home.Delete(true);
+        }
+    }
+}

@@ -1,0 +1,48 @@
+using Brimtoll.Desktop.App;
+using Brimtoll.Desktop.Cli;
+
+namespace Brimtoll.Desktop.Tests.Cli;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Options_are_read_with_their_values()
+    {
+        var o = CommandLine.Parse(new[] { "--scene", "tests/button", "--content", "c", "--size", "800x600", "--control" }, out _)!;
+        Assert.Equal(("tests/button", "c", (800, 600), true), (o.Scene, o.Content, o.Size!.Value, o.Control));
+        Assert.Equal(Options.DefaultScene, CommandLine.Parse(Array.Empty<string>(), out _)!.Scene);
+        Assert.True(CommandLine.Parse(new[] { "--check" }, out _)!.Check);
+        Assert.True(CommandLine.Parse(new[] { "--help" }, out _)!.Help);
+
+        var shot = CommandLine.Parse(new[] { "--screenshot", "a.png" }, out _)!;
+        Assert.Equal(("a.png", 3), (shot.Screenshot, shot.Frames));
+        var texts = CommandLine.Parse(new[] { "--frames", "10", "--texts" }, out _)!;
+        Assert.Equal((10, true), (texts.Frames, texts.PrintTexts));
+        Assert.Equal((true, 250), CommandLine.Parse(new[] { "--bench", "250" }, out _) is { } b ? (b.Bench, b.BenchFrames) : default);
+        Assert.Equal(1000, CommandLine.Parse(new[] { "--bench" }, out _)!.BenchFrames);
+    }
+
+    [Theory]
+    [InlineData("unknown option \"--fast\"", "--fast")]
+    [InlineData("unknown option \"scene\"", "scene")]
+    [InlineData("--scene needs a screen name", "--scene")]
+    [InlineData("--scene needs a screen name", "--scene", "--check")]
+    [InlineData("--frames needs a whole number of at least 1", "--frames", "0")]
+    [InlineData("--frames needs a whole number of at least 1", "--frames", "x")]
+    [InlineData("--size needs WIDTHxHEIGHT, such as 540x960", "--size", "540")]
+    [InlineData("--size needs WIDTHxHEIGHT, such as 540x960", "--size", "10x10")]
+    [InlineData("--texts needs --frames", "--texts")]
+    [InlineData("--screenshot needs a file name", "--screenshot")]
+    public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.Equal(message, error);
+    }
+
+    [Theory]
+    [InlineData("sample", "scenes/sample.yaml")]
+    [InlineData("tests/button", "scenes/tests/button.yaml")]
+    [InlineData("scenes/game.yaml", "scenes/game.yaml")]
+    [InlineData("menu.yml", "scenes/menu.yml")]
+    public void Screen_names_are_files_under_scenes(string name, string path) => Assert.Equal(path, ContentFolder.ScenePath(name));
+}

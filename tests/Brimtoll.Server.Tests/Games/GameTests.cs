@@ -1,0 +1,151 @@
+using Brimtoll.Server.Players;
+using Brimtoll.Server.Tests.Infrastructure;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Brimtoll.Server.Tests.Games;
+
+/// <summary>A player's games: from "getDeck" through every "swipe" to the end, and the swipe refusals.</summary>
+public abstract class GameTests<TFixture>(TFixture fixture) : IClassFixture<TFixture>
+    where TFixture : ServerFixture
+{
+    private RunningServer Server => fixture.Server;
+    private GameClient Client => Server.Client;
+
+    [ServerTheory]
+    [InlineData(TestDecks.Trio)]
+    [InlineData(TestDecks.Fifty)]
+    public async Task AWholeGameDealsEveryCardOnceAndEnds(string deckId)
+    {
+        var player = await Client.NewPlayerAsync();
+        var deck = await Client.GetDeckAsync(player, deckId);
+        var total = deck.Int("CARDCOUNT");
+        var deckCards = Enumerable.Range(0, total).Select(i => deck["CARDID" + i]).ToHashSet();
+
+        var dealt = new List<string>();
+        var state = deck;
+        for (var played = 1; played <= total; played++)
+        {
+            var direction = played % 3 == 0 ? "left" : "right";
+            var next = await Client.SwipeAsync(player, direction);
+
+            Assert.True(next.IsSuccess, next.Text);
+            Assert.Equal(state["currentcard"], next["oldcard"]);
+            Assert.Equal(state["nextcard"], next["currentcard"]);
+            Assert.Equal((played, total - played, total), (next.Int("cardsplayed"), next.Int("cardsleft"), next.Int("cardtotal")));
+            Assert.Equal(played == total ? "YES" : "NO", next["gameover"]);
+            Assert.Equal((deck["gameid"], deckId, direction), (next["gameid"], next["deckid"], next["lastdirection"]));
+            dealt.Add(next["oldcard"]);
+            state = next;
+        }
+
+        Assert.Equal(deckCards.Order(), dealt.Order());
+        Assert.Equal(("none", "none"), (state["currentcard"], state["nextcard"]));
+        var recorded = await RowCounts.CountAsync(Server.Database,
+            "SELECT COUNT(DISTINCT s.card_id) FROM swipes s JOIN games g ON g.id = s.game_id WHERE g.player_id = @p", ("@p", player));
+        Assert.Equal(total, recorded);
+        var lefts = await RowCounts.CountAsync(Server.Database,
+            "SELECT COUNT(*) FROM swipes s JOIN games g ON g.id = s.game_id WHERE g.player_id = @p AND s.direction = 'left'", ("@p", player));
+        Assert.Equal(total / 3, lefts);
+    }
+
+    [ServerFact]
+    public async Task ASwipeAfterTheLastCardIsRefusedAndWritesNothing()
+    {
+        var player = await Client.NewPlayerAsync();
+        await Client.GetDeckAsync(player, TestDecks.Trio);
+        for (var i = 0; i < 3; i++)
+            Assert.True((await Client.SwipeAsync(player, "left")).IsSuccess);
+        var before = await RowCounts.ReadAsync(Server.Database);
+
+        var refused = await Client.SwipeAsync(player, "left");
+
+        Assert.Equal([("SUCCESS", "NO"), ("REASON", "game over")], refused.Pairs);
+        Assert.Equal(before, await RowCounts.ReadAsync(Server.Database));
+    }
+
+    [ServerFact]
+    public async Task GetDeckAgainStartsOverWithANewGame()
+    {
+        var player = await Client.NewPlayerAsync();
+        var first = await Client.GetDeckAsync(player, TestDecks.Fifty);
+        await Client.SwipeAsync(player, "right");
+        await Client.SwipeAsync(player, "right");
+
+        var second = await Client.GetDeckAsync(player, TestDecks.Trio);
+        var swipe = await Client.SwipeAsync(player, "left");
+
+        Assert.NotEqual(first["gameid"], second["gameid"]);
+        Assert.Equal((second["gameid"], "trio", 1, 2), (swipe["gameid"], swipe["deckid"], swipe.Int("cardsplayed"), swipe.Int("cardsleft")));
+        Assert.Equal(second["currentcard"], swipe["oldcard"]);
+    }
+
+    [ServerFact]
+    public async Task AForwardedCurrentCardGuardsAgainstSwipingTwice()
+    {
+        var player = await Client.NewPlayerAsync();
+        var deck = await Client.GetDeckAsync(player, TestDecks.Fifty);
+        var swiped = await Client.SwipeAsync(player, "left", ("currentcard", deck["currentcard"]));
+        Assert.True(swiped.IsSuccess, swiped.Text);
+        var before = await RowCounts.ReadAsync(Server.Database);
+
+        // The same request again, as a client would send it if it repeated the swipe.
+        var repeated = await Client.SwipeAsync(player, "left", ("currentcard", deck["currentcard"]));
+
+        Assert.Equal("card already swiped", repeated.Get("REASON"));
+        Assert.Equal(before, await RowCounts.ReadAsync(Server.Database));
+    }
+
+    [ServerFact]
+    public async Task ASwipeForwardingAWholeEarlierAnswerIsAccepted()
+    {
+        // A server action started as the follow-up of another sends every pair of the first
+        // answer after its own fields, the card list included.
+        var player = await Client.NewPlayerAsync();
+        var deck = await Client.GetDeckAsync(player, TestDecks.Trio);
+
+        var reply = await Client.PostAsync(
+            [("userId", player), ("command", "swipe"), ("direction", "right"), ("cardDirection", "right"), .. deck.Pairs]);
+
+        Assert.True(reply.Answer.IsSuccess, reply.Answer.Text);
+        Assert.Equal(deck["currentcard"], reply.Answer["oldcard"]);
+    }
+
+    [ServerFact]
+    public async Task AnUnknownPlayerIsNeverTakenForAKnownOne()
+    {
+        var known = Server.Services.GetRequiredService<KnownPlayers>();
+        var stranger = PlayerId.New();
+        var before = await RowCounts.ReadAsync(Server.Database);
+
+        for (var i = 0; i < 2; i++)
+        {
+            var reply = await Client.PostAsync(("userId", stranger), ("command", "getDeck"), ("deckId", TestDecks.Trio));
+            Assert.Equal("unknown player", reply.Answer.Get("REASON"));
+        }
+
+        Assert.False(known.Contains(stranger));
+        Assert.Equal(before, await RowCounts.ReadAsync(Server.Database));
+        Assert.True(known.Contains(await Client.NewPlayerAsync()));
+    }
+
+    [ServerFact]
+    public async Task ConcurrentSwipesNeverSkipOrRepeatACard()
+    {
+        var player = await Client.NewPlayerAsync();
+        await Client.GetDeckAsync(player, TestDecks.Fifty);
+
+        var replies = await Task.WhenAll(Enumerable.Range(0, 24).Select(_ => Client.SwipeAsync(player, "right")));
+
+        var accepted = replies.Where(r => r.IsSuccess).ToList();
+        Assert.All(replies.Where(r => !r.IsSuccess), r => Assert.Equal("card already swiped", r.Get("REASON")));
+        Assert.Equal(accepted.Count, accepted.Select(r => r["oldcard"]).Distinct().Count());
+        Assert.Equal(Enumerable.Range(1, accepted.Count), accepted.Select(r => r.Int("cardsplayed")).Order());
+        var position = await RowCounts.CountAsync(Server.Database,
+            "SELECT position FROM games WHERE player_id = @p", ("@p", player));
+        Assert.Equal(accepted.Count, position);
+    }
+}
+
+public sealed class SqliteGameTests(SqliteServerFixture fixture) : GameTests<SqliteServerFixture>(fixture);
+
+public sealed class PostgresGameTests(PostgresServerFixture fixture) : GameTests<PostgresServerFixture>(fixture), IPostgresSuite;
