@@ -45,6 +45,11 @@ public static class Program
                 Log.SetSinks(previous);
             }
         }
+        if (options.Screenshot is not null && Testing.Screenshot.Problem(options.Screenshot) is { } shotProblem)
+        {
+            Console.Error.WriteLine($"error: --screenshot: {shotProblem}.");
+            return 2;
+        }
         try
         {
             return options.Bench ? Bench.FrameBench.Run(options, content) : DesktopApp.Run(options, content);

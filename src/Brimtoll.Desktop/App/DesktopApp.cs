@@ -16,6 +16,7 @@ internal static class DesktopApp
         using var startup = Startup.Open(content);
         var runtime = startup.Runtime;
         var library = new ContentLibrary(content);
+        DisplayCheck.Ensure(options.Arguments);
         using var window = new Window(startup.Desktop, options.Size);
         var fonts = new FontLibrary(
             FontLocator.FindRegular(startup.Desktop.Font),
@@ -90,7 +91,10 @@ internal static class DesktopApp
         switch (parts[0])
         {
             case "shot" when parts.Length == 2:
-                shot = parts[1];
+                if (Screenshot.Problem(parts[1]) is { } problem)
+                    Console.Out.WriteLine("@error shot: " + problem);
+                else
+                    shot = parts[1];
                 return false;
             case "texts":
                 TextReadout.Write(runtime, Console.Out);
@@ -99,6 +103,11 @@ internal static class DesktopApp
                 Console.Out.WriteLine($"@frame {frame.Count}");
                 return false;
             case "size" when parts.Length == 2 && parts[1].Split(' ') is [var w, var h] && int.TryParse(w, out int width) && int.TryParse(h, out int height):
+                if (!WindowSize.Fits(width, height))
+                {
+                    Console.Out.WriteLine($"@error size: width and height must be from {WindowSize.Min} to {WindowSize.Max}");
+                    return false;
+                }
                 Raylib.SetWindowSize(width, height);
                 Console.Out.WriteLine($"@size {width} {height}");
                 return false;

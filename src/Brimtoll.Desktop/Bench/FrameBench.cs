@@ -23,6 +23,7 @@ internal static class FrameBench
         using var startup = Startup.Open(content);
         var runtime = startup.Runtime;
         var settings = startup.Desktop with { TargetFps = 0, VSync = false };
+        DisplayCheck.Ensure(options.Arguments);
         using var window = new Window(settings, options.Size);
         var regular = FontLocator.FindRegular(settings.Font);
         using var fonts = new FontLibrary(regular, FontLocator.FindBold(settings.BoldFont, regular));

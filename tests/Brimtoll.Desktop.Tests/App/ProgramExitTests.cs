@@ -69,6 +69,34 @@ public class ProgramExitTests
     }
 
     [Fact]
+    public void Without_a_display_the_program_says_so_in_one_line_instead_of_crashing()
+    {
+        var home = Directory.CreateTempSubdirectory("brimtoll-nodisplay-");
+        try
+        {
+            var (code, _, err) = Run(new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = home.FullName, ["XDG_DATA_HOME"] = home.FullName },
+                "--content", Repo.Content, "--frames", "1");
+            Assert.Equal(1, code);
+            var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Equal($"error: there is no display to open the window on (DISPLAY is not set). Without a desktop, run it under Xvfb: " +
+                $"xvfb-run -a dotnet run --project src/Brimtoll.Desktop -c Release -- --content {Repo.Content} --frames 1", line);
+        }
+        finally
+        {
+            home.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void A_screenshot_into_a_folder_that_does_not_exist_is_refused_before_anything_starts()
+    {
+        var (code, _, err) = Run(null, "--content", Repo.Content, "--screenshot", "/no/such/folder/shot.png");
+        Assert.Equal(2, code);
+        Assert.Contains("error: --screenshot: the folder /no/such/folder does not exist.", err);
+        Assert.False(Directory.Exists("/no/such/folder"));
+    }
+
+    [Fact]
     public void A_user_settings_file_that_does_not_parse_stops_the_start_naming_file_and_line()
     {
         var home = Directory.CreateTempSubdirectory("brimtoll-settings-");
