@@ -15,7 +15,4 @@ public static class WireFormat
 
     /// <summary>Ends the key of a piece (and the value, where a piece has a second one).</summary>
     public const char KeyValueSeparator = '=';
-
-    /// <summary>The content type of every part of a request form.</summary>
-    public const string PartContentType = "text/plain; encoding=utf-8";
 }
