@@ -164,12 +164,15 @@ public class BrimtollBaseNetAction : ActionBase
         // The first pair that cannot be sent ends the extra pairs; the request goes out with the ones before it.
         if (ParameterObject.TryGetPairs(extraParams, out var pairs))
         {
-            for (int i = 0; i < pairs.Count && form.TryAdd(pairs[i].Key, pairs[i].Value); i++)
+            for (int i = 0; i < pairs.Count; i++)
             {
+                if (!form.TryAdd(pairs[i].Key, pairs[i].Value))
+                    break;
             }
         }
         else if (extraParams is AnswerDictionary answer)
         {
+            // The usual case, an earlier answer handed on, walked without the interface's boxed enumerator.
             foreach (var (key, value) in answer)
             {
                 if (!form.TryAdd(key, value))

@@ -78,7 +78,11 @@ public sealed class NetSceneFileTests : IClassFixture<LoopbackHostFixture>, IDis
     public void The_components_load_with_their_fields_and_pass_the_checker()
     {
         var library = new ContentLibrary(_files);
-        Assert.Empty(new SceneLoader(library).Check("scenes/online.yaml"));
+        var report = SceneChecker.Check(library);
+        Assert.True(report.Ok, string.Join("\n", report.Errors));
+        Assert.Equal(["scenes/online.yaml"], report.Checked);
+        var misspelt = SceneChecker.Check(new ContentLibrary(new MemoryContentSource().Add("scenes/bad.yaml", Screen.Replace("RunNetFailAction:", "RunNetFailActions:"))));
+        Assert.Contains("BrimtollBaseNetAction has no public field \"RunNetFailActions\"", Assert.Single(misspelt.Errors).ToString());
 
         var scene = new SceneLoader(library).Load(_n.W.Runtime, "scenes/online.yaml");
 
