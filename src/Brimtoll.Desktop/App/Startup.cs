@@ -5,7 +5,7 @@ namespace Brimtoll.Desktop.App;
 
 /// <summary>
 /// What the program needs before the window opens: settings (a file that does not parse stops here with its
-/// name and line), the log file and the preference store in the user's data folder, and the runtime.
+/// name and line), the log file and the preference store in the user's data folder, the web client, and the runtime.
 /// </summary>
 internal sealed class Startup : IDisposable
 {
@@ -46,6 +46,7 @@ internal sealed class Startup : IDisposable
         try
         {
             GameSetup.AttachPreferences(runtime, settings);
+            GameSetup.AttachWebClient(runtime, settings);
         }
         catch
         {

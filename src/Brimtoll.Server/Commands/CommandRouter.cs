@@ -1,3 +1,4 @@
+using Brimtoll.Protocol;
 using Brimtoll.Server.Logging;
 using Brimtoll.Server.Players;
 using Brimtoll.Server.Wire;
@@ -23,8 +24,8 @@ public sealed class CommandRouter
     public async Task<Reply> RunAsync(RequestForm form, RequestLogFeature? logLine)
     {
         if (logLine is not null)
-            logLine.Player = PlayerId.LogTag(form.Get("userId"));
-        if (!form.TryRequire("command", out var name, out var refusal))
+            logLine.Player = PlayerId.LogTag(form.Get(RequestFields.UserId));
+        if (!form.TryRequire(RequestFields.Command, out var name, out var refusal))
             return refusal!;
         if (!_commands.TryGetValue(name, out var command))
             return Reply.Refuse("unknown command");

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Text;
+using Brimtoll.Protocol;
 
 namespace Brimtoll.Server.Wire;
 
@@ -9,7 +10,7 @@ namespace Brimtoll.Server.Wire;
 /// </summary>
 public sealed class Reply
 {
-    private static readonly byte[] SeparatorBytes = Encoding.UTF8.GetBytes(WireText.Separator);
+    private static readonly byte[] SeparatorBytes = Encoding.UTF8.GetBytes(WireFormat.Separator);
 
     private Reply(ReadOnlyMemory<byte> head, string tail, string? reason)
     {
@@ -33,7 +34,7 @@ public sealed class Reply
     public static Reply Cached(ReadOnlyMemory<byte> head, Answer? tail = null) => new(head, tail?.ToString() ?? "", null);
 
     public static Reply Refuse(string reason) =>
-        new(ReadOnlyMemory<byte>.Empty, new Answer().Add("SUCCESS", "NO").Add("REASON", reason).ToString(), reason);
+        new(ReadOnlyMemory<byte>.Empty, new Answer().Add(AnswerKeys.Success, AnswerValues.No).Add(AnswerKeys.Reason, reason).ToString(), reason);
 
     public int ByteCount => Head.Length
         + (Head.Length > 0 && Tail.Length > 0 ? SeparatorBytes.Length : 0)

@@ -24,6 +24,12 @@ public static class GameSettings
     /// <summary>Scheme, host and port of the game server, such as <c>http://127.0.0.1:5311</c>.</summary>
     public const string ServerOrigin = "server.origin";
 
+    /// <summary>Hosts reached over plain http besides loopback ones, separated by commas or spaces; empty by default.</summary>
+    public const string WebHttpHosts = "web.http-hosts";
+
+    /// <summary>The maker's web site, probed before each connection check; empty: the game server's own origin.</summary>
+    public const string WebSite = "web.site";
+
     // The desktop program's own settings: window and text.
     public const string WindowWidth = "window.width";
     public const string WindowHeight = "window.height";

@@ -1,3 +1,4 @@
+using Brimtoll.Protocol;
 using Engine;
 
 namespace Brimtoll;
@@ -5,8 +6,6 @@ namespace Brimtoll;
 /// <summary>The server request endpoint: the deployment's origin followed by the game's fixed request path.</summary>
 public static class ServerEndpoint
 {
-    public const string RequestPath = "/brimtoll/sendRequest.php";
-
     private static (SettingsService Settings, string Url)? _last;
 
     /// <summary>The endpoint the settings name; a setting of the wrong form is a <see cref="SettingsException"/>.</summary>
@@ -19,7 +18,7 @@ public static class ServerEndpoint
             || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
             || uri.AbsolutePath != "/" || uri.Query.Length > 0 || uri.Fragment.Length > 0 || uri.UserInfo.Length > 0)
             throw settings.Invalid(GameSettings.ServerOrigin, "an http or https address without a path, such as http://127.0.0.1:5311");
-        url = uri.GetLeftPart(UriPartial.Authority) + RequestPath;
+        url = uri.GetLeftPart(UriPartial.Authority) + WireFormat.RequestPath;
         _last = (settings, url);
         return url;
     }

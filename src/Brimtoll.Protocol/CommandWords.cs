@@ -1,0 +1,11 @@
+namespace Brimtoll.Protocol;
+
+/// <summary>The command words of the request endpoint (case-sensitive).</summary>
+public static class CommandWords
+{
+    public const string AppStart = "app_start";
+    public const string GetServerUrl = "getServerUrl";
+    public const string GetDecks = "getDecks";
+    public const string GetDeck = "getDeck";
+    public const string Swipe = "swipe";
+}
