@@ -24,6 +24,9 @@ public static class GameSettings
     /// <summary>Scheme, host and port of the game server, such as <c>http://127.0.0.1:5311</c>.</summary>
     public const string ServerOrigin = "server.origin";
 
+    /// <summary>Whether the program starts the reference server itself when <see cref="ServerOrigin"/> names a loopback host.</summary>
+    public const string ServerBuiltIn = "server.builtin";
+
     /// <summary>Hosts reached over plain http besides loopback ones, separated by commas or spaces; empty by default.</summary>
     public const string WebHttpHosts = "web.http-hosts";
 

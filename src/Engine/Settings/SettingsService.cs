@@ -45,6 +45,20 @@ public sealed class SettingsService
 
     public bool Has(string key) => _values.ContainsKey(key);
 
+    /// <summary>Goes up by one whenever the program overrides a setting, so readers that cache a derived value know.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>
+    /// Sets a declared setting from the program itself, above every other layer: what the program found out at start-up
+    /// (the address of a server it started). <paramref name="source"/> says where the value comes from, for messages.
+    /// </summary>
+    public void Override(string key, string value, string source)
+    {
+        Find(key);
+        _values[key] = (value, source);
+        Version++;
+    }
+
     /// <summary>Where the value in force comes from ("file line n" or "environment variable NAME").</summary>
     public string SourceOf(string key) => Find(key).Source;
 

@@ -31,6 +31,12 @@ public sealed class WebClient : IDisposable
 
     internal HttpClient Http { get; }
 
+    /// <summary>
+    /// Finishes when the program's own server is listening (a server it starts itself); every request waits for it
+    /// before it is sent, and fails as a network error with its message when it fails. Done at once by default.
+    /// </summary>
+    public Task Ready { get; set; } = Task.CompletedTask;
+
     /// <summary>The runtime's web client; a runtime without one is a set-up mistake.</summary>
     public static WebClient Of(Runtime runtime) =>
         runtime.Services.Get<WebClient>() ?? throw new InvalidOperationException("The runtime has no web client; attach one at start-up (runtime.Services.Set(new WebClient(...))).");

@@ -109,6 +109,9 @@ public class WebOperation : IPendingOperation, IDisposable, IThreadPoolWorkItem
         {
             // One deadline for the whole exchange, the body included.
             _cancel.CancelAfter(_client.Options.Timeout);
+            var ready = _client.Ready;
+            if (!ready.IsCompleted)
+                await ready.WaitAsync(_cancel.Token).ConfigureAwait(false);
             await SendAsync(_cancel.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (Volatile.Read(ref _disposed))
