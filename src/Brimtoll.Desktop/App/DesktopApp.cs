@@ -17,9 +17,8 @@ internal static class DesktopApp
         var runtime = startup.Runtime;
         var library = new ContentLibrary(content);
         using var window = new Window(startup.Desktop, options.Size);
-        var fonts = new FontLibrary(
-            FontLocator.FindRegular(startup.Desktop.Font),
-            FontLocator.FindBold(startup.Desktop.BoldFont, FontLocator.FindRegular(startup.Desktop.Font)));
+        var regular = FontLocator.FindRegular(startup.Desktop.Font);
+        var fonts = new FontLibrary(regular, FontLocator.FindBold(startup.Desktop.BoldFont, regular));
         try
         {
             using var frame = new Frame(runtime, fonts);
