@@ -5,7 +5,8 @@ namespace Brimtoll.Desktop.App;
 
 /// <summary>
 /// What the program needs before the window opens: settings (a file that does not parse stops here with its
-/// name and line), the log file and the preference store in the user's data folder, and the runtime.
+/// name and line), the log file and the preference store in the user's data folder, and the runtime. A data
+/// folder that cannot be made stops the start with one line; a log file that cannot be one is passed over.
 /// </summary>
 internal sealed class Startup : IDisposable
 {
@@ -13,7 +14,7 @@ internal sealed class Startup : IDisposable
 
     private FileLogSink? _logFile;
 
-    private Startup(string content, SettingsService settings, DesktopSettings desktop, Runtime runtime, FileLogSink log, string dataFolder)
+    private Startup(string content, SettingsService settings, DesktopSettings desktop, Runtime runtime, FileLogSink? log, string dataFolder)
     {
         Content = content;
         Settings = settings;
@@ -33,15 +34,21 @@ internal sealed class Startup : IDisposable
 
     public string DataFolder { get; }
 
-    /// <summary>Everything set up, or an exception whose message says what is wrong (settings, store).</summary>
+    /// <summary>Everything set up, or an exception whose message says what is wrong (settings, data folder, store).</summary>
     public static Startup Open(string content)
     {
         var settings = GameSetup.LoadSettings(content);
         var desktop = DesktopSettings.From(settings, content);
         var data = AppFolders.DataDirectory(GameSettings.AppName);
-        Directory.CreateDirectory(data);
-        var log = new FileLogSink(Path.Combine(data, LogFileName));
-        Log.AddSink(log);
+        try
+        {
+            Directory.CreateDirectory(data);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupException($"the data folder {data} cannot be made ({e.Message}); it holds the preferences and the log.");
+        }
+        var log = OpenLog(Path.Combine(data, LogFileName), settings.GetBool(GameSettings.LogTraces));
         var runtime = new Runtime(screenSize: new System.Numerics.Vector2(540, 960));
         try
         {
@@ -50,23 +57,43 @@ internal sealed class Startup : IDisposable
         catch
         {
             runtime.Dispose();
-            Log.RemoveSink(log);
-            log.Dispose();
+            CloseLog(log);
             throw;
         }
         Log.Info($"Brimtoll Cards: content {content}, data {data}.");
         return new Startup(content, settings, desktop, runtime, log, data);
     }
 
+    /// <summary>The log file, or null (and one line saying why) when it cannot be one: the game runs with the console log alone.</summary>
+    private static FileLogSink? OpenLog(string path, bool traces)
+    {
+        try
+        {
+            var log = new FileLogSink(path, traces);
+            Log.AddSink(log);
+            return log;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var why = PathKinds.NotAFile(path) is { } notAFile && PathKinds.Of(path) != PathKind.Missing ? notAFile : $"cannot be opened ({e.Message})";
+            Log.Error($"Log: the log file {path} {why}; log lines go to the console only.");
+            return null;
+        }
+    }
+
+    private static void CloseLog(FileLogSink? log)
+    {
+        if (log is null)
+            return;
+        Log.RemoveSink(log);
+        log.Dispose();
+    }
+
     /// <summary>Ends the scene and closes the store (every preference write was committed as it happened), then the log.</summary>
     public void Dispose()
     {
         Runtime.Dispose();
-        if (_logFile is not null)
-        {
-            Log.RemoveSink(_logFile);
-            _logFile.Dispose();
-            _logFile = null;
-        }
+        CloseLog(_logFile);
+        _logFile = null;
     }
 }
