@@ -48,18 +48,18 @@ internal sealed class Fuzz
         string current = Path.Combine(_output, "current.yaml");
         while (clock.Elapsed < duration)
         {
-            var path = paths[cases % paths.Count];
+            int number = cases++;
+            var path = paths[number % paths.Count];
             // The bytes the loader sees (a broken surrogate pair becomes a replacement character), kept as they are.
             var bytes = System.Text.Encoding.UTF8.GetBytes(mutator.Mutate(_scenes[path], texts));
-            File.WriteAllBytes(current, System.Text.Encoding.UTF8.GetBytes($"# {path}, seed {_seed}, case {cases}\n").Concat(bytes).ToArray());
+            File.WriteAllBytes(current, System.Text.Encoding.UTF8.GetBytes($"# {path}, seed {_seed}, case {number}\n").Concat(bytes).ToArray());
             _files.Add(path, bytes);
             var (elapsed, failure) = Case(path, timeBox);
             _files.Add(path, _scenes[path]);
-            cases++;
             slowest = elapsed > slowest ? elapsed : slowest;
             if (failure is null && elapsed <= timeBox)
                 continue;
-            var kept = Path.Combine(_output, $"case-{cases}.yaml");
+            var kept = Path.Combine(_output, $"case-{number}.yaml");
             File.Copy(current, kept, overwrite: true);
             if (failure is not null)
             {

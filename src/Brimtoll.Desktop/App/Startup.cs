@@ -75,7 +75,7 @@ internal sealed class Startup : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            var why = PathKinds.NotAFile(path) is { } notAFile && PathKinds.Of(path) != PathKind.Missing ? notAFile : $"cannot be opened ({e.Message})";
+            var why = PathKinds.Of(path) is PathKind.Folder or PathKind.Other ? PathKinds.NotAFile(path) : $"cannot be opened ({e.Message})";
             Log.Error($"Log: the log file {path} {why}; log lines go to the console only.");
             return null;
         }

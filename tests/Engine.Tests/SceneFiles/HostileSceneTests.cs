@@ -16,7 +16,7 @@ public class HostileSceneTests
     /// <summary>An alias that points back at its own ancestor: the tree has no end.</summary>
     private const string AliasCycle = "objects: &o\n- name: A\n  children: *o\n";
 
-    /// <summary>Each level's children are ten aliases of the level below: ten million objects from a few lines.</summary>
+    /// <summary>Each level's children are ten aliases of the level below: fifty million objects from a few lines.</summary>
     private static string AliasFanOut()
     {
         var text = new StringBuilder("objects:\n  - name: L0\n    children: &l0 [{ name: a }, { name: a }, { name: a }, { name: a }, { name: a }]\n");
