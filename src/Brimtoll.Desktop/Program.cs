@@ -54,7 +54,8 @@ public static class Program
         {
             return options.Bench ? Bench.FrameBench.Run(options, content) : DesktopApp.Run(options, content);
         }
-        catch (Exception ex) when (ex is SettingsException or StoreException or StartupException)
+        // A start that cannot go on says why in one line; a file or folder that fails on the way is one of those.
+        catch (Exception ex) when (ex is SettingsException or StoreException or StartupException or IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine("error: " + ex.Message);
             return 1;

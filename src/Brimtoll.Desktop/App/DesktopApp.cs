@@ -18,9 +18,8 @@ internal static class DesktopApp
         var library = new ContentLibrary(content);
         DisplayCheck.Ensure(options.Arguments);
         using var window = new Window(startup.Desktop, options.Size);
-        var fonts = new FontLibrary(
-            FontLocator.FindRegular(startup.Desktop.Font),
-            FontLocator.FindBold(startup.Desktop.BoldFont, FontLocator.FindRegular(startup.Desktop.Font)));
+        var regular = FontLocator.FindRegular(startup.Desktop.Font);
+        var fonts = new FontLibrary(regular, FontLocator.FindBold(startup.Desktop.BoldFont, regular));
         try
         {
             using var frame = new Frame(runtime, fonts);
@@ -40,7 +39,7 @@ internal static class DesktopApp
                 Console.Error.WriteLine($"error: {scenePath}: {ex.Message}");
                 return 1;
             }
-            return Loop(options, runtime, frame, started);
+            return Loop(options, runtime, frame, started, startup.Server);
         }
         finally
         {
@@ -48,7 +47,7 @@ internal static class DesktopApp
         }
     }
 
-    private static int Loop(Options options, Runtime runtime, Frame frame, Stopwatch started)
+    private static int Loop(Options options, Runtime runtime, Frame frame, Stopwatch started, GameServer.BuiltInServer? server)
     {
         var control = options.Control ? new ControlChannel(Console.In) : null;
         string? shot = null;
@@ -56,6 +55,7 @@ internal static class DesktopApp
         while (!quit && !Window.CloseRequested)
         {
             frame.Run();
+            server?.DrainLog();
             if (frame.Count == 1)
                 Log.Info($"First frame drawn {started.Elapsed.TotalMilliseconds:0} ms after start.");
             if (shot is not null)

@@ -20,7 +20,7 @@ internal static class FrameBench
 
     public static int Run(Options options, string content)
     {
-        using var startup = Startup.Open(content);
+        using var startup = Startup.Open(content, builtInServer: false);
         var runtime = startup.Runtime;
         var settings = startup.Desktop with { TargetFps = 0, VSync = false };
         DisplayCheck.Ensure(options.Arguments);

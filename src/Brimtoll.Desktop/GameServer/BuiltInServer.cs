@@ -21,23 +21,22 @@ internal sealed class BuiltInServer : IDisposable
     private const string PortFile = "port";
     private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(5);
 
-    private readonly WebApplication _app;
+    private readonly Task<WebApplication> _app;
     private readonly ConcurrentQueue<(LogLevel Level, string Line)> _lines;
     private bool _disposed;
 
-    private BuiltInServer(WebApplication app, ConcurrentQueue<(LogLevel, string)> lines, string origin, Task ready)
+    private BuiltInServer(Task<WebApplication> app, ConcurrentQueue<(LogLevel, string)> lines, string origin)
     {
         _app = app;
         _lines = lines;
         Origin = origin;
-        Ready = ready;
     }
 
     /// <summary>Scheme, host and port the server listens on, such as http://127.0.0.1:41234.</summary>
     public string Origin { get; }
 
     /// <summary>Finishes when the server listens; fails with the reason it could not start.</summary>
-    public Task Ready { get; }
+    public Task Ready => _app;
 
     /// <summary>Whether the settings ask for the built-in server: on, and the origin names this machine.</summary>
     public static bool Wanted(SettingsService settings) =>
@@ -54,7 +53,20 @@ internal sealed class BuiltInServer : IDisposable
         int port = ChoosePort(Path.Combine(folder, PortFile));
         var origin = $"http://127.0.0.1:{port}";
         var lines = new ConcurrentQueue<(LogLevel, string)>();
-        var app = ServerApp.Build([], new Dictionary<string, string?>
+        // Building and starting the server (host, database, deck import, listening) runs on the thread pool, so the
+        // window's first frame does not wait for it.
+        var app = Task.Run(async () =>
+        {
+            var built = Build(origin, folder, decks, lines);
+            await ServerApp.StartAsync(built).ConfigureAwait(false);
+            return built;
+        });
+        Log.Info($"Game server: starting the built-in server on {origin}, data {folder}.");
+        return new BuiltInServer(app, lines, origin);
+    }
+
+    private static WebApplication Build(string origin, string folder, string decks, ConcurrentQueue<(LogLevel, string)> lines) =>
+        ServerApp.Build([], new Dictionary<string, string?>
         {
             ["Brimtoll:Urls"] = origin,
             ["Brimtoll:PublicUrl"] = origin,
@@ -71,11 +83,6 @@ internal sealed class BuiltInServer : IDisposable
             builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
             builder.Logging.AddProvider(new QueuedLogProvider(lines));
         });
-        // The server's start (database, deck import, listening) runs on the thread pool while the window opens.
-        var ready = Task.Run(() => ServerApp.StartAsync(app));
-        Log.Info($"Game server: starting the built-in server on {origin}, data {folder}.");
-        return new BuiltInServer(app, lines, origin, ready);
-    }
 
     /// <summary>Moves the server's log lines into the program's log; the main loop calls it every frame.</summary>
     public void DrainLog()
@@ -96,22 +103,16 @@ internal sealed class BuiltInServer : IDisposable
         _disposed = true;
         try
         {
-            if (Ready.IsCompletedSuccessfully || !Ready.IsCompleted && Ready.Wait(StopTimeout))
-                _app.StopAsync().WaitAsync(StopTimeout).GetAwaiter().GetResult();
+            // A server still starting is given a moment to finish, so that it can be stopped and its files closed.
+            var app = _app.WaitAsync(StopTimeout).GetAwaiter().GetResult();
+            app.StopAsync().WaitAsync(StopTimeout).GetAwaiter().GetResult();
+            app.DisposeAsync().AsTask().WaitAsync(StopTimeout).GetAwaiter().GetResult();
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            Log.Error($"Game server: it did not stop cleanly: {ex.Message}");
-        }
-        if (Ready.IsFaulted)
-            Log.Error($"Game server: it could not start: {Ready.Exception!.GetBaseException().Message}");
-        try
-        {
-            _app.DisposeAsync().AsTask().WaitAsync(StopTimeout).GetAwaiter().GetResult();
-        }
-        catch (Exception ex) when (ex is not OutOfMemoryException)
-        {
-            Log.Error($"Game server: releasing it failed: {ex.Message}");
+            Log.Error(_app.IsFaulted
+                ? $"Game server: it could not start: {_app.Exception!.GetBaseException().Message}"
+                : $"Game server: it did not stop cleanly: {ex.GetBaseException().Message}");
         }
         DrainLog();
     }

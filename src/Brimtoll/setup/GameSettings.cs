@@ -41,4 +41,7 @@ public static class GameSettings
     public const string WindowHighDpi = "window.highdpi";
     public const string TextFont = "text.font";
     public const string TextFontBold = "text.font-bold";
+
+    /// <summary>Whether the log file keeps the stack traces of faults (the console always shows them).</summary>
+    public const string LogTraces = "log.traces";
 }

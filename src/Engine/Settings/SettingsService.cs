@@ -22,13 +22,16 @@ public sealed class SettingsService
     /// </summary>
     public static SettingsService Load(string defaultsPath, string? userPath, string environmentPrefix, IDictionary? environment = null)
     {
-        if (!File.Exists(defaultsPath))
-            throw new SettingsException($"The default settings file {defaultsPath} does not exist.");
-        var values = Layer(defaultsPath, File.ReadAllText(defaultsPath), null);
+        if (PathKinds.NotAFile(defaultsPath) is { } notAFile)
+            throw new SettingsException($"The default settings file {defaultsPath} {notAFile}.");
+        var values = Layer(defaultsPath, Read(defaultsPath), null);
         int userCount = 0;
-        if (userPath is not null && File.Exists(userPath))
+        var userKind = userPath is null ? PathKind.Missing : PathKinds.Of(userPath);
+        if (userKind is PathKind.Folder or PathKind.Other)
+            throw new SettingsException($"The settings file {userPath} {PathKinds.NotAFile(userPath!)}.");
+        if (userKind == PathKind.File)
         {
-            var user = Layer(userPath, File.ReadAllText(userPath), values);
+            var user = Layer(userPath!, Read(userPath!), values);
             userCount = user.Count;
             foreach (var (k, v) in user)
                 values[k] = v;
@@ -37,6 +40,19 @@ public sealed class SettingsService
         Log.Info($"Settings: defaults from {defaultsPath}; {userCount} from {(userPath is null ? "no user file" : userPath)}; "
                  + $"environment: {(overridden.Count == 0 ? "none" : string.Join(", ", overridden))}.");
         return new SettingsService(values);
+    }
+
+    /// <summary>A settings file's text, once the path is known to be a file (a named pipe in its place would hold the start for ever).</summary>
+    private static string Read(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SettingsException($"The settings file {path} cannot be read: {e.Message}");
+        }
     }
 
     /// <summary>Settings from one text, for tests and tools: the text is the whole default layer, nothing overrides it.</summary>

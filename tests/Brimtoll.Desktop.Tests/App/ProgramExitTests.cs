@@ -49,18 +49,28 @@ public class ProgramExitTests
         Assert.Matches(@"Scene check: \d+ scene file\(s\), no errors\.", check.Out);
     }
 
-    [Fact]
-    public void A_broken_scene_fails_the_check_with_file_and_line()
+    public static TheoryData<string, string> BrokenScenes => new()
+    {
+        // the scene file, where its error is
+        { "objects:\n  - name: A\n    components:\n      - type: NoSuchThing\n", "scenes/bad.yaml:4: unknown type" },
+        // An alias of its own ancestor, and brackets 80,000 deep: both once overflowed the stack and ended the check.
+        { "objects: &o\n- name: A\n  children: *o\n", "scenes/bad.yaml:3: YAML aliases" },
+        { "objects: " + new string('[', 80_000), "scenes/bad.yaml:1: the file is nested deeper than 256 levels" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenScenes))]
+    public void A_broken_scene_fails_the_check_with_file_and_line(string scene, string error)
     {
         var dir = Directory.CreateTempSubdirectory("brimtoll-check-");
         try
         {
             Directory.CreateDirectory(Path.Combine(dir.FullName, "scenes"));
             File.Copy(Path.Combine(Repo.Content, "settings.ini"), Path.Combine(dir.FullName, "settings.ini"));
-            File.WriteAllText(Path.Combine(dir.FullName, "scenes", "bad.yaml"), "objects:\n  - name: A\n    components:\n      - type: NoSuchThing\n");
+            File.WriteAllText(Path.Combine(dir.FullName, "scenes", "bad.yaml"), scene);
             var (code, _, err) = Run(null, "--check", "--content", dir.FullName);
             Assert.Equal(1, code);
-            Assert.Contains("scenes/bad.yaml:4", err);
+            Assert.Contains(error, err);
         }
         finally
         {

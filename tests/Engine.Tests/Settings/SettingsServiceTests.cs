@@ -52,6 +52,27 @@ public sealed class SettingsServiceTests : IDisposable
     }
 
     [Theory]
+    [InlineData("user", "fifo", "is not a regular file (a pipe or a device)")]
+    [InlineData("user", "folder", "is a folder, not a file")]
+    [InlineData("defaults", "fifo", "is not a regular file (a pipe or a device)")]
+    [InlineData("defaults", "folder", "is a folder, not a file")]
+    [InlineData("defaults", "missing", "does not exist")]
+    public void A_settings_path_that_is_no_file_is_an_error_naming_it_and_never_a_wait(string which, string kind, string expected)
+    {
+        string odd = _folder.File("odd.ini");
+        if (kind == "fifo")
+            _folder.Fifo("odd.ini");
+        else if (kind == "folder")
+            Directory.CreateDirectory(odd);
+        string defaults = which == "defaults" ? odd : Defaults();
+        string user = which == "user" ? odd : _folder.File("none.ini");
+
+        var e = TimeBox.Run(() => Assert.Throws<SettingsException>(() => SettingsService.Load(defaults, user, "TEST_", new Hashtable())),
+            TimeSpan.FromSeconds(5), "loading the settings");
+        Assert.Contains($"{odd} {expected}", e.Message);
+    }
+
+    [Theory]
     [InlineData("[server]\nprot = 1\n", "user.ini line 2: there is no setting 'server.prot'")]
     [InlineData("[server]\nport 1\n", "user.ini line 2: expected")]
     public void A_bad_user_file_is_an_error_naming_file_and_line(string userText, string expected)
