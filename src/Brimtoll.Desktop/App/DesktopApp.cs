@@ -18,8 +18,7 @@ internal static class DesktopApp
         var library = new ContentLibrary(content);
         DisplayCheck.Ensure(options.Arguments);
         using var window = new Window(startup.Desktop, options.Size);
-        var regular = FontLocator.FindRegular(startup.Desktop.Font);
-        var fonts = new FontLibrary(regular, FontLocator.FindBold(startup.Desktop.BoldFont, regular));
+        var fonts = FontLibrary.Open(startup.Desktop.Font, startup.Desktop.BoldFont);
         try
         {
             using var frame = new Frame(runtime, fonts);

@@ -25,8 +25,7 @@ internal static class FrameBench
         var settings = startup.Desktop with { TargetFps = 0, VSync = false };
         DisplayCheck.Ensure(options.Arguments);
         using var window = new Window(settings, options.Size);
-        var regular = FontLocator.FindRegular(settings.Font);
-        using var fonts = new FontLibrary(regular, FontLocator.FindBold(settings.BoldFont, regular));
+        using var fonts = FontLibrary.Open(settings.Font, settings.BoldFont);
         using var frame = new Frame(runtime, fonts);
         new SceneLoader(new ContentLibrary(content)).Load(runtime, ContentFolder.ScenePath(options.Scene == Options.DefaultScene ? Scene : options.Scene));
 

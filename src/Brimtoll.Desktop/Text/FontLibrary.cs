@@ -19,10 +19,27 @@ internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
     private readonly Dictionary<FontAsset, int> _assetFaces = new(ReferenceEqualityComparer.Instance);
     private readonly int[] _codepoints = Codepoints.All();
 
-    public FontLibrary(string? regularPath, string? boldPath)
+    /// <summary>
+    /// The fonts of the settings: the configured files, else the system's DejaVu Sans, else the built-in font. A configured
+    /// font that cannot be used is named in one line, and the system's font (with its bold) takes its place.
+    /// </summary>
+    public static FontLibrary Open(string? configured, string? configuredBold)
+    {
+        var regular = FontLocator.FindRegular(configured);
+        var system = string.IsNullOrWhiteSpace(configured) ? null : FontLocator.FindRegular(null);
+        return new FontLibrary(regular, FontLocator.FindBold(configuredBold, regular), system, system is null ? null : FontLocator.FindBold(configuredBold, system));
+    }
+
+    public FontLibrary(string? regularPath, string? boldPath, string? fallbackPath = null, string? fallbackBoldPath = null)
     {
         string? problem = null;
         var regular = regularPath is not null ? LoadFile(regularPath, out problem) : null;
+        if (regular is null && regularPath is not null && fallbackPath is not null && LoadFile(fallbackPath, out _) is { } fallback)
+        {
+            Log.Error($"Text: the font file {regularPath} {problem}; texts use {fallbackPath} instead.");
+            regular = fallback;
+            boldPath = fallbackBoldPath;
+        }
         if (regular is null)
         {
             Log.Error(regularPath is null

@@ -12,6 +12,9 @@ public static class GameSettings
     /// <summary>Prefix of the environment variables that override settings: <c>BRIMTOLL_STORE_KEY</c> for <c>store.key</c>.</summary>
     public const string EnvironmentPrefix = "BRIMTOLL_";
 
+    /// <summary>Variables with the prefix that are not settings: the server's extra settings file, the window tests' display.</summary>
+    public static readonly IReadOnlyCollection<string> OtherEnvironmentVariables = ["BRIMTOLL_SETTINGS_FILE", "BRIMTOLL_TEST_DISPLAY"];
+
     /// <summary>Name of the default file in the content folder and of the user's file in the settings folder.</summary>
     public const string FileName = "settings.ini";
 

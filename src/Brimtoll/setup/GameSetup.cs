@@ -23,7 +23,7 @@ public static class GameSetup
     public static SettingsService LoadSettings(string contentFolder, string? userSettingsPath = null, IDictionary? environment = null)
     {
         userSettingsPath ??= Path.Combine(AppFolders.ConfigDirectory(GameSettings.AppName), GameSettings.FileName);
-        var settings = SettingsService.Load(Path.Combine(contentFolder, GameSettings.FileName), userSettingsPath, GameSettings.EnvironmentPrefix, environment);
+        var settings = SettingsService.Load(Path.Combine(contentFolder, GameSettings.FileName), userSettingsPath, GameSettings.EnvironmentPrefix, environment, GameSettings.OtherEnvironmentVariables);
         Check(settings);
         return settings;
     }

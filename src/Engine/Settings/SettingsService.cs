@@ -18,9 +18,12 @@ public sealed class SettingsService
 
     /// <summary>
     /// Reads the layers. <paramref name="userPath"/> may name a file that does not exist (no user settings);
-    /// <paramref name="environment"/> null means the process environment.
+    /// <paramref name="environment"/> null means the process environment. A variable with the prefix that names no
+    /// setting (and is not one of <paramref name="otherVariables"/>, used elsewhere) is reported in one line with the
+    /// nearest setting's variable, as a misspelt setting in the user's file is an error.
     /// </summary>
-    public static SettingsService Load(string defaultsPath, string? userPath, string environmentPrefix, IDictionary? environment = null)
+    public static SettingsService Load(string defaultsPath, string? userPath, string environmentPrefix, IDictionary? environment = null,
+        IReadOnlyCollection<string>? otherVariables = null)
     {
         if (PathKinds.NotAFile(defaultsPath) is { } notAFile)
             throw new SettingsException($"The default settings file {defaultsPath} {notAFile}.");
@@ -36,7 +39,9 @@ public sealed class SettingsService
             foreach (var (k, v) in user)
                 values[k] = v;
         }
-        var overridden = ApplyEnvironment(values, environmentPrefix, environment ?? Environment.GetEnvironmentVariables());
+        environment ??= Environment.GetEnvironmentVariables();
+        var overridden = ApplyEnvironment(values, environmentPrefix, environment);
+        ReportUnknownVariables(values, environmentPrefix, environment, otherVariables ?? []);
         Log.Info($"Settings: defaults from {defaultsPath}; {userCount} from {(userPath is null ? "no user file" : userPath)}; "
                  + $"environment: {(overridden.Count == 0 ? "none" : string.Join(", ", overridden))}.");
         return new SettingsService(values);
@@ -127,6 +132,42 @@ public sealed class SettingsService
             layer[e.Key] = (e.Value, $"{fileName} line {e.Line}");
         }
         return layer;
+    }
+
+    private static void ReportUnknownVariables(Dictionary<string, (string, string)> values, string prefix, IDictionary environment, IReadOnlyCollection<string> others)
+    {
+        if (prefix.Length == 0)
+            return;
+        var known = values.Keys.ToDictionary(k => EnvironmentName(prefix, k), k => k, StringComparer.Ordinal);
+        foreach (var name in environment.Keys.OfType<string>().Order(StringComparer.Ordinal))
+        {
+            if (!name.StartsWith(prefix, StringComparison.Ordinal) || known.ContainsKey(name) || others.Contains(name))
+                continue;
+            var nearest = known.Keys.MinBy(k => Distance(k, name));
+            Log.Error(nearest is null
+                ? $"Settings: the environment variable {name} names no setting; it is ignored."
+                : $"Settings: the environment variable {name} names no setting and is ignored; did you mean {nearest} ({known[nearest]})?");
+        }
+    }
+
+    /// <summary>Edit distance (insertions, deletions, substitutions) between two names.</summary>
+    private static int Distance(string a, string b)
+    {
+        var row = new int[b.Length + 1];
+        for (int j = 0; j <= b.Length; j++)
+            row[j] = j;
+        for (int i = 1; i <= a.Length; i++)
+        {
+            int diagonal = row[0];
+            row[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+            {
+                int above = row[j];
+                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (a[i - 1] == b[j - 1] ? 0 : 1));
+                diagonal = above;
+            }
+        }
+        return row[b.Length];
     }
 
     private static List<string> ApplyEnvironment(Dictionary<string, (string, string)> values, string prefix, IDictionary environment)

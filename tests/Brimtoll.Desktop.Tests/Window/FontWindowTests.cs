@@ -2,7 +2,8 @@ namespace Brimtoll.Desktop.Tests.Window;
 
 /// <summary>
 /// The real program given a file that is not a font as its text font: the window layer once died on it without a
-/// word. It must start, draw its texts with the built-in font and say in one line which file it passed over.
+/// word. It must start, draw its texts with the system's DejaVu Sans (the built-in font only where there is none) and
+/// say in one line which file it passed over.
 /// </summary>
 [Collection(WindowCollection.Name)]
 [Trait("Category", "Window")]
@@ -19,6 +20,7 @@ public sealed class FontWindowTests : IDisposable
     [InlineData("random bytes")]
     [InlineData("zero device")]
     [InlineData("named pipe")]
+    [InlineData("missing file")]
     public void A_font_setting_that_names_no_font_falls_back_with_one_line(string kind)
     {
         string font = Make(kind);
@@ -36,6 +38,8 @@ public sealed class FontWindowTests : IDisposable
         var lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var named = Assert.Single(lines, l => l.Contains(font, StringComparison.Ordinal));
         Assert.StartsWith("error: Text: the font file " + font, named);
+        var system = Brimtoll.Desktop.Text.FontLocator.FindRegular(null);
+        Assert.EndsWith(system is null ? "which has only ASCII characters." : $"texts use {system} instead.", named.TrimEnd());
         Assert.DoesNotContain(lines, l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
         Assert.Contains("|Brimtoll Cards", output);
     }
@@ -62,6 +66,8 @@ public sealed class FontWindowTests : IDisposable
             case "named pipe":
                 Fifo.Make(path);
                 break;
+            case "missing file":
+                return Path.Combine(_home.FullName, "no-such-font.ttf");
         }
         return path;
     }

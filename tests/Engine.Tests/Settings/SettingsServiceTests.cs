@@ -44,6 +44,19 @@ public sealed class SettingsServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_variable_with_the_prefix_that_names_no_setting_is_reported_once_with_the_nearest_one()
+    {
+        var env = new Hashtable { ["TEST_SERVER_PROT"] = "1", ["TEST_SERVER_PORT"] = "2", ["TEST_DISPLAY"] = ":0", ["OTHER_THING"] = "x" };
+
+        var s = SettingsService.Load(Defaults(), null, "TEST_", env, otherVariables: ["TEST_DISPLAY"]);
+
+        Assert.Equal(2, s.GetInt("server.port"));
+        Assert.Equal(
+            ["Settings: the environment variable TEST_SERVER_PROT names no setting and is ignored; did you mean TEST_SERVER_PORT (server.port)?"],
+            _log.Errors);
+    }
+
+    [Fact]
     public void A_missing_user_file_leaves_the_defaults()
     {
         var s = SettingsService.Load(Defaults(), _folder.File("nowhere/settings.ini"), "TEST_", new Hashtable());
