@@ -24,6 +24,9 @@ public static class GameSettings
     /// <summary>Scheme, host and port of the game server, such as <c>http://127.0.0.1:5311</c>.</summary>
     public const string ServerOrigin = "server.origin";
 
+    /// <summary>Largest card image download, in bytes; a larger answer is refused while it downloads.</summary>
+    public const string ImagesMaxBytes = "images.max-bytes";
+
     // The desktop program's own settings: window and text.
     public const string WindowWidth = "window.width";
     public const string WindowHeight = "window.height";

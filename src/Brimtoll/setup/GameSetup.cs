@@ -32,6 +32,7 @@ public static class GameSetup
     {
         StoreCipher.FromSettings(settings).Dispose();
         ServerEndpoint.Of(settings);
+        ImageDownloadLimits.MaxBytes(settings);
     }
 
     /// <summary>

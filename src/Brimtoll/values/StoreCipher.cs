@@ -143,5 +143,38 @@ public sealed class StoreCipher : IDisposable
         }
     }
 
+    /// <summary>
+    /// The bytes enciphered in a stored value, without making a text of them: for long entries (cached images) whose
+    /// text is only decoded further. They are deciphered in place into a buffer from the shared pool, which the caller
+    /// hands back (<c>ArrayPool&lt;byte&gt;.Shared.Return</c>) also when this fails; they are not checked to be UTF-8.
+    /// </summary>
+    public bool TryDecipherBytes(string stored, out byte[] rented, out int length, out string problem)
+    {
+        length = 0;
+        rented = ArrayPool<byte>.Shared.Rent(stored.Length / 4 * 3 + 3);
+        if (!Convert.TryFromBase64String(stored, rented, out int cipherLength))
+        {
+            problem = "its stored value is not Base64";
+            return false;
+        }
+        if (cipherLength == 0 || cipherLength % 16 != 0)
+        {
+            problem = "its stored value is not a whole number of cipher blocks";
+            return false;
+        }
+        try
+        {
+            // ECB works block by block, so each block may be written over the one it came from.
+            length = _aes.DecryptEcb(rented.AsSpan(0, cipherLength), rented, PaddingMode.PKCS7);
+        }
+        catch (CryptographicException)
+        {
+            problem = "its stored value has bad padding (written under another key?)";
+            return false;
+        }
+        problem = "";
+        return true;
+    }
+
     public void Dispose() => _aes.Dispose();
 }
