@@ -46,7 +46,7 @@ internal static class ImageCacheEntries
 
     /// <summary>
     /// Loads the cached image of the address into the texture: the stored value is deciphered and its Base64 decoded
-    /// in one pooled buffer, so the only large allocation is the texture's pixels. False when nothing is cached.
+    /// in pooled buffers, so the only large allocation is the texture's pixels. False when nothing is cached.
     /// A value that does not decipher is the store's read error (<see cref="PreferenceReadException"/>); text that is
     /// not Base64 of a PNG or JPEG image is an <see cref="ImageDecodeException"/>, and the texture is left as it was.
     /// </summary>
@@ -57,22 +57,26 @@ internal static class ImageCacheEntries
         string stored = preferences.Store.Get(preferences.Cipher.EncipherName(name));
         if (stored.Length == 0)
             return false;
-        bool deciphered = preferences.Cipher.TryDecipherBytes(stored, out byte[] buffer, out int length, out string problem);
+        bool deciphered = preferences.Cipher.TryDecipherBytes(stored, out byte[] text, out int length, out string problem);
+        byte[]? png = null;
         try
         {
             if (!deciphered)
                 throw new PreferenceReadException(name, problem);
             if (length == 0)
                 return false;
-            // The text is ASCII Base64, decoded over itself.
-            if (Base64.DecodeFromUtf8InPlace(buffer.AsSpan(0, length), out int bytes) != OperationStatus.Done)
+            // The text is ASCII Base64; decoding into a second buffer is faster than decoding over itself.
+            png = ArrayPool<byte>.Shared.Rent(length / 4 * 3 + 3);
+            if (Base64.DecodeFromUtf8(text.AsSpan(0, length), png, out _, out int bytes) != OperationStatus.Done)
                 throw new ImageDecodeException("The cached image is not Base64 text.");
-            texture.LoadImage(buffer.AsSpan(0, bytes));
+            texture.LoadImage(png.AsSpan(0, bytes));
             return true;
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            ArrayPool<byte>.Shared.Return(text);
+            if (png is not null)
+                ArrayPool<byte>.Shared.Return(png);
         }
     }
 

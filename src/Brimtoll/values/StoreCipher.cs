@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 using Engine;
@@ -152,10 +153,22 @@ public sealed class StoreCipher : IDisposable
     {
         length = 0;
         rented = ArrayPool<byte>.Shared.Rent(stored.Length / 4 * 3 + 3);
-        if (!Convert.TryFromBase64String(stored, rented, out int cipherLength))
+        // The stored text is ASCII: narrowed to bytes first, it decodes several times faster than as characters.
+        // Any other character becomes '?', which is not Base64 either.
+        byte[] ascii = ArrayPool<byte>.Shared.Rent(Math.Max(stored.Length, 1));
+        int cipherLength;
+        try
         {
-            problem = "its stored value is not Base64";
-            return false;
+            int n = Encoding.ASCII.GetBytes(stored, ascii);
+            if (Base64.DecodeFromUtf8(ascii.AsSpan(0, n), rented, out _, out cipherLength) != OperationStatus.Done)
+            {
+                problem = "its stored value is not Base64";
+                return false;
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(ascii);
         }
         if (cipherLength == 0 || cipherLength % 16 != 0)
         {
