@@ -58,6 +58,8 @@ public class SetImageAction : ActionBase
             var table = ImageDictionary.myInstance;
             if (table.IsPresent())
                 SetSprite(table.GetImage(url));
+            else
+                Log.Info($"Image cache: {this} shows no built-in sprite: the scene has no ImageDictionary.");
         }
         yield return DoneAction();
     }

@@ -248,6 +248,11 @@ public sealed class ImageActionTests : IClassFixture<LoopbackHostFixture>, IDisp
         Assert.Equal(1, _w.RequestCount);
         Assert.Equal(25, shown.Sprite!.Texture.Pixels[0]); // what is cached is still shown
         Assert.Same(_before, untouched.Sprite);
+        Assert.Equal(
+            ["Image cache: Cache (CacheImageAction) caches nothing: the scene has no ImageManager.",
+             "Image cache: Show (SetImageAction) shows what is cached without refreshing it: the scene has no ImageManager.",
+             "Image cache: Show (SetImageAction) shows no built-in sprite: the scene has no ImageDictionary."],
+            _w.W.Log.Infos);
     }
 
     [Fact]
