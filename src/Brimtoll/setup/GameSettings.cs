@@ -35,6 +35,8 @@ public static class GameSettings
 
     /// <summary>The maker's web site, probed before each connection check; empty: the game server's own origin.</summary>
     public const string WebSite = "web.site";
+    /// <summary>Largest card image download, in bytes; a larger answer is refused while it downloads.</summary>
+    public const string ImagesMaxBytes = "images.max-bytes";
 
     // The desktop program's own settings: window and text.
     public const string WindowWidth = "window.width";

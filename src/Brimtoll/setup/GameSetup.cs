@@ -34,6 +34,7 @@ public static class GameSetup
         StoreCipher.FromSettings(settings).Dispose();
         ServerEndpoint.Of(settings);
         WebSettings.Check(settings);
+        ImageDownloadLimits.MaxBytes(settings);
     }
 
     /// <summary>

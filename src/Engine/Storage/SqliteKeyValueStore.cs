@@ -6,7 +6,7 @@ namespace Engine;
 
 /// <summary>
 /// The durable store: one SQLite file with one table of name to value. Every write is its own committed
-/// transaction (WAL journal, full sync) before the call returns. The file is held exclusively while the store
+/// transaction (WAL journal, full sync) before the call returns; <see cref="SetAll"/> commits many as one. The file is held exclusively while the store
 /// is open, so a second running copy of the program is refused at start-up instead of writing behind this
 /// one's back. With <c>memoryCopy</c> all entries are also kept in memory for reads; writes go to the file
 /// first and to the copy only when the file has taken them, so the file stays the truth.
@@ -207,6 +207,51 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         if (_copy is not null)
             _copy[name] = value;
     }
+
+    /// <summary>
+    /// Every entry in one transaction, committed (with one sync) before the call returns: a failure or a crash
+    /// midway leaves none of them written. The memory copy takes them only after the commit.
+    /// </summary>
+    public void SetAll(IReadOnlyList<KeyValuePair<string, string>> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        foreach (var (name, value) in entries)
+        {
+            ArgumentNullException.ThrowIfNull(name, nameof(entries));
+            ArgumentNullException.ThrowIfNull(value, nameof(entries));
+        }
+        ThrowIfDisposed();
+        if (entries.Count == 0)
+            return;
+        Run(() =>
+        {
+            using var transaction = _connection.BeginTransaction();
+            _set.Transaction = transaction;
+            try
+            {
+                for (int i = 0; i < entries.Count; i++)
+                {
+                    BatchFault?.Invoke(i);
+                    (_setName.Value, _setValue.Value) = (entries[i].Key, entries[i].Value);
+                    _set.ExecuteNonQuery();
+                }
+                transaction.Commit();
+            }
+            finally
+            {
+                _set.Transaction = null;
+            }
+            return 0;
+        }, "Writing to");
+        if (_copy is not null)
+        {
+            foreach (var (name, value) in entries)
+                _copy[name] = value;
+        }
+    }
+
+    /// <summary>Tests only: called before each entry of a batch is written, inside its transaction, to make one fail midway.</summary>
+    internal Action<int>? BatchFault;
 
     public void Dispose()
     {

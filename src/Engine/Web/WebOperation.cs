@@ -128,6 +128,8 @@ public class WebOperation : IPendingOperation, IDisposable, IThreadPoolWorkItem
         }
         finally
         {
+            // The deadline's timer would otherwise stay queued for its whole span after the request is over.
+            _cancel.CancelAfter(System.Threading.Timeout.InfiniteTimeSpan);
             Volatile.Write(ref _finished, true);
         }
     }
