@@ -176,29 +176,51 @@ internal sealed class SetterPollQueue
 
         private void Scan(Test test, Action<SetterPoll> wake)
         {
+            // One loop per kind of test, so that the steady loop holds nothing but the test itself.
             var owners = Owners;
             int count = Count;
-            for (int k = _cursor; k < count; k++)
+            int k = _cursor;
+            switch (test)
             {
-                _cursor = k;
-                var owner = owners[k];
-                bool unchanged = test switch
-                {
-                    Test.ObjectSetter => Unsafe.As<GameObjectActiveSetter>(owner).IsSteady(),
-                    Test.Steady => owner.IsUnchanged(),
-                    _ => !owner.IsWatchOver() && owner.IsUnchanged(),
-                };
-                if (!unchanged)
-                {
-                    _removed++;
-                    wake(Polls[k]);
-                }
-                else if (_removed != 0)
-                {
-                    Move(k, k - _removed);
-                }
+                case Test.ObjectSetter:
+                    for (; k < count; k++)
+                    {
+                        _cursor = k;
+                        Sort(k, Unsafe.As<GameObjectActiveSetter>(owners[k]).IsSteady(), wake);
+                    }
+                    break;
+                case Test.Steady:
+                    for (; k < count; k++)
+                    {
+                        _cursor = k;
+                        Sort(k, owners[k].IsUnchanged(), wake);
+                    }
+                    break;
+                default:
+                    for (; k < count; k++)
+                    {
+                        _cursor = k;
+                        var owner = owners[k];
+                        Sort(k, !owner.IsWatchOver() && owner.IsUnchanged(), wake);
+                    }
+                    break;
             }
             _cursor = count;
+        }
+
+        /// <summary>Keeps an unchanged poll (moved up over those that left) or hands a changed one on.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private void Sort(int k, bool unchanged, Action<SetterPoll> wake)
+        {
+            if (!unchanged)
+            {
+                _removed++;
+                wake(Polls[k]);
+            }
+            else if (_removed != 0)
+            {
+                Move(k, k - _removed);
+            }
         }
 
         private void Move(int from, int to)
