@@ -82,13 +82,13 @@ public class SetterManager : Component
         StartStoppedWatches();
     }
 
-    protected override void OnCreate() => Publish();
+    protected sealed override void OnCreate() => Publish();
 
-    protected override void OnStart() => Publish();
+    protected sealed override void OnStart() => Publish();
 
     protected sealed override void OnActivate() => Activate();
 
-    protected override void OnDeactivate()
+    protected sealed override void OnDeactivate()
     {
         // Disabling keeps routines; without this a disable and enable would leave two ticks running.
         StopRoutine(_tick);
@@ -98,7 +98,7 @@ public class SetterManager : Component
             CutParkedWatches();
     }
 
-    protected override void OnDestroy() => CutParkedWatches();
+    protected sealed override void OnDestroy() => CutParkedWatches();
 
     /// <summary>Live watches (running or parked): one per registered setter whose watch has not ended.</summary>
     internal int WatchCount
