@@ -214,7 +214,7 @@ public class SetterManager : Component
             }
             catch (Exception ex)
             {
-                Log.Exception(current!, "UpdateFunction", ex);
+                Guard.Fault("setters", current!, "UpdateFunction", ex, "mend the setter's UpdateFunction; the other setters still tick");
                 k--;
             }
         }

@@ -62,7 +62,7 @@ internal sealed class SetterWatch : IEnumerator, IDisposable
 
     public void Fail(Exception ex)
     {
-        Log.Exception(Setter, "ValidateSetter", ex);
+        Guard.Fault("setters", Setter, "ValidateSetter", ex, "mend the setter's watch (or the binding it reads); this watch has ended");
         State = Phase.Ended;
         DisposeBody();
         _host.WatchEnded();
@@ -127,7 +127,7 @@ internal sealed class SetterWatch : IEnumerator, IDisposable
         }
         catch (Exception ex)
         {
-            Log.Exception(Setter, "ValidateSetter clean-up", ex);
+            Guard.Fault("setters", Setter, "ValidateSetter clean-up", ex, "let the watch's finally blocks run without throwing");
         }
     }
 }

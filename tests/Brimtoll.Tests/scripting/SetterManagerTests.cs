@@ -84,7 +84,8 @@ public class SetterManagerTests
         f.W.Seconds(0.5);
 
         Assert.Equal(["c", "a", "c", "a"], journal);
-        Assert.Equal(2, f.W.Log.Errors.Count(e => e.StartsWith("bad (ThrowingSetter): UpdateFunction failed")));
+        // Logged with its trace once; the same fault again within the second is only counted.
+        Assert.Single(f.W.Log.Errors, e => e.StartsWith("[setters] bad (ThrowingSetter): UpdateFunction failed"));
     }
 
     public sealed class ThrowingSetter : Setter
@@ -157,7 +158,7 @@ public class SetterManagerTests
         binding.isValid = false;
         f.W.Seconds(0.5);
 
-        Assert.Single(f.W.Log.Errors, e => e.StartsWith("bad (GameObjectActiveSetter): ValidateSetter failed"));
+        Assert.Single(f.W.Log.Errors, e => e.StartsWith("[setters] bad (GameObjectActiveSetter): ValidateSetter failed"));
         Assert.Equal(1, f.Manager.WatchCount);
         Assert.False(good.SceneObject.ActiveSelf);
         Assert.True(bad.SceneObject.ActiveSelf);
