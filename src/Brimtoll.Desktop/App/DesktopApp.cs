@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Brimtoll.Desktop.Cli;
 using Brimtoll.Desktop.Testing;
 using Brimtoll.Desktop.Text;
@@ -17,13 +18,15 @@ internal static class DesktopApp
         var runtime = startup.Runtime;
         var library = new ContentLibrary(content);
         DisplayCheck.Ensure(options.Arguments);
-        using var window = new Window(startup.Desktop, options.Size);
+        // Test mode runs frames as fast as it is told to: no frame cap, no wait for the vertical blank.
+        var desktop = options.Control ? startup.Desktop with { TargetFps = 0, VSync = false } : startup.Desktop;
+        using var window = new Window(desktop, options.Size);
         var fonts = new FontLibrary(
             FontLocator.FindRegular(startup.Desktop.Font),
             FontLocator.FindBold(startup.Desktop.BoldFont, FontLocator.FindRegular(startup.Desktop.Font)));
         try
         {
-            using var frame = new Frame(runtime, fonts);
+            using var frame = new Frame(runtime, fonts, options.Control ? ControlChannel.FrameSeconds : null);
             var scenePath = ContentFolder.ScenePath(options.Scene);
             try
             {
@@ -40,7 +43,7 @@ internal static class DesktopApp
                 Console.Error.WriteLine($"error: {scenePath}: {ex.Message}");
                 return 1;
             }
-            return Loop(options, runtime, frame, started);
+            return options.Control ? ControlLoop(runtime, frame, started) : Loop(options, runtime, frame, started);
         }
         finally
         {
@@ -50,57 +53,76 @@ internal static class DesktopApp
 
     private static int Loop(Options options, Runtime runtime, Frame frame, Stopwatch started)
     {
-        var control = options.Control ? new ControlChannel(Console.In) : null;
-        string? shot = null;
-        bool quit = false;
-        while (!quit && !Window.CloseRequested)
+        while (!Window.CloseRequested)
         {
             frame.Run();
             if (frame.Count == 1)
                 Log.Info($"First frame drawn {started.Elapsed.TotalMilliseconds:0} ms after start.");
-            if (shot is not null)
-            {
-                Screenshot.Save(shot);
-                Console.Out.WriteLine("@shot " + shot);
-                shot = null;
-            }
             bool last = options.Frames > 0 && frame.Count >= options.Frames;
             if (last && options.Screenshot is not null)
                 Screenshot.Save(options.Screenshot);
-            Frame.Present();
+            frame.Present();
             if (last)
             {
                 if (options.PrintTexts)
                     TextReadout.Write(runtime, Console.Out);
                 break;
             }
-            while (control?.Poll() is { } command)
-                quit |= Obey(command, runtime, frame, ref shot);
-            if (control is { Closed: true })
-                quit = true;
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// Test mode: the first frame is drawn, then frames run only when a command asks for them, each of the fixed
+    /// frame time, so what a test sees never depends on the wall clock. A drawn frame is shown (and the window's
+    /// events taken) just before the next one runs, so a screenshot reads the frame the program drew last.
+    /// </summary>
+    private static int ControlLoop(Runtime runtime, Frame frame, Stopwatch started)
+    {
+        var control = new ControlChannel(Console.In);
+        frame.Run();
+        Log.Info($"First frame drawn {started.Elapsed.TotalMilliseconds:0} ms after start.");
+        while (control.Next() is { } command)
+        {
+            if (Obey(command, runtime, frame))
+                break;
         }
         return 0;
     }
 
     /// <summary>Carries out one test command; true when it ends the program.</summary>
-    private static bool Obey(string command, Runtime runtime, Frame frame, ref string? shot)
+    private static bool Obey(string command, Runtime runtime, Frame frame)
     {
         var parts = command.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         if (parts.Length == 0)
             return false;
         switch (parts[0])
         {
+            case "frame" when parts.Length == 1 || int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out _):
+                int frames = parts.Length == 1 ? 1 : int.Parse(parts[1], CultureInfo.InvariantCulture);
+                for (int i = 0; i < frames; i++)
+                {
+                    frame.Present();
+                    if (Window.CloseRequested)
+                    {
+                        Console.Out.WriteLine("@bye");
+                        return true;
+                    }
+                    frame.Run();
+                }
+                Console.Out.WriteLine($"@frame {frame.Count}");
+                return false;
             case "shot" when parts.Length == 2:
                 if (Screenshot.Problem(parts[1]) is { } problem)
+                {
                     Console.Out.WriteLine("@error shot: " + problem);
-                else
-                    shot = parts[1];
+                    return false;
+                }
+                Screenshot.Save(parts[1]);
+                Console.Out.WriteLine("@shot " + parts[1]);
                 return false;
             case "texts":
                 TextReadout.Write(runtime, Console.Out);
-                return false;
-            case "frame":
-                Console.Out.WriteLine($"@frame {frame.Count}");
                 return false;
             case "size" when parts.Length == 2 && parts[1].Split(' ') is [var w, var h] && int.TryParse(w, out int width) && int.TryParse(h, out int height):
                 if (!WindowSize.Fits(width, height))

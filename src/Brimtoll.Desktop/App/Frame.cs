@@ -10,25 +10,28 @@ using Raylib_cs;
 namespace Brimtoll.Desktop.App;
 
 /// <summary>
-/// One frame of the program: take the window's input into the engine's queue and step the runtime by the real
-/// time that passed. The runtime's last stage is this frame's drawing (<see cref="IFrameStage"/>): the scene,
-/// the overlay and the post-process passes. Presenting (and the wait for the frame rate) is
-/// <see cref="Present"/>, so a test can read the finished frame first.
+/// One frame of the program: take the window's input into the engine's queue and step the runtime, by the real
+/// time that passed or, in test mode, by a fixed frame time. The runtime's last stage is this frame's drawing
+/// (<see cref="IFrameStage"/>): the scene, the overlay and the post-process passes. Showing the drawn frame (and
+/// the wait for the frame rate) is <see cref="Present"/>, so a test can read the finished frame first.
 /// </summary>
 internal sealed class Frame : IFrameStage, IDisposable
 {
     private readonly Runtime _runtime;
     private readonly SystemClock _clock;
+    private readonly double? _fixedStep;
     private readonly RaylibInput _input;
     private readonly SceneRenderer _renderer;
     private readonly OverlayPass _overlay;
     private readonly PostProcessStage _post = new();
     private CanvasLayout _canvas;
 
-    public Frame(Runtime runtime, FontLibrary fonts)
+    /// <param name="fixedStep">Seconds every frame lasts for the game (test mode); none: the measured time.</param>
+    public Frame(Runtime runtime, FontLibrary fonts, double? fixedStep = null)
     {
         _runtime = runtime;
         _clock = new SystemClock(runtime);
+        _fixedStep = fixedStep;
         _input = new RaylibInput(runtime.Input.Queue);
         _renderer = new SceneRenderer(fonts);
         _overlay = new OverlayPass(fonts);
@@ -40,18 +43,27 @@ internal sealed class Frame : IFrameStage, IDisposable
 
     public CanvasLayout Canvas => _canvas;
 
+    /// <summary>Frames run so far.</summary>
     public long Count { get; private set; }
+
+    /// <summary>A frame has been drawn and not shown yet: <see cref="Present"/> shows it.</summary>
+    public bool Pending { get; private set; }
 
     /// <summary>Input, step and drawing of one frame; the frame is not shown yet.</summary>
     public void Run()
     {
         Layout();
         _input.Poll(_canvas);
-        _clock.Tick();
+        if (_fixedStep is double step)
+            _runtime.Step(step);
+        else
+            _clock.Tick();
         Count++;
     }
 
-    void IFrameStage.RunFrame(Runtime runtime)
+    void IFrameStage.RunFrame(Runtime runtime) => DrawNow();
+
+    private void DrawNow()
     {
         Raylib.BeginDrawing();
         var render = Window.RenderSize;
@@ -63,9 +75,20 @@ internal sealed class Frame : IFrameStage, IDisposable
         _overlay.Draw(_runtime, canvas.ToWindowMatrix);
         if (post)
             _post.Finish();
+        Pending = true;
     }
 
-    public static void Present() => Raylib.EndDrawing();
+    /// <summary>Shows the drawn frame, waits for the frame rate and takes the window's events for the next frame.</summary>
+    public void Present()
+    {
+        if (!Pending)
+        {
+            Raylib.PollInputEvents();
+            return;
+        }
+        Pending = false;
+        Raylib.EndDrawing();
+    }
 
     /// <summary>Follows the window's size: the runtime's screen is the canvas's logical size.</summary>
     private void Layout()

@@ -1,17 +1,24 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Globalization;
 using Engine;
 
 namespace Brimtoll.Desktop.Tests.Window;
 
 /// <summary>
-/// The real program on the private display, in its test mode: commands go to its standard input, answers come
-/// back on its standard output, pointer and keys go through the X server (xdotool), with about 50 ms between
-/// the halves of each press so none is missed. Each run has its own settings and data folders.
+/// The real program on the private display, in its test mode: it runs frames only when told (each of
+/// <see cref="FrameSeconds"/> of game time), commands go to its standard input, answers come back on its
+/// standard output, pointer and keys go through the X server (xdotool). Every input is followed by one frame,
+/// so each reaches the program in a frame of its own and nothing depends on the wall clock. Each run has its
+/// own settings and data folders.
 /// </summary>
 public sealed class DesktopProgram : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    /// <summary>Game time of one frame in the program's test mode.</summary>
+    public const double FrameSeconds = 1.0 / 64;
+
+    // How long an answer may take in wall time: a program that is stuck, not a slow one.
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     private readonly Process _process;
     private readonly BlockingCollection<string> _answers = new();
@@ -22,6 +29,12 @@ public sealed class DesktopProgram : IDisposable
     private int _shots;
 
     public DesktopProgram(PrivateDisplay display, string scene, params string[] extra)
+        : this(display, scene, null, extra)
+    {
+    }
+
+    /// <param name="environment">Extra environment variables for the program (settings such as BRIMTOLL_AUDIO_MUTE).</param>
+    public DesktopProgram(PrivateDisplay display, string scene, IReadOnlyDictionary<string, string>? environment, params string[] extra)
     {
         _home = Directory.CreateTempSubdirectory("brimtoll-window-");
         _env = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
@@ -35,16 +48,16 @@ public sealed class DesktopProgram : IDisposable
         info.Environment["DISPLAY"] = display.Name;
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(_home.FullName, "config");
         info.Environment["XDG_DATA_HOME"] = Path.Combine(_home.FullName, "data");
-        // The renderer runs on the CPU: keep it to a few threads and a modest frame rate beside the other tests.
+        // The renderer runs on the CPU: keep it to a few threads beside the other tests.
         info.Environment["LP_NUM_THREADS"] = "2";
-        info.Environment["BRIMTOLL_WINDOW_FPS"] = "30";
-        info.Environment["BRIMTOLL_WINDOW_VSYNC"] = "false";
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>())
+            info.Environment[k] = v;
         _process = Process.Start(info)!;
         _process.OutputDataReceived += (_, e) => Received(e.Data);
         _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) _log.Enqueue("stderr: " + e.Data); };
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
-        Ask("frame", "@frame");
+        Ask("frame 0", "@frame");
     }
 
     public string DataFolder => Path.Combine(_home.FullName, "data", "brimtoll");
@@ -107,71 +120,104 @@ public sealed class DesktopProgram : IDisposable
         return texts;
     }
 
-    /// <summary>Takes screenshots until one passes the test; fails with the last one's description after the patience runs out.</summary>
-    public Shot Until(Func<Shot, bool> test, string what)
+    /// <summary>Runs frames; returns the number of frames run so far.</summary>
+    public long Frames(int count) => long.Parse(Ask($"frame {count}", "@frame")["@frame ".Length..].Split(' ')[0], CultureInfo.InvariantCulture);
+
+    /// <summary>Runs game time: as many frames as it takes.</summary>
+    public void Seconds(double seconds) => Frames((int)Math.Ceiling(seconds / FrameSeconds));
+
+    /// <summary>
+    /// Runs frames a few at a time and takes a screenshot after each step until one passes the test; fails with
+    /// the last one's description after <paramref name="frames"/> frames.
+    /// </summary>
+    public Shot Until(Func<Shot, bool> test, string what, int frames = 128, int step = 4)
     {
-        var watch = Stopwatch.StartNew();
-        Shot shot;
-        do
+        var shot = Screenshot();
+        for (int run = 0; !test(shot); run += step)
         {
+            if (run >= frames)
+                throw new Xunit.Sdk.XunitException($"The window never showed {what} within {frames} frames ({shot}). Program output:\n{Output}");
+            Frames(step);
             shot = Screenshot();
-            if (test(shot))
-                return shot;
         }
-        while (watch.Elapsed < Patience);
-        throw new Xunit.Sdk.XunitException($"The window never showed {what} ({shot}). Program output:\n{Output}");
+        return shot;
     }
 
-    /// <summary>Asks for the text readout until a line passes the test.</summary>
-    public List<string> UntilText(Func<string, bool> test, string what)
+    /// <summary>Runs frames a few at a time and reads the texts after each step until a line passes the test.</summary>
+    public List<string> UntilText(Func<string, bool> test, string what, int frames = 128, int step = 4)
     {
-        var watch = Stopwatch.StartNew();
-        List<string> texts;
-        do
+        var texts = Texts();
+        for (int run = 0; !texts.Any(test); run += step)
         {
+            if (run >= frames)
+                throw new Xunit.Sdk.XunitException($"The window never showed {what} within {frames} frames; texts: {string.Join(" / ", texts)}");
+            Frames(step);
             texts = Texts();
-            if (texts.Any(test))
-                return texts;
-            Thread.Sleep(50);
         }
-        while (watch.Elapsed < Patience);
-        throw new Xunit.Sdk.XunitException($"The window never showed {what}; texts: {string.Join(" / ", texts)}");
+        return texts;
     }
 
     private string Window => _window ??= Xdo("search", "--sync", "--name", "^Brimtoll Cards$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
     public string Xdo(params string[] args) => Tools.Run("xdotool", args, _env);
 
+    /// <summary>Moves the pointer to a point of the window (outside it too) and runs a frame.</summary>
     public void MoveTo(int x, int y)
     {
-        Xdo("mousemove", "--window", Window, x.ToString(), y.ToString());
-        Gap();
+        // Not "--sync": it waits for the pointer to move and hangs when it is there already.
+        Synced("mousemove", "--window", Window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Frames(1);
     }
 
     public void MouseDown()
     {
-        Xdo("mousedown", "1");
-        Gap();
+        Synced("mousedown", "1");
+        Frames(1);
     }
 
     public void MouseUp()
     {
-        Xdo("mouseup", "1");
-        Gap();
+        Synced("mouseup", "1");
+        Frames(1);
     }
 
-    /// <summary>Presses and releases a key by its X key name ("space", "Return", "eacute").</summary>
-    public void Key(string name)
+    /// <summary>Presses and releases the button where the pointer is, a frame for each.</summary>
+    public void Click()
     {
-        Xdo("keydown", "--window", Window, name);
-        Gap();
-        Xdo("keyup", "--window", Window, name);
-        Gap();
+        MouseDown();
+        MouseUp();
     }
 
-    public void Resize(int width, int height) => Xdo("windowsize", Window, width.ToString(), height.ToString());
+    /// <summary>Moves to a point, presses and releases there.</summary>
+    public void Click(int x, int y)
+    {
+        MoveTo(x, y);
+        Click();
+    }
 
-    private static void Gap() => Thread.Sleep(50);
+    /// <summary>Presses and releases a key by its X key name ("space", "Return", "eacute"), with held modifiers ("ctrl"), then runs a frame.</summary>
+    public void Key(string name, params string[] modifiers)
+    {
+        var args = new List<string>();
+        foreach (var m in modifiers)
+            args.AddRange(["keydown", "--window", Window, m]);
+        args.AddRange(["keydown", "--window", Window, name, "keyup", "--window", Window, name]);
+        foreach (var m in modifiers)
+            args.AddRange(["keyup", "--window", Window, m]);
+        Synced(args.ToArray());
+        Frames(1);
+    }
+
+    /// <summary>Resizes the window and runs the frames the program needs to follow.</summary>
+    public void Resize(int width, int height)
+    {
+        Synced("windowsize", Window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+        Frames(2);
+    }
+
+    // A query at the end of the same xdotool call is a round trip to the X server: once it is answered, the
+    // server has handled the input before it and the events are on their way to the program's connection.
+    private void Synced(params string[] args) => Xdo([.. args, "getmouselocation"]);
 
     /// <summary>Ends the program through its test mode; returns its exit code.</summary>
     public int Quit()
