@@ -110,7 +110,7 @@ internal static class DesktopApp
                     }
                     frame.Run();
                 }
-                Console.Out.WriteLine($"@frame {frame.Count}");
+                Console.Out.WriteLine($"@frame {frame.Count} drawn {frame.Drawn}");
                 return false;
             case "shot" when parts.Length == 2:
                 if (Screenshot.Problem(parts[1]) is { } problem)

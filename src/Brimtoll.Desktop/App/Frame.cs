@@ -46,6 +46,9 @@ internal sealed class Frame : IFrameStage, IDisposable
     /// <summary>Frames run so far.</summary>
     public long Count { get; private set; }
 
+    /// <summary>Frames drawn so far.</summary>
+    public long Drawn { get; private set; }
+
     /// <summary>A frame has been drawn and not shown yet: <see cref="Present"/> shows it.</summary>
     public bool Pending { get; private set; }
 
@@ -76,6 +79,7 @@ internal sealed class Frame : IFrameStage, IDisposable
         if (post)
             _post.Finish();
         Pending = true;
+        Drawn++;
     }
 
     /// <summary>Shows the drawn frame, waits for the frame rate and takes the window's events for the next frame.</summary>

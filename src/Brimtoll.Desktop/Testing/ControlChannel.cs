@@ -5,9 +5,9 @@ namespace Brimtoll.Desktop.Testing;
 /// fixed frame time of <see cref="FrameSeconds"/>, so a test decides exactly what happens between two frames.
 /// Answers go to standard output, each starting with '@':
 /// <code>
-/// frame [N]   → runs N frames (default 1, 0 for none), then "@frame C", the frames run so far
+/// frame [N]   → runs N frames (default 1, 0 for none), then "@frame C drawn D": frames run and drawn so far
 /// shot FILE   → "@shot FILE" once the last frame drawn is in FILE
-/// texts       → the text readout ("@text ..." lines, then "@texts end")
+/// texts       → the text readout ("@text X Y W H #RRGGBBAA|text" lines, then "@texts end")
 /// size W H    → resizes the window (the frames after it follow), "@size W H"
 /// quit        → "@bye", and the program ends (so it does when standard input closes)
 /// </code>

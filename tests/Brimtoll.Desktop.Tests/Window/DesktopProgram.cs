@@ -26,6 +26,7 @@ public sealed class DesktopProgram : IDisposable
     private readonly DirectoryInfo _home;
     private readonly Dictionary<string, string> _env;
     private string? _window;
+    private long? _drawn;
     private int _shots;
 
     public DesktopProgram(PrivateDisplay display, string scene, params string[] extra)
@@ -110,7 +111,10 @@ public sealed class DesktopProgram : IDisposable
     }
 
     /// <summary>The texts on screen: "X Y W H|text" each.</summary>
-    public List<string> Texts()
+    public List<string> Texts() => ColouredTexts().Select(t => t[..t.LastIndexOf(' ', t.IndexOf('|'))] + t[t.IndexOf('|')..]).ToList();
+
+    /// <summary>The texts on screen with the colour each is drawn in: "X Y W H #RRGGBBAA|text" each.</summary>
+    public List<string> ColouredTexts()
     {
         _process.StandardInput.WriteLine("texts");
         _process.StandardInput.Flush();
@@ -121,7 +125,19 @@ public sealed class DesktopProgram : IDisposable
     }
 
     /// <summary>Runs frames; returns the number of frames run so far.</summary>
-    public long Frames(int count) => long.Parse(Ask($"frame {count}", "@frame")["@frame ".Length..].Split(' ')[0], CultureInfo.InvariantCulture);
+    public long Frames(int count)
+    {
+        var answer = Ask($"frame {count}", "@frame").Split(' ');
+        _drawn = answer is [_, _, "drawn", var drawn] ? long.Parse(drawn, CultureInfo.InvariantCulture) : null;
+        return long.Parse(answer[1], CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Frames the program has drawn so far (it leaves out frames in which nothing on screen changed).</summary>
+    public long? Drawn()
+    {
+        Frames(0);
+        return _drawn;
+    }
 
     /// <summary>Runs game time: as many frames as it takes.</summary>
     public void Seconds(double seconds) => Frames((int)Math.Ceiling(seconds / FrameSeconds));
