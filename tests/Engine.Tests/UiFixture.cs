@@ -8,10 +8,12 @@ public sealed class PointerProbe : Component, IPointerPressHandler, IPointerRele
     public List<string>? Journal;
     public string Tag = "";
     public Vector2 LastPosition;
+    public float LastTravel;
 
     private void Note(string what, PointerEvent e)
     {
         LastPosition = e.Position;
+        LastTravel = e.Travel;
         Journal?.Add($"{Tag}.{what}");
     }
 

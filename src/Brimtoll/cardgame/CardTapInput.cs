@@ -3,8 +3,9 @@ using Engine;
 namespace Brimtoll;
 
 /// <summary>
-/// Starts an action when the element is tapped: pressed and released over it without travelling further
-/// than <see cref="MaxTravel"/> pixels, so the end of a swipe never counts as a tap.
+/// Starts an action when the element is tapped: pressed and released over it with the pointer never further
+/// than <see cref="MaxTravel"/> pixels from the press over the whole gesture, so neither the end of a swipe nor a
+/// drag that came back to where it started counts as a tap.
 /// </summary>
 public class CardTapInput : Component, IPointerClickHandler
 {
@@ -17,7 +18,7 @@ public class CardTapInput : Component, IPointerClickHandler
 
     public void OnPointerClick(PointerEvent e)
     {
-        if ((e.Position - e.PressPosition).Length() > MaxTravel)
+        if (e.Travel > MaxTravel)
             return;
         if (MovementAllowedCondition.IsPresent() && !MovementAllowedCondition.IsConditionTrue)
             return;

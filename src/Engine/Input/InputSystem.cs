@@ -21,6 +21,7 @@ public sealed class InputSystem : IFrameStage
     private KeyShortcut[] _shortcutSnapshot = new KeyShortcut[8];
     private SceneObject? _pressTarget, _releaseTarget, _clickTarget;
     private Vector2 _pressPosition;
+    private float _pressTravel;
     private bool _pointerKnown;
 
     internal InputSystem(Runtime runtime) => _runtime = runtime;
@@ -94,6 +95,8 @@ public sealed class InputSystem : IFrameStage
     private void MoveTo(Vector2 position)
     {
         PointerPosition = position;
+        if (PointerPressed)
+            _pressTravel = MathF.Max(_pressTravel, Vector2.Distance(position, _pressPosition));
         _pointerKnown = true;
         UpdateHover();
     }
@@ -102,6 +105,7 @@ public sealed class InputSystem : IFrameStage
     {
         PointerPressed = true;
         _pressPosition = PointerPosition;
+        _pressTravel = 0f;
         var hit = PointerRaycast.HitTest(_runtime.Scene, PointerPosition);
         _pressTarget = FindHandler<IPointerPressHandler>(hit);
         _releaseTarget = FindHandler<IPointerReleaseHandler>(hit);
@@ -187,6 +191,7 @@ public sealed class InputSystem : IFrameStage
                 continue;
             _event.Position = PointerPosition;
             _event.PressPosition = _pressPosition;
+            _event.Travel = _pressTravel;
             _event.Hit = hit;
             _event.Target = target;
             try

@@ -20,6 +20,20 @@ public class TapAndProgressTests
     }
 
     [Fact]
+    public void A_drag_that_comes_back_to_its_start_is_no_tap()
+    {
+        using var f = new SwipeFixture();
+        var tap = f.Card.AddComponent<CardTapInput>();
+        tap.TapAction = f.Released;
+        f.Start();
+        f.Press();
+        f.MoveTo(-120);
+        f.MoveTo(-4);
+        f.Release(-4);
+        Assert.False(f.Released.IsStarted);
+    }
+
+    [Fact]
     public void A_tap_while_the_condition_is_false_starts_nothing()
     {
         using var f = new SwipeFixture();

@@ -92,6 +92,30 @@ public class PointerDispatchTests
     }
 
     [Fact]
+    public void A_release_tells_how_far_the_whole_gesture_reached_not_only_where_it_ended()
+    {
+        var (w, _, _, back, _) = Layout();
+        using (w)
+        {
+            var q = w.Input();
+            q.MovePointer(new Vector2(400, 400)); // moves before the press do not count
+            q.PressPointer(new Vector2(50, 50));
+            q.MovePointer(new Vector2(50, 150));
+            q.MovePointer(new Vector2(53, 54));
+            w.Frames(1);
+            Assert.Equal(0f, back.LastTravel); // at the press
+            q.ReleasePointer(new Vector2(53, 54));
+            w.Frames(1);
+            Assert.Equal(100f, back.LastTravel, 3);
+
+            q.PressPointer(new Vector2(50, 50));
+            q.ReleasePointer(new Vector2(53, 54));
+            w.Frames(1);
+            Assert.Equal(5f, back.LastTravel, 3);
+        }
+    }
+
+    [Fact]
     public void Enter_and_exit_fire_once_per_crossing_and_follow_elements_that_move()
     {
         var (w, journal, panel, back, front) = Layout();
