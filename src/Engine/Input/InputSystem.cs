@@ -19,7 +19,7 @@ public sealed class InputSystem : IFrameStage
     private readonly List<Component> _scratch = new();
     private readonly List<KeyShortcut> _shortcuts = new();
     private KeyShortcut[] _shortcutSnapshot = new KeyShortcut[8];
-    private SceneObject? _pressTarget, _releaseTarget, _clickTarget;
+    private SceneObject? _pressTarget, _releaseTarget, _clickTarget, _captured;
     private Vector2 _pressPosition;
     private float _pressTravel;
     private bool _pointerKnown;
@@ -107,6 +107,7 @@ public sealed class InputSystem : IFrameStage
         _pressPosition = PointerPosition;
         _pressTravel = 0f;
         var hit = PointerRaycast.HitTest(_runtime.Scene, PointerPosition);
+        _captured = Captures(hit) ? hit : null;
         _pressTarget = FindHandler<IPointerPressHandler>(hit);
         _releaseTarget = FindHandler<IPointerReleaseHandler>(hit);
         _clickTarget = FindHandler<IPointerClickHandler>(hit);
@@ -120,8 +121,10 @@ public sealed class InputSystem : IFrameStage
     {
         if (!PointerPressed)
             return;
+        // The release still belongs to a capturing element, so releasing a captured press anywhere is a click on it.
+        var hit = HitTest();
         PointerPressed = false;
-        var hit = PointerRaycast.HitTest(_runtime.Scene, PointerPosition);
+        _captured = null;
         var release = _releaseTarget;
         var click = _clickTarget;
         _pressTarget = _releaseTarget = _clickTarget = null;
@@ -133,7 +136,7 @@ public sealed class InputSystem : IFrameStage
 
     private void UpdateHover()
     {
-        var hit = PointerRaycast.HitTest(_runtime.Scene, PointerPosition);
+        var hit = HitTest();
         _newHover.Clear();
         for (var o = hit; o is not null; o = o.Parent)
             _newHover.Add(o);
@@ -152,6 +155,27 @@ public sealed class InputSystem : IFrameStage
         }
         _hover.Clear();
         _hover.AddRange(_newHover);
+    }
+
+    /// <summary>The element under the pointer: the capturing one during its press while it is live, else the topmost hit.</summary>
+    private SceneObject? HitTest()
+    {
+        if (PointerPressed && _captured is { IsDestroyed: false, ActiveInHierarchyFlag: true } captured)
+            return captured;
+        return PointerRaycast.HitTest(_runtime.Scene, PointerPosition);
+    }
+
+    private static bool Captures(SceneObject? hit)
+    {
+        if (hit is null)
+            return false;
+        var components = hit.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IPointerTarget { CapturesPointer: true } && components[i].IsActiveAndEnabled)
+                return true;
+        }
+        return false;
     }
 
     private static SceneObject? FindHandler<T>(SceneObject? hit) where T : class

@@ -31,4 +31,41 @@ public class GestureWindowTests
         Assert.Equal(2, Dealt(app));
         Assert.Equal(0, app.Quit());
     }
+    [Fact]
+    public void One_press_draws_at_most_one_card_even_when_the_pointer_leaves_the_window()
+    {
+        using var app = Table(_display);
+        // Dragged out of the window, held there until any draw has played out, brought back and released near the start.
+        app.MoveTo(CardX, CardY);
+        app.MouseDown();
+        foreach (var x in new[] { 400, 520, 700 })
+            app.MoveTo(x, CardY);
+        Settle(app);
+        app.MoveTo(CardX + 2, CardY);
+        app.MouseUp();
+        Settle(app);
+        Assert.True(Dealt(app) <= 1, $"one press drew {Dealt(app)} cards");
+        int before = Dealt(app);
+
+        // Released outside the window, past the threshold: exactly one swipe.
+        Gesture(app, (CardX, CardY), (400, CardY), (520, CardY), (700, CardY));
+        Settle(app);
+        app.MoveTo(CardX, CardY);
+        Settle(app);
+        Assert.Equal(before + 1, Dealt(app));
+    }
+    [Theory]
+    [InlineData(30, CardY)]
+    [InlineData(510, 300)]
+    [InlineData(CardX, 800)]
+    public void Taps_beside_the_card_draw_nothing(int x, int y)
+    {
+        using var app = Table(_display);
+        app.Click(x, y);
+        Settle(app);
+        Assert.Equal(0, Dealt(app));
+        app.Click(CardX, CardY);
+        Settle(app);
+        Assert.Equal(1, Dealt(app));
+    }
 }

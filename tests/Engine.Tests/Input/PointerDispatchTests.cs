@@ -116,6 +116,33 @@ public class PointerDispatchTests
     }
 
     [Fact]
+    public void A_capturing_element_keeps_the_pointer_from_press_to_release()
+    {
+        var (w, journal, _, back, front) = Layout();
+        using (w)
+        {
+            back.GetComponent<HitArea>()!.CapturesPointer = true;
+            var q = w.Input();
+            q.PressPointer(new Vector2(50, 50));
+            q.MovePointer(new Vector2(250, 250)); // over front: still back's
+            q.MovePointer(new Vector2(900, 50));  // off everything (off the window)
+            q.ReleasePointer(new Vector2(900, 50));
+            w.Frames(1);
+            Assert.Equal(new[] { "panel.enter", "back.enter", "back.press", "back.release", "back.click", "back.exit", "panel.exit" }, journal);
+
+            // Without the capture a drag off the element leaves it at once, and the release there is no click.
+            journal.Clear();
+            back.GetComponent<HitArea>()!.CapturesPointer = false;
+            q.PressPointer(new Vector2(50, 50));
+            q.MovePointer(new Vector2(900, 50));
+            q.ReleasePointer(new Vector2(900, 50));
+            w.Frames(1);
+            Assert.Equal(new[] { "panel.enter", "back.enter", "back.press", "back.exit", "panel.exit", "back.release" }, journal);
+            Assert.False(front.SceneObject.IsDestroyed);
+        }
+    }
+
+    [Fact]
     public void Enter_and_exit_fire_once_per_crossing_and_follow_elements_that_move()
     {
         var (w, journal, panel, back, front) = Layout();
