@@ -11,6 +11,9 @@ namespace Engine;
 /// </summary>
 public sealed class InputSystem : IFrameStage
 {
+    /// <summary>The span of real time over which pointer events measure the pointer's velocity.</summary>
+    public const double VelocitySpan = 0.1;
+
     private readonly Runtime _runtime;
     private readonly PointerEvent _event = new();
     private readonly bool[] _keys = new bool[Enum.GetValues<Key>().Length + 1];
@@ -22,6 +25,8 @@ public sealed class InputSystem : IFrameStage
     private SceneObject? _pressTarget, _releaseTarget, _clickTarget, _captured;
     private Vector2 _pressPosition;
     private float _pressTravel;
+    private readonly PointerTrail _trail = new();
+    private Vector2 _velocity;
     private bool _pointerKnown;
 
     internal InputSystem(Runtime runtime) => _runtime = runtime;
@@ -96,7 +101,15 @@ public sealed class InputSystem : IFrameStage
     {
         PointerPosition = position;
         if (PointerPressed)
+        {
             _pressTravel = MathF.Max(_pressTravel, Vector2.Distance(position, _pressPosition));
+            _trail.Add(_runtime.Clock.RealTime, position);
+            _velocity = _trail.Velocity(_runtime.Clock.RealTime, position, VelocitySpan);
+        }
+        else
+        {
+            _velocity = Vector2.Zero;
+        }
         _pointerKnown = true;
         UpdateHover();
     }
@@ -106,6 +119,8 @@ public sealed class InputSystem : IFrameStage
         PointerPressed = true;
         _pressPosition = PointerPosition;
         _pressTravel = 0f;
+        _trail.Start(_runtime.Clock.RealTime, PointerPosition);
+        _velocity = Vector2.Zero;
         var hit = PointerRaycast.HitTest(_runtime.Scene, PointerPosition);
         _captured = Captures(hit) ? hit : null;
         _pressTarget = FindHandler<IPointerPressHandler>(hit);
@@ -123,6 +138,7 @@ public sealed class InputSystem : IFrameStage
             return;
         // The release still belongs to a capturing element, so releasing a captured press anywhere is a click on it.
         var hit = HitTest();
+        _velocity = _trail.Velocity(_runtime.Clock.RealTime, PointerPosition, VelocitySpan);
         PointerPressed = false;
         _captured = null;
         var release = _releaseTarget;
@@ -132,6 +148,7 @@ public sealed class InputSystem : IFrameStage
             Send(release, hit, static (c, e) => (c as IPointerReleaseHandler)?.OnPointerRelease(e), "OnPointerRelease");
         if (click is not null && !click.IsDestroyed && IsSelfOrAncestor(click, hit))
             Send(click, hit, static (c, e) => (c as IPointerClickHandler)?.OnPointerClick(e), "OnPointerClick");
+        _velocity = Vector2.Zero;
     }
 
     private void UpdateHover()
@@ -216,6 +233,7 @@ public sealed class InputSystem : IFrameStage
             _event.Position = PointerPosition;
             _event.PressPosition = _pressPosition;
             _event.Travel = _pressTravel;
+            _event.Velocity = _velocity;
             _event.Hit = hit;
             _event.Target = target;
             try

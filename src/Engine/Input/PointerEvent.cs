@@ -20,6 +20,13 @@ public sealed class PointerEvent
     /// </summary>
     public float Travel { get; internal set; }
 
+    /// <summary>
+    /// How fast the pointer has been moving, in pixels per second: its way over the last
+    /// <see cref="InputSystem.VelocitySpan"/> seconds of real time (since the press, if that is more recent).
+    /// A release tells how the gesture ended: a fast flick, or a drag held still before letting go.
+    /// </summary>
+    public Vector2 Velocity { get; internal set; }
+
     /// <summary>The topmost element under the pointer, or none.</summary>
     public SceneObject? Hit { get; internal set; }
 

@@ -68,4 +68,23 @@ public class GestureWindowTests
         Settle(app);
         Assert.Equal(1, Dealt(app));
     }
+    [Fact]
+    public void A_fast_short_flick_swipes_and_a_slow_drag_of_the_same_length_does_not()
+    {
+        using var app = Table(_display);
+        // 100 px to the right in four frames (62.5 ms), then released.
+        Gesture(app, (CardX, CardY), (CardX + 25, CardY), (CardX + 50, CardY), (CardX + 75, CardY), (CardX + 100, CardY));
+        Settle(app);
+        Assert.Equal(1, Dealt(app));
+
+        // The same 100 px over ten frames, held still for a moment, then released: short of the threshold.
+        app.MoveTo(CardX, CardY);
+        app.MouseDown();
+        for (int i = 1; i <= 10; i++)
+            app.MoveTo(CardX - 10 * i, CardY);
+        app.Frames(8);
+        app.MouseUp();
+        Settle(app);
+        Assert.Equal(1, Dealt(app));
+    }
 }
