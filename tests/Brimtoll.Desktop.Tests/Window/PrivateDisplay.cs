@@ -23,7 +23,7 @@ public sealed class PrivateDisplay : IDisposable
             throw new InvalidOperationException("The window tests need xdotool (Debian: apt-get install xdotool).");
         for (int n = 91; n < 140; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+            if (!Free(n))
                 continue;
             var process = Process.Start(new ProcessStartInfo(xvfb, new[] { $":{n}", "-screen", "0", "1600x1400x24", "-nolisten", "tcp", "-noreset" })
             {
@@ -39,6 +39,7 @@ public sealed class PrivateDisplay : IDisposable
             if (process.HasExited)
                 continue;
             _xvfb = process;
+            _number = n;
             Name = $":{n}";
             return;
         }
@@ -48,6 +49,26 @@ public sealed class PrivateDisplay : IDisposable
     /// <summary>The DISPLAY value, such as ":91".</summary>
     public string Name { get; } = "";
 
+    private readonly int _number;
+
+    /// <summary>
+    /// Whether display n can be taken: no lock, or a lock left by a server that is gone (its files are removed, so
+    /// the wait for the new server's socket does not see the old one).
+    /// </summary>
+    private static bool Free(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock", socket = $"/tmp/.X11-unix/X{n}";
+        if (File.Exists(lockFile))
+        {
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}"))
+                return false;
+            File.Delete(lockFile);
+            File.Delete(socket);
+            return true;
+        }
+        return !File.Exists(socket);
+    }
+
     public void Dispose()
     {
         if (_xvfb is null)
@@ -55,6 +76,9 @@ public sealed class PrivateDisplay : IDisposable
         _xvfb.Kill();
         _xvfb.WaitForExit(5000);
         _xvfb.Dispose();
+        // Killed outright, the server leaves its lock and socket behind.
+        File.Delete($"/tmp/.X{_number}-lock");
+        File.Delete($"/tmp/.X11-unix/X{_number}");
     }
 }
 
