@@ -235,9 +235,37 @@ public class AnimationPlayerTests
         Assert.Equal(new Vector3(5, 10, 0), face.Transform.LocalPosition);
         Assert.Equal(45, face.Transform.LocalRotation, 3);
         Assert.Equal(new Vector3(2, 2, 1), label.Transform.LocalScale);
-        Assert.Equal(0.5f, text.Color.A, 3);
-        Assert.Equal(0.5f, image.Color.A, 3);
+        Assert.Equal(0.5f, text.DrawColor.A, 3);
+        Assert.Equal(0.5f, image.DrawColor.A, 3);
         Assert.Equal(-25, label.RectTransform!.AnchoredY, 3);
+    }
+
+    [Fact]
+    public void An_alpha_curve_fades_the_whole_subtree_and_scales_the_authored_alphas()
+    {
+        using var w = new TestWorld();
+        var card = new SceneObject(w.Runtime, "Card", ui: true);
+        var face = card.AddComponent<Image>();
+        var divider = new SceneObject(w.Runtime, "Divider", card, ui: true).AddComponent<Image>();
+        var mark = new SceneObject(w.Runtime, "Mark", new SceneObject(w.Runtime, "Face", card, ui: true), ui: true).AddComponent<TextField>();
+        mark.Color = new Color(0.2f, 0.2f, 0.2f, 0.6f); // authored at 60 %
+        var inner = mark.SceneObject.AddComponent<AlphaGroup>();
+        inner.Alpha = 0.5f;                             // a group of its own below the faded one
+        var player = card.AddComponent<AnimationPlayer>();
+        var state = player.AddClip(new AnimationClip("in", 1).AddCurve("", AnimatedProperty.Alpha, new Keyframe(0, 0), new Keyframe(1, 1)));
+        state.Speed = 0;
+        state.Time = 0.25f;
+        player.Play("in");
+        Assert.Equal(0.25f, face.DrawColor.A, 3);
+        Assert.Equal(0.25f, divider.DrawColor.A, 3);
+        Assert.Equal(0.25f * 0.6f * 0.5f, mark.DrawColor.A, 3);
+        state.Time = 1;
+        Assert.Equal(0.6f * 0.5f, mark.DrawColor.A, 3);
+        Assert.Equal(0.6f, mark.Color.A, 3);            // the authored colour is never written
+        Assert.Equal(1f, face.Color.A);
+        var groups = new List<AlphaGroup>();
+        card.GetComponents(groups);
+        Assert.Single(groups);
     }
 
     [Fact]
