@@ -8,7 +8,9 @@ namespace Brimtoll.Desktop.Drawing;
 
 /// <summary>
 /// Draws the UI model in the engine's draw order: each graphic under its world transform (mapped onto the
-/// window's canvas), in its own rectangle. The canvas is clipped, so nothing spills onto the bars.
+/// window's canvas), in its own rectangle. Nothing is clipped at the canvas's edge: where the window is wider (or
+/// taller) than the canvas, a card thrown off the screen flies on to the window's edge, and images that extend to
+/// the edges (the background) fill the rest of the window.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -36,8 +38,6 @@ internal sealed class SceneRenderer : IDisposable
         _order.Clear();
         DrawOrder.Collect(runtime.Scene, _order);
         var toWindow = canvas.ToWindowMatrix;
-        var clip = new Rectangle(canvas.Offset.X, canvas.Offset.Y, canvas.Logical.X * canvas.Scale, canvas.Logical.Y * canvas.Scale);
-        Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
         for (int i = 0; i < _order.Count; i++)
         {
             var g = _order[i];
@@ -45,11 +45,12 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             var (min, max) = rt.LocalRect;
             var rect = new PixelRect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-            RaylibConvert.Push(rt.WorldMatrix * toWindow);
+            var toScreen = rt.WorldMatrix * toWindow;
+            RaylibConvert.Push(toScreen);
             switch (g)
             {
                 case Engine.Image image:
-                    _images.Draw(image, rect);
+                    _images.Draw(image, rect, image.ExtendToEdges ? View(toScreen, canvas.Window) : null);
                     break;
                 case TextGraphic text:
                     _texts.Draw(text, rect, realTime);
@@ -57,10 +58,19 @@ internal sealed class SceneRenderer : IDisposable
             }
             Rlgl.PopMatrix();
         }
-        Raylib.EndScissorMode();
         Drawn = _order.Count;
         Textures.EndFrame();
         _texts.Cache.EndFrame();
+    }
+
+    /// <summary>The window's rectangle in an element's own coordinates; none when the element is turned (then it is drawn as it is).</summary>
+    private static PixelRect? View(Matrix3x2 toScreen, Vector2 window)
+    {
+        if (MathF.Abs(toScreen.M12) > 1e-4f || MathF.Abs(toScreen.M21) > 1e-4f || !Matrix3x2.Invert(toScreen, out var toLocal))
+            return null;
+        var a = Vector2.Transform(Vector2.Zero, toLocal);
+        var b = Vector2.Transform(window, toLocal);
+        return new PixelRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
     }
 
     public void Dispose() => Textures.Dispose();

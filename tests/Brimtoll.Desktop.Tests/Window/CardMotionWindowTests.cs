@@ -36,6 +36,7 @@ public class CardMotionWindowTests
         Assert.True(full == 0, $"{full} pixels of the incoming card's divider are at full opacity over its fading face");
         Assert.True(shot.Count(190, 436, 160, 4, c => c.R > c.B + 20) > 20, "the divider is there, faded");
     }
+
     [Fact]
     public void The_restart_backdrop_keeps_its_authored_alpha_through_its_fade_in()
     {
@@ -53,6 +54,27 @@ public class CardMotionWindowTests
         var expected = ((int)Math.Round(background.R * (1 - a) + Backdrop.Item1 * a), (int)Math.Round(background.G * (1 - a) + Backdrop.Item2 * a),
             (int)Math.Round(background.B * (1 - a) + Backdrop.Item3 * a));
         Assert.True(Close(seen, expected, 6), $"the backdrop shows {seen} over the background {background}; at 55 % it is {expected}");
+    }
+
+    [Fact]
+    public void In_a_wide_window_the_background_fills_it_and_a_thrown_card_flies_to_its_edge()
+    {
+        using var app = Table(_display);
+        app.Resize(1080, 960);
+        var shot = app.Screenshot();
+        Assert.Equal(1080, shot.Width);
+        foreach (var (x, y, edge) in new[] { (100, 480, 271), (1000, 200, 808), (5, 900, 271) })
+            Assert.True(Close(shot.At(x, y), shot.At(edge, y), 10), $"the bar at ({x}, {y}) shows {shot.At(x, y)}, the background beside it {shot.At(edge, y)}");
+
+        app.Key("Right");
+        int most = 0;
+        for (int i = 0; i < 12; i++)
+        {
+            // The card's face is light; beyond the canvas's right edge (810) there is only background.
+            most = Math.Max(most, app.Screenshot().Count(830, 250, 250, 500, c => c.R > 200 && c.G > 190 && c.B > 170));
+            app.Frames(1);
+        }
+        Assert.True(most > 500, $"at most {most} light pixels of the card beyond the canvas");
     }
 
     private static bool IsMoved(string line, string name) => line.EndsWith("|" + name, StringComparison.Ordinal) && !line.Contains(" 320 124|", StringComparison.Ordinal);
