@@ -87,4 +87,41 @@ public class GestureWindowTests
         Settle(app);
         Assert.Equal(1, Dealt(app));
     }
+    [Fact]
+    public void An_input_in_the_lockout_after_a_draw_makes_the_card_resist()
+    {
+        using var app = Table(_display);
+        app.Key("Right");
+        Settle(app);
+        Assert.Equal(1, Dealt(app));
+        var rest = BrandX(app);
+
+        // The next card has landed and its texts are not in yet (the draw's pause): nothing on it moves on its
+        // own until the pause ends at frame 32.
+        app.Key("Right");
+        app.Frames(20);
+        app.Key("Right"); // in the lockout: the card shakes instead
+        var xs = new List<float>();
+        for (int i = 0; i < 9; i++)
+        {
+            xs.Add(BrandX(app));
+            app.Frames(1);
+        }
+        Assert.True(xs.Max() - xs.Min() >= 8, $"the card's mark stayed at {string.Join(", ", xs)}");
+        Settle(app);
+        Assert.Equal(2, Dealt(app));
+        Assert.Equal(rest, BrandX(app));
+    }
+
+
+
+
+
+    // The middle of the maker's mark on the top card: it moves with the card (and only a little as the card grows in).
+    private static float BrandX(DesktopProgram app)
+    {
+        var texts = app.Texts();
+        var bounds = texts.Single(t => t.EndsWith("|BRIMTOLL", StringComparison.Ordinal)).Split('|')[0].Split(' ');
+        return float.Parse(bounds[0], System.Globalization.CultureInfo.InvariantCulture) + float.Parse(bounds[2], System.Globalization.CultureInfo.InvariantCulture) / 2;
+    }
 }

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Brimtoll.Tests.CardGame;
 
 public class TapAndProgressTests
@@ -34,17 +36,27 @@ public class TapAndProgressTests
     }
 
     [Fact]
-    public void A_tap_while_the_condition_is_false_starts_nothing()
+    public void A_tap_while_the_condition_is_false_starts_only_the_refusal()
     {
         using var f = new SwipeFixture();
         var tap = f.Card.AddComponent<CardTapInput>();
+        var refused = new SceneObject(f.W.Runtime, "refused", f.Canvas).AddComponent<Brimtoll.Tests.Scripting.StepAction>();
         tap.TapAction = f.Released;
+        tap.RefusedAction = refused;
         tap.MovementAllowedCondition = f.Allowed;
         f.Allowed._isConditionTrue = false;
         f.Start();
         f.Press();
         f.Release(0);
         Assert.False(f.Released.IsStarted);
+        Assert.True(refused.IsStarted);
+
+        f.Allowed._isConditionTrue = true;
+        refused.IsStarted = false;
+        f.Press();
+        f.Release(0);
+        Assert.True(f.Released.IsStarted);
+        Assert.False(refused.IsStarted);
     }
 
     [Fact]
