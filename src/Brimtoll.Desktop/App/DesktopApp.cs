@@ -26,7 +26,7 @@ internal static class DesktopApp
             FontLocator.FindBold(startup.Desktop.BoldFont, FontLocator.FindRegular(startup.Desktop.Font)));
         try
         {
-            using var frame = new Frame(runtime, fonts, options.Control ? ControlChannel.FrameSeconds : null);
+            using var frame = new Frame(runtime, fonts, options.Control ? ControlChannel.FrameSeconds : null, desktop.TargetFps);
             var scenePath = ContentFolder.ScenePath(options.Scene);
             try
             {
@@ -60,7 +60,10 @@ internal static class DesktopApp
                 Log.Info($"First frame drawn {started.Elapsed.TotalMilliseconds:0} ms after start.");
             bool last = options.Frames > 0 && frame.Count >= options.Frames;
             if (last && options.Screenshot is not null)
+            {
+                frame.Redraw();
                 Screenshot.Save(options.Screenshot);
+            }
             frame.Present();
             if (last)
             {
@@ -118,6 +121,8 @@ internal static class DesktopApp
                     Console.Out.WriteLine("@error shot: " + problem);
                     return false;
                 }
+                // A frame that changed nothing was not drawn, and the one shown before it is no longer in the buffer.
+                frame.Redraw();
                 Screenshot.Save(parts[1]);
                 Console.Out.WriteLine("@shot " + parts[1]);
                 return false;

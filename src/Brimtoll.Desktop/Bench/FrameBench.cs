@@ -27,7 +27,7 @@ internal static class FrameBench
         using var window = new Window(settings, options.Size);
         var regular = FontLocator.FindRegular(settings.Font);
         using var fonts = new FontLibrary(regular, FontLocator.FindBold(settings.BoldFont, regular));
-        using var frame = new Frame(runtime, fonts);
+        using var frame = new Frame(runtime, fonts) { AlwaysDraw = true };
         new SceneLoader(new ContentLibrary(content)).Load(runtime, ContentFolder.ScenePath(options.Scene == Options.DefaultScene ? Scene : options.Scene));
 
         frame.Run();

@@ -15,6 +15,7 @@ namespace Brimtoll.Desktop.Drawing;
 internal sealed class SceneRenderer : IDisposable
 {
     private readonly List<Graphic> _order = new(256);
+    private readonly FrameSignature _shown = new();
     private readonly RaylibGpuTextures _gpu = new();
     private readonly ImageDrawer _images;
     private readonly TextDrawer _texts;
@@ -33,10 +34,20 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Graphics drawn in the last frame.</summary>
     public int Drawn { get; private set; }
 
-    public void Draw(Runtime runtime, CanvasLayout canvas, double realTime)
+    /// <summary>
+    /// Collects the frame's graphics in draw order; true when the picture differs from the one drawn last (or
+    /// nothing has been drawn yet).
+    /// </summary>
+    public bool Prepare(Runtime runtime, in CanvasLayout canvas)
     {
         _order.Clear();
         DrawOrder.Collect(runtime.Scene, _order);
+        return _shown.Update(_order, canvas);
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> collected.</summary>
+    public void Draw(CanvasLayout canvas, double realTime)
+    {
         var toWindow = canvas.ToWindowMatrix;
         for (int i = 0; i < _order.Count; i++)
         {

@@ -24,6 +24,21 @@ public sealed class AnimationSystem : IFrameStage
         }
     }
 
+    /// <summary>Whether any active player has a clip playing (held at speed 0 counts): something on screen may move.</summary>
+    public bool IsAnyPlaying
+    {
+        get
+        {
+            var players = _players;
+            for (int i = 0; i < players.Count; i++)
+            {
+                if (players[i] is { IsActiveAndEnabled: true } p && p.IsAnyPlaying)
+                    return true;
+            }
+            return false;
+        }
+    }
+
     internal void Add(AnimationPlayer player)
     {
         if (player.SystemIndex >= 0)
