@@ -21,6 +21,8 @@ public sealed class InputSystem : IFrameStage
     private readonly List<SceneObject> _newHover = new();
     private readonly List<Component> _scratch = new();
     private readonly List<KeyShortcut> _shortcuts = new();
+    private readonly List<IKeyTarget> _keyTargets = new();
+    private IKeyTarget[] _keyTargetSnapshot = new IKeyTarget[4];
     private KeyShortcut[] _shortcutSnapshot = new KeyShortcut[8];
     private SceneObject? _pressTarget, _releaseTarget, _clickTarget, _captured;
     private Vector2 _pressPosition;
@@ -41,6 +43,12 @@ public sealed class InputSystem : IFrameStage
     public ITextTarget? FocusedTarget { get; private set; }
 
     public bool IsKeyDown(Key key) => (uint)key < (uint)_keys.Length && _keys[(int)key];
+
+    /// <summary>The modifier keys held now.</summary>
+    public KeyModifiers Modifiers =>
+        (IsKeyDown(Key.LeftShift) || IsKeyDown(Key.RightShift) ? KeyModifiers.Shift : 0)
+        | (IsKeyDown(Key.LeftControl) || IsKeyDown(Key.RightControl) ? KeyModifiers.Control : 0)
+        | (IsKeyDown(Key.LeftAlt) || IsKeyDown(Key.RightAlt) ? KeyModifiers.Alt : 0);
 
     void IFrameStage.RunFrame(Runtime runtime)
     {
@@ -263,6 +271,30 @@ public sealed class InputSystem : IFrameStage
             }
             return;
         }
+        var modifiers = Modifiers;
+        // Key targets first, the last registered first; one that uses the key ends its way.
+        int targets = _keyTargets.Count;
+        if (_keyTargetSnapshot.Length < targets)
+            _keyTargetSnapshot = new IKeyTarget[targets * 2];
+        _keyTargets.CopyTo(_keyTargetSnapshot);
+        bool used = false;
+        for (int i = targets - 1; i >= 0; i--)
+        {
+            var t = _keyTargetSnapshot[i];
+            _keyTargetSnapshot[i] = null!;
+            if (used || !t.IsActiveAndEnabled)
+                continue;
+            try
+            {
+                used = t.HandleKey(key, modifiers);
+            }
+            catch (Exception ex)
+            {
+                Guard.Fault("input", t, $"key {key}", ex, "mend the key target's handling; the key goes on to the shortcuts");
+            }
+        }
+        if (used)
+            return;
         int n = _shortcuts.Count;
         if (_shortcutSnapshot.Length < n)
             _shortcutSnapshot = new KeyShortcut[n * 2];
@@ -271,7 +303,7 @@ public sealed class InputSystem : IFrameStage
         {
             var s = _shortcutSnapshot[i];
             _shortcutSnapshot[i] = null!;
-            if (s.Key != key || !s.IsActiveAndEnabled)
+            if (s.Key != key || s.Modifiers != modifiers || !s.IsActiveAndEnabled)
                 continue;
             try
             {
@@ -316,4 +348,13 @@ public sealed class InputSystem : IFrameStage
     }
 
     internal void Unregister(KeyShortcut shortcut) => _shortcuts.Remove(shortcut);
+
+    /// <summary>Offers keys to a target from now on, before the targets registered earlier.</summary>
+    public void Register(IKeyTarget target)
+    {
+        _keyTargets.Remove(target);
+        _keyTargets.Add(target);
+    }
+
+    public void Unregister(IKeyTarget target) => _keyTargets.Remove(target);
 }

@@ -15,13 +15,13 @@ public class ContrastWindowTests
     public ContrastWindowTests(PrivateDisplay display) => _display = display;
 
     [Fact]
-    public void Every_text_on_the_menu_the_table_and_the_restart_screen_reaches_readable_contrast()
+    public void Every_text_on_the_menu_the_table_its_dialog_and_the_restart_screen_reaches_readable_contrast()
     {
         using var app = Menu(_display);
         var low = new List<string>();
-        void Check(string screen)
+        void Check(string screen, (int X, int Y, int W, int H)? within = null)
         {
-            foreach (var (ratio, text) in Measure(app))
+            foreach (var (ratio, text) in Measure(app, within))
             {
                 if (ratio < Readable)
                     low.Add($"{screen}: \"{text}\" {ratio:0.00}:1");
@@ -34,6 +34,12 @@ public class ContrastWindowTests
         app.Key("Right");
         Settle(app);
         Check("table");
+        app.Key("Escape");
+        app.Seconds(0.5);
+        // What the dialog covers is dimmed on purpose; its own texts are on its 440 × 300 panel.
+        Check("leave dialog", (50, 330, 440, 300));
+        app.Key("Escape");
+        app.Seconds(0.5);
         for (int i = 0; i < WarmupSize; i++)
         {
             app.Key("Right");
@@ -49,7 +55,7 @@ public class ContrastWindowTests
     /// For each text on screen: the contrast of its colour, laid over what it is drawn on, against that: the most
     /// common colour of the text's rectangle in a screenshot.
     /// </summary>
-    internal static List<(double Ratio, string Text)> Measure(DesktopProgram app)
+    internal static List<(double Ratio, string Text)> Measure(DesktopProgram app, (int X, int Y, int W, int H)? within = null)
     {
         var shot = app.Screenshot();
         var result = new List<(double, string)>();
@@ -61,6 +67,8 @@ public class ContrastWindowTests
                 continue;
             var fields = line[..bar].Split(' ');
             var b = fields[..4].Select(v => (int)Math.Round(double.Parse(v, CultureInfo.InvariantCulture))).ToArray();
+            if (within is var (x, y, w, h) && (b[0] < x || b[1] < y || b[0] + b[2] > x + w || b[1] + b[3] > y + h))
+                continue;
             var colour = Engine.Color.TryParse(fields[4], out var c) ? c : throw new FormatException(line);
             var under = Underneath(shot, b[0], b[1], b[2], b[3]);
             var drawn = (R: under.R + (c.R * 255 - under.R) * c.A, G: under.G + (c.G * 255 - under.G) * c.A, B: under.B + (c.B * 255 - under.B) * c.A);
