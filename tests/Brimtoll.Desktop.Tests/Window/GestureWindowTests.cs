@@ -31,6 +31,7 @@ public class GestureWindowTests
         Assert.Equal(2, Dealt(app));
         Assert.Equal(0, app.Quit());
     }
+
     [Fact]
     public void One_press_draws_at_most_one_card_even_when_the_pointer_leaves_the_window()
     {
@@ -54,6 +55,7 @@ public class GestureWindowTests
         Settle(app);
         Assert.Equal(before + 1, Dealt(app));
     }
+
     [Theory]
     [InlineData(30, CardY)]
     [InlineData(510, 300)]
@@ -68,6 +70,7 @@ public class GestureWindowTests
         Settle(app);
         Assert.Equal(1, Dealt(app));
     }
+
     [Fact]
     public void A_fast_short_flick_swipes_and_a_slow_drag_of_the_same_length_does_not()
     {
@@ -87,6 +90,7 @@ public class GestureWindowTests
         Settle(app);
         Assert.Equal(1, Dealt(app));
     }
+
     [Fact]
     public void An_input_in_the_lockout_after_a_draw_makes_the_card_resist()
     {
@@ -112,10 +116,6 @@ public class GestureWindowTests
         Assert.Equal(2, Dealt(app));
         Assert.Equal(rest, BrandX(app));
     }
-
-
-
-
 
     // The middle of the maker's mark on the top card: it moves with the card (and only a little as the card grows in).
     private static float BrandX(DesktopProgram app)
