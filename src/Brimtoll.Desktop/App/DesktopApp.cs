@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Brimtoll.Desktop.Cli;
+using Brimtoll.Desktop.Settings;
 using Brimtoll.Desktop.Testing;
 using Brimtoll.Desktop.Text;
 using Engine;
@@ -16,6 +17,7 @@ internal static class DesktopApp
         var started = Stopwatch.StartNew();
         using var startup = Startup.Open(content);
         var runtime = startup.Runtime;
+        runtime.Animation.ReduceMotion = ReduceMotion(startup.Desktop);
         var library = new ContentLibrary(content);
         DisplayCheck.Ensure(options.Arguments);
         // Test mode runs frames as fast as it is told to: no frame cap, no wait for the vertical blank.
@@ -49,6 +51,23 @@ internal static class DesktopApp
         {
             fonts.Dispose();
         }
+    }
+
+    /// <summary>The setting, else the desktop's preference, else full motion.</summary>
+    private static bool ReduceMotion(DesktopSettings settings)
+    {
+        if (settings.ReduceMotion is bool chosen)
+        {
+            if (chosen)
+                Log.Info("Motion: reduced (setting motion.reduce).");
+            return chosen;
+        }
+        if (SystemMotion.Read() is (true, var source))
+        {
+            Log.Info($"Motion: reduced (the desktop's preference, {source}).");
+            return true;
+        }
+        return false;
     }
 
     private static int Loop(Options options, Runtime runtime, Frame frame, Stopwatch started)

@@ -32,4 +32,7 @@ public static class GameSettings
     public const string WindowHighDpi = "window.highdpi";
     public const string TextFont = "text.font";
     public const string TextFontBold = "text.font-bold";
+
+    /// <summary>Reduced motion: <c>auto</c> (the desktop's preference), <c>true</c> or <c>false</c>.</summary>
+    public const string MotionReduce = "motion.reduce";
 }

@@ -51,6 +51,8 @@ public sealed class DesktopProgram : IDisposable
         info.Environment["XDG_DATA_HOME"] = Path.Combine(_home.FullName, "data");
         // The renderer runs on the CPU: keep it to a few threads beside the other tests.
         info.Environment["LP_NUM_THREADS"] = "2";
+        // Full motion unless a test asks otherwise, whatever the desktop the tests run on prefers.
+        info.Environment["BRIMTOLL_MOTION_REDUCE"] = "false";
         foreach (var (k, v) in environment ?? new Dictionary<string, string>())
             info.Environment[k] = v;
         _process = Process.Start(info)!;

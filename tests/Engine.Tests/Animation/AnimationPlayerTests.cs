@@ -314,4 +314,50 @@ public class AnimationPlayerTests
         player.Destroy();
         Assert.Equal(0, w.Runtime.Animation.Count);
     }
+
+    [Fact]
+    public void With_reduced_motion_a_playing_clip_cuts_to_its_end_and_a_held_pose_follows_as_before()
+    {
+        using var w = new TestWorld();
+        w.Runtime.Animation.ReduceMotion = true;
+        var (card, player) = Card(w);
+        var recorder = card.SceneObject.AddComponent<Recorder>();
+        var handler = new AnimationEventHandler { Name = "middle" };
+        handler.Calls.Add(recorder, "Ping");
+        player.Events.Add(handler);
+        var clip = new AnimationClip("beats", 0.25f).AddCurve("", AnimatedProperty.AnchoredY, new Keyframe(0, 0), new Keyframe(0.25f, 50)).AddEvent(0.125f, "middle");
+        player.AddClip(clip);
+
+        player.Play("swipeleft");
+        w.Frames(1);
+        Assert.Equal(-400, card.AnchoredX, 3);                 // its end in one frame
+        Assert.False(player.IsPlaying("swipeleft"));
+
+        var back = player["swipeleft"]!;
+        back.Speed = -1;
+        back.Time = 0.25f;
+        player.Play("swipeleft");
+        w.Frames(1);
+        Assert.Equal(0, card.AnchoredX, 3);                    // backwards: its start
+
+        player.Play("beats");
+        w.Frames(1);
+        Assert.Equal(new[] { "Ping" }, recorder.Calls);        // events on the way still fire
+
+        var held = player["swipeleft"]!;
+        held.Speed = 0;
+        held.Time = 0.1f;
+        player.Play("swipeleft");
+        w.Frames(3);
+        Assert.Equal(-160, card.AnchoredX, 3);                 // a drag's pose is not cut
+        Assert.True(player.IsPlaying("swipeleft"));
+
+        held.Speed = 1;
+        w.Runtime.Clock.TimeScale = 0;                         // frozen time holds even a cut
+        w.Frames(2);
+        Assert.Equal(-160, card.AnchoredX, 3);
+        w.Runtime.Clock.TimeScale = 1;
+        w.Frames(1);
+        Assert.Equal(-400, card.AnchoredX, 3);
+    }
 }
