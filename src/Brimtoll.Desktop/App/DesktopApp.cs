@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Brimtoll.Desktop.Audio;
 using Brimtoll.Desktop.Cli;
 using Brimtoll.Desktop.Settings;
 using Brimtoll.Desktop.Testing;
@@ -26,6 +27,9 @@ internal static class DesktopApp
         var fonts = new FontLibrary(
             FontLocator.FindRegular(startup.Desktop.Font),
             FontLocator.FindBold(startup.Desktop.BoldFont, FontLocator.FindRegular(startup.Desktop.Font)));
+        // The runtime's services are disposed with it, after the window has closed.
+        var audio = RaylibAudio.Open(desktop.Mute);
+        runtime.Services.Set<IAudioOutput>(audio);
         try
         {
             using var frame = new Frame(runtime, fonts, options.Control ? ControlChannel.FrameSeconds : null, desktop.TargetFps);
@@ -45,7 +49,7 @@ internal static class DesktopApp
                 Console.Error.WriteLine($"error: {scenePath}: {ex.Message}");
                 return 1;
             }
-            return options.Control ? ControlLoop(runtime, frame, started) : Loop(options, runtime, frame, started);
+            return options.Control ? ControlLoop(runtime, frame, audio, started) : Loop(options, runtime, frame, started);
         }
         finally
         {
@@ -99,21 +103,21 @@ internal static class DesktopApp
     /// frame time, so what a test sees never depends on the wall clock. A drawn frame is shown (and the window's
     /// events taken) just before the next one runs, so a screenshot reads the frame the program drew last.
     /// </summary>
-    private static int ControlLoop(Runtime runtime, Frame frame, Stopwatch started)
+    private static int ControlLoop(Runtime runtime, Frame frame, RaylibAudio audio, Stopwatch started)
     {
         var control = new ControlChannel(Console.In);
         frame.Run();
         Log.Info($"First frame drawn {started.Elapsed.TotalMilliseconds:0} ms after start.");
         while (control.Next() is { } command)
         {
-            if (Obey(command, runtime, frame))
+            if (Obey(command, runtime, frame, audio))
                 break;
         }
         return 0;
     }
 
     /// <summary>Carries out one test command; true when it ends the program.</summary>
-    private static bool Obey(string command, Runtime runtime, Frame frame)
+    private static bool Obey(string command, Runtime runtime, Frame frame, RaylibAudio audio)
     {
         var parts = command.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         if (parts.Length == 0)
@@ -147,6 +151,9 @@ internal static class DesktopApp
                 return false;
             case "texts":
                 TextReadout.Write(runtime, Console.Out);
+                return false;
+            case "sounds":
+                Console.Out.WriteLine(("@sounds " + (audio.IsOpen ? "on" : "silent") + " " + string.Join(' ', audio.Played.Select(p => $"{p.Name}={p.Count}"))).TrimEnd());
                 return false;
             case "size" when parts.Length == 2 && parts[1].Split(' ') is [var w, var h] && int.TryParse(w, out int width) && int.TryParse(h, out int height):
                 if (!WindowSize.Fits(width, height))

@@ -8,6 +8,7 @@ namespace Brimtoll.Desktop.Testing;
 /// frame [N]   → runs N frames (default 1, 0 for none), then "@frame C drawn D": frames run and drawn so far
 /// shot FILE   → "@shot FILE" once the last frame drawn is in FILE
 /// texts       → the text readout ("@text X Y W H #RRGGBBAA|text" lines, then "@texts end")
+/// sounds      → "@sounds on|silent NAME=COUNT ...": whether sounds are heard, and the sounds asked for so far
 /// size W H    → resizes the window (the frames after it follow), "@size W H"
 /// quit        → "@bye", and the program ends (so it does when standard input closes)
 /// </code>

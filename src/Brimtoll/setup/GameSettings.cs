@@ -35,4 +35,7 @@ public static class GameSettings
 
     /// <summary>Reduced motion: <c>auto</c> (the desktop's preference), <c>true</c> or <c>false</c>.</summary>
     public const string MotionReduce = "motion.reduce";
+
+    /// <summary>No sound.</summary>
+    public const string AudioMute = "audio.mute";
 }

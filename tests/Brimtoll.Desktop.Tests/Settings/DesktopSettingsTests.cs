@@ -11,7 +11,7 @@ public class DesktopSettingsTests
     public void The_shipped_defaults_are_a_portrait_window_at_60_frames_with_vsync()
     {
         var s = DesktopSettings.From(SettingsService.FromText(Defaults, "settings.ini"), "/c");
-        Assert.Equal(new DesktopSettings(540, 960, 60, true, true, null, null, null), s);
+        Assert.Equal(new DesktopSettings(540, 960, 60, true, true, null, null, null, false), s);
     }
 
     [Fact]

@@ -39,6 +39,7 @@ public class CelebrationWindowTests
         Assert.True(Confetti(app.Screenshot()) > 300, "no confetti on the restart screen");
         app.Seconds(3);
         Assert.Equal(0, Confetti(app.Screenshot()));
+        Assert.EndsWith($"card-throw={WarmupSize + 1} finish=1", app.Sounds());
         Assert.Equal(0, app.Quit());
     }
 }

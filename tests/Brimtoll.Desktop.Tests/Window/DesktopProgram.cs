@@ -126,6 +126,9 @@ public sealed class DesktopProgram : IDisposable
         return texts;
     }
 
+    /// <summary>"on" or "silent", then the sounds asked for so far as NAME=COUNT.</summary>
+    public string Sounds() => Ask("sounds", "@sounds")["@sounds ".Length..];
+
     /// <summary>Runs frames; returns the number of frames run so far.</summary>
     public long Frames(int count)
     {
