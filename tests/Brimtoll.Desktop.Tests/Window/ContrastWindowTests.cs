@@ -28,7 +28,7 @@ public class ContrastWindowTests
             }
         }
         Check("menu");
-        app.Click(270, 742);
+        Press(app, "Quick Warm-Up");
         app.UntilText(t => t.EndsWith($"|0 / {WarmupSize}", StringComparison.Ordinal), "the warm-up table");
         Check("table before the first card");
         app.Key("Right");

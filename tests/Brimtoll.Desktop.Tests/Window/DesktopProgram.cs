@@ -24,20 +24,24 @@ public sealed class DesktopProgram : IDisposable
     private readonly BlockingCollection<string> _answers = new();
     private readonly ConcurrentQueue<string> _log = new();
     private readonly DirectoryInfo _home;
+    private readonly bool _ownHome;
     private readonly Dictionary<string, string> _env;
     private string? _window;
     private long? _drawn;
     private int _shots;
 
     public DesktopProgram(PrivateDisplay display, string scene, params string[] extra)
-        : this(display, scene, null, extra)
+        : this(display, scene, null, null, extra)
     {
     }
 
     /// <param name="environment">Extra environment variables for the program (settings such as BRIMTOLL_AUDIO_MUTE).</param>
-    public DesktopProgram(PrivateDisplay display, string scene, IReadOnlyDictionary<string, string>? environment, params string[] extra)
+    /// <param name="home">A folder for the settings and data (and screenshots) that outlives the run, so another run
+    /// finds what this one kept; the caller deletes it. None: a folder of this run's own.</param>
+    public DesktopProgram(PrivateDisplay display, string scene, IReadOnlyDictionary<string, string>? environment, string? home, params string[] extra)
     {
-        _home = Directory.CreateTempSubdirectory("brimtoll-window-");
+        _ownHome = home is null;
+        _home = home is null ? Directory.CreateTempSubdirectory("brimtoll-window-") : new DirectoryInfo(home);
         _env = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
         var info = new ProcessStartInfo("dotnet", new[] { Repo.Program, "--content", Repo.Content, "--scene", scene, "--control" }.Concat(extra))
         {
@@ -263,7 +267,8 @@ public sealed class DesktopProgram : IDisposable
         finally
         {
             _process.Dispose();
-            _home.Delete(recursive: true);
+            if (_ownHome)
+                _home.Delete(recursive: true);
         }
     }
 }

@@ -12,18 +12,33 @@ internal static class GameScreen
     public const int WarmupSize = 12;
 
     /// <summary>The program on the menu.</summary>
-    public static DesktopProgram Menu(PrivateDisplay display, IReadOnlyDictionary<string, string>? environment = null, params string[] extra)
+    public static DesktopProgram Menu(PrivateDisplay display, IReadOnlyDictionary<string, string>? environment = null, string? home = null)
     {
-        var app = new DesktopProgram(display, "main", environment, extra);
+        var app = new DesktopProgram(display, "main", environment, home);
         app.UntilText(t => t.EndsWith("|Quick Warm-Up", StringComparison.Ordinal), "the menu");
         return app;
     }
 
-    /// <summary>The program at the warm-up deck's table, before the first card, ready for input.</summary>
-    public static DesktopProgram Table(PrivateDisplay display, IReadOnlyDictionary<string, string>? environment = null, params string[] extra)
+    /// <summary>Where a text is on screen: the middle of its element (a button's label covers the button).</summary>
+    public static (int X, int Y) Where(DesktopProgram app, string text)
     {
-        var app = Menu(display, environment, extra);
-        app.Click(270, 742);
+        var line = app.Texts().First(t => t.EndsWith("|" + text, StringComparison.Ordinal));
+        var b = line[..line.IndexOf('|')].Split(' ').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        return ((int)Math.Round(b[0] + b[2] / 2), (int)Math.Round(b[1] + b[3] / 2));
+    }
+
+    /// <summary>Clicks the button with this label.</summary>
+    public static void Press(DesktopProgram app, string label)
+    {
+        var (x, y) = Where(app, label);
+        app.Click(x, y);
+    }
+
+    /// <summary>The program at the warm-up deck's table, before the first card, ready for input.</summary>
+    public static DesktopProgram Table(PrivateDisplay display, IReadOnlyDictionary<string, string>? environment = null, string? home = null)
+    {
+        var app = Menu(display, environment, home);
+        Press(app, "Quick Warm-Up");
         app.UntilText(t => t.EndsWith($"|0 / {WarmupSize}", StringComparison.Ordinal), "the warm-up table");
         return app;
     }

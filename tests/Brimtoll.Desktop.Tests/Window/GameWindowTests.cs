@@ -97,7 +97,7 @@ public class GameWindowTests
         Assert.Equal(12, deck.Count);
         using var app = new DesktopProgram(_display, "main");
         app.UntilText(t => t.EndsWith("|Quick Warm-Up", StringComparison.Ordinal), "the menu");
-        app.Click(270, 742);
+        GameScreen.Press(app, "Quick Warm-Up");
         app.UntilText(t => t.EndsWith("|0 / 12", StringComparison.Ordinal), "the warm-up game");
 
         var first = PlayDeck(app, deck, keysOnly: false);
@@ -110,7 +110,7 @@ public class GameWindowTests
         // The restart screen's trigger writes the count at its scheduler's next tick.
         app.UntilText(t => t.EndsWith("|Decks finished: 1", StringComparison.Ordinal), "the count of finished decks");
 
-        app.Click(270, 523);
+        GameScreen.Press(app, "Play again");
         app.UntilText(t => t.EndsWith("|0 / 12", StringComparison.Ordinal), "a new game");
         Assert.DoesNotContain(app.Texts(), t => t.EndsWith("|That's the deck!", StringComparison.Ordinal));
 

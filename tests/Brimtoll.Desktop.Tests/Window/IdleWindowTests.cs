@@ -23,16 +23,17 @@ public class IdleWindowTests
         var still = app.Screenshot();
 
         // Over the first button: its hover tint is drawn at once.
-        app.MoveTo(270, 650);
+        var (x, y) = Where(app, "Play: Party Classics");
+        app.MoveTo(x, y);
         Assert.True(app.Drawn() > idle, "a hover was not drawn");
-        Assert.False(app.Screenshot().At(270, 625) == still.At(270, 625), "the hovered button looks the same");
+        Assert.False(app.Screenshot().At(x, y - 25) == still.At(x, y - 25), "the hovered button looks the same");
         app.Frames(8);
         var hovered = app.Drawn();
         app.Frames(30);
         Assert.Equal(hovered, app.Drawn());
 
         // Choosing a deck plays the menu's exit and the table's entrance: every frame of it is drawn.
-        app.Click(270, 742);
+        Press(app, "Quick Warm-Up");
         var before = app.Drawn();
         app.Frames(10);
         Assert.Equal(before + 10, app.Drawn());
