@@ -60,7 +60,7 @@ internal static class StartupFailure
         using var runtime = new Runtime(screenSize: new Vector2(540, 960));
         using var window = new Window(settings, options.Size);
         using var fonts = FontLibrary.Open(null, null);
-        using var frame = new Frame(runtime, fonts);
+        using var frame = new Frame(runtime, fonts) { AlwaysDraw = true };
         Build(runtime, message, logPath);
         while (!Window.CloseRequested)
         {
@@ -68,7 +68,7 @@ internal static class StartupFailure
             bool last = options.Frames > 0 && frame.Count >= options.Frames;
             if (last && options.Screenshot is not null)
                 Screenshot.Save(options.Screenshot);
-            Frame.Present();
+            frame.Present();
             if (last)
             {
                 if (options.PrintTexts)

@@ -49,4 +49,10 @@ public static class GameSettings
 
     /// <summary>Whether the log file keeps the stack traces of faults (the console always shows them).</summary>
     public const string LogTraces = "log.traces";
+
+    /// <summary>Reduced motion: <c>auto</c> (the desktop's preference), <c>true</c> or <c>false</c>.</summary>
+    public const string MotionReduce = "motion.reduce";
+
+    /// <summary>No sound.</summary>
+    public const string AudioMute = "audio.mute";
 }
