@@ -1,4 +1,3 @@
-using Brimtoll.Server.Games;
 using Brimtoll.Server.Hosting;
 using Brimtoll.Server.Wire;
 
@@ -38,7 +37,7 @@ public sealed class CatalogueDeck
         for (var i = 0; i < deck.Cards.Count; i++)
         {
             var card = deck.Cards[i];
-            answer.Add("CARDID" + i, CardPointers.CardId(deck.Id, card.Key))
+            answer.Add("CARDID" + i, CardIds.Of(deck.Id, card.Key))
                 .Add("CARDNAME" + i, card.Name)
                 .Add("CARDRULE" + i, card.Rule);
             if (card.ImageName is { } image)

@@ -34,7 +34,7 @@ public abstract class DeckCommandTests<TFixture>(TFixture fixture) : IClassFixtu
 
         Assert.Equal(0, deck.PiecesWithoutEquals);
         Assert.Equal("3", deck["CARDCOUNT"]);
-        Assert.Equal(["trio-1", "trio-2", "trio-last"], [deck["CARDID0"], deck["CARDID1"], deck["CARDID2"]]);
+        Assert.Equal(["trio.1", "trio.2", "trio.last"], [deck["CARDID0"], deck["CARDID1"], deck["CARDID2"]]);
         Assert.Equal(["First Card", "Second Card", "Third Card"], [deck["CARDNAME0"], deck["CARDNAME1"], deck["CARDNAME2"]]);
         Assert.Equal("Do the second thing,\non two lines.", deck["CARDRULE1"]);
         Assert.Equal($"{Server.BaseUrl}/images/trio/red-card.png", deck["CARDURL0"]);
@@ -52,7 +52,7 @@ public abstract class DeckCommandTests<TFixture>(TFixture fixture) : IClassFixtu
 
         var deck = await Server.Client.GetDeckAsync(player, TestDecks.Trio);
 
-        var ids = new[] { "trio-1", "trio-2", "trio-last" };
+        var ids = new[] { "trio.1", "trio.2", "trio.last" };
         Assert.Contains(deck["currentcard"], ids);
         Assert.Contains(deck["nextcard"], ids);
         Assert.NotEqual(deck["currentcard"], deck["nextcard"]);
