@@ -90,6 +90,19 @@ public sealed class WireFormatTests(SqliteServerFixture fixture) : IClassFixture
         await AssertRefusedAsync(Post("multipart/form-data; boundary=B", body.Length), body, "file parts are not accepted");
     }
 
+    [Theory]
+    [InlineData("utf-7")]
+    [InlineData("csUnicode11UTF7")]
+    [InlineData("utf-16")]
+    public async Task APartInAnotherCharsetIsRefusedAsMalformed(string charset)
+    {
+        var body = Encoding.ASCII.GetBytes(
+            "--B\r\nContent-Disposition: form-data; name=\"command\"\r\nContent-Type: text/plain; encoding=utf-8\r\n\r\napp_start\r\n" +
+            $"--B\r\nContent-Disposition: form-data; name=\"userId\"\r\nContent-Type: text/plain; charset={charset}\r\n\r\n+AG4-one\r\n--B--\r\n");
+
+        await AssertRefusedAsync(Post("multipart/form-data; boundary=B", body.Length), body, "malformed multipart body");
+    }
+
     private async Task AssertRefusedAsync(string head, byte[] body, string reason)
     {
         var before = await RowCounts.ReadAsync(Server.Database);
