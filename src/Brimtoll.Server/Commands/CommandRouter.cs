@@ -22,7 +22,7 @@ public sealed class CommandRouter
 
     public async Task<Reply> RunAsync(RequestForm form, RequestLogFeature? logLine)
     {
-        if (logLine is not null)
+        if (logLine is { WritesLine: true })
             logLine.Player = PlayerId.LogTag(form.Get("userId"));
         if (!form.TryRequire("command", out var name, out var refusal))
             return refusal!;

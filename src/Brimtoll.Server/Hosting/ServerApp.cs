@@ -46,6 +46,7 @@ public static class ServerApp
         var app = builder.Build();
         app.UseMiddleware<RequestLogging>();
         SiteEndpoints.Map(app);
+        MetricsEndpoint.Map(app);
         RequestEndpoint.Map(app);
         ImageEndpoint.Map(app);
         if (settings.BenchEndpoints)
@@ -113,7 +114,9 @@ public static class ServerApp
         services.AddSingleton<IGameCommand, GetDecksCommand>();
         services.AddSingleton<IGameCommand, GetDeckCommand>();
         services.AddSingleton<IGameCommand, SwipeCommand>();
+        services.AddSingleton<RequestStats>();
         services.AddHostedService<CatalogueRefresher>();
+        services.AddHostedService<StatsReporter>();
         services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database");
     }
 }

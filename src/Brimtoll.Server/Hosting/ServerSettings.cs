@@ -35,4 +35,10 @@ public sealed class ServerSettings
     public bool BenchEndpoints { get; set; }
 
     public int ShutdownSeconds { get; set; } = 15;
+
+    /// <summary>One log line per request; off by default, the counters at /metrics are always kept.</summary>
+    public bool RequestLog { get; set; }
+
+    /// <summary>How often a summary of the requests served is logged; 0 turns it off.</summary>
+    public int StatsLogSeconds { get; set; } = 60;
 }
