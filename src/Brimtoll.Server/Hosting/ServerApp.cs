@@ -22,6 +22,7 @@ public static class ServerApp
     /// <summary>Environment variable naming an extra settings file, read after appsettings.json.</summary>
     public const string SettingsFileVariable = "BRIMTOLL_SETTINGS_FILE";
 
+    /// <summary>Throws <see cref="SettingsException"/> for settings the server cannot run with.</summary>
     public static WebApplication Build(string[] args, IDictionary<string, string?>? overrides = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
@@ -32,6 +33,7 @@ public static class ServerApp
         AddSettingsSources(builder.Configuration, args, overrides);
 
         var settings = builder.Configuration.GetSection(ServerSettings.Section).Get<ServerSettings>() ?? new ServerSettings();
+        SettingsCheck.ThrowIfInvalid(settings);
         builder.Services.Configure<ServerSettings>(builder.Configuration.GetSection(ServerSettings.Section));
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(settings.ShutdownSeconds));
         builder.WebHost.UseUrls(settings.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));

@@ -1,7 +1,10 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
+using Brimtoll.Server.Decks;
+using Brimtoll.Server.Storage;
 using Brimtoll.Server.Tests.Infrastructure;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Brimtoll.Server.Tests.Commands;
 
@@ -100,6 +103,24 @@ public abstract class DeckCommandTests<TFixture>(TFixture fixture) : IClassFixtu
         conditional.Headers.IfNoneMatch.Add(new EntityTagHeaderValue($"\"{deck["CARDVERSION0"]}\""));
         using var unchanged = await Server.Http.SendAsync(conditional);
         Assert.Equal(HttpStatusCode.NotModified, unchanged.StatusCode);
+    }
+
+    [ServerFact]
+    public async Task GetDeckWritesNothingWhenItsAnswerCannotBeBuilt()
+    {
+        // The deck file checks keep such texts out; stored behind their back, the answer
+        // fails to build and the game must not be left behind without one.
+        await using var server = await fixture.StartOwnAsync();
+        var deck = new DeckData("unsendable", "Un=sendable", "", "r1", "unsendable.yaml", [new CardData("1", "A", "Fine.", null)], []);
+        await server.Services.GetRequiredService<DeckStore>().SaveAsync(deck);
+        await server.Services.GetRequiredService<DeckCatalogue>().ReloadAsync();
+        var player = await server.Client.NewPlayerAsync();
+        var before = await RowCounts.ReadAsync(server.Database);
+
+        var reply = await server.Client.PostAsync(("userId", player), ("command", "getDeck"), ("deckId", "unsendable"));
+
+        Assert.Equal([("SUCCESS", "NO"), ("REASON", "server error, try again")], reply.Answer.Pairs);
+        Assert.Equal(before, await RowCounts.ReadAsync(server.Database));
     }
 
     private static string Version(byte[] bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes))[..16];
