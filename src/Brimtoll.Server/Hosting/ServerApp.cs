@@ -116,6 +116,7 @@ public static class ServerApp
         services.AddSingleton<IGameCommand, GetDecksCommand>();
         services.AddSingleton<IGameCommand, GetDeckCommand>();
         services.AddSingleton<IGameCommand, SwipeCommand>();
+        services.AddSingleton<IGameCommand, GetGameCommand>();
         services.AddSingleton<RequestStats>();
         services.AddHostedService<CatalogueRefresher>();
         services.AddHostedService<StatsReporter>();
