@@ -14,7 +14,10 @@ public sealed record BenchOptions(
     int Rounds,
     bool Postgres,
     bool RequestLog,
-    int WalCapMb)
+    int WalCapMb,
+    string? PostgresConnection,
+    bool SkipSqlite,
+    string PostgresOptions)
 {
     public static BenchOptions Parse(string[] args)
     {
@@ -38,8 +41,11 @@ public sealed record BenchOptions(
             Int("swipe-players", 30000),
             Int("port", 5399),
             Math.Max(1, Int("rounds", 3)),
-            Flag("postgres"),
+            Flag("postgres") || args.Contains("--postgres-connection"),
             Flag("request-log"),
-            Int("wal-cap-mb", 64));
+            Int("wal-cap-mb", 64),
+            args.Contains("--postgres-connection") ? Get("postgres-connection", "") : null,
+            Flag("skip-sqlite"),
+            Get("postgres-options", ""));
     }
 }

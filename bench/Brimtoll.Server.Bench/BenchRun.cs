@@ -21,20 +21,18 @@ public sealed class BenchRun(BenchOptions options, string work, string decks, st
         await using var wal = new WalWatch(Path.Combine(folder, "data", "brimtoll.db"));
         var players = new Players(server.Endpoint);
 
-        // The getDeck run restarts the same player's game again and again.
-        var deckPlayer = (await players.CreateAsync(1, null))[0];
-        var answer = await players.PostAsync(("userId", deckPlayer), ("command", "getDeck"), ("deckId", BenchDeck.Id));
-        var bytes = System.Text.Encoding.UTF8.GetByteCount(answer);
-
+        // Every run spreads its requests over many players, as real traffic does: one player
+        // asked for again and again would measure PostgreSQL's locks on that player's rows.
         // The swipe run needs more games than it can finish: every player gets one fresh game.
         Console.Error.WriteLine($"{backend}: preparing {options.SwipePlayers} players with a game each ...");
         var swipers = await players.CreateAsync(options.SwipePlayers, BenchDeck.Id);
         var playersFile = Path.Combine(folder, "players.txt");
         await File.WriteAllLinesAsync(playersFile, swipers);
+        var answer = await players.PostAsync(("userId", swipers[0]), ("command", "getDeck"), ("deckId", BenchDeck.Id));
+        var bytes = System.Text.Encoding.UTF8.GetByteCount(answer);
 
         var environment = new Dictionary<string, string>
         {
-            ["BENCH_PLAYER"] = deckPlayer,
             ["BENCH_DECK"] = BenchDeck.Id,
             ["BENCH_PLAYERS"] = playersFile,
         };

@@ -13,11 +13,18 @@ var run = new BenchRun(options, work, decks, Path.Combine(AppContext.BaseDirecto
 
 try
 {
-    var results = new List<BackendResults> { await run.RunAsync("sqlite", new Dictionary<string, string>(), null) };
-    if (options.Postgres)
+    var results = new List<BackendResults>();
+    if (!options.SkipSqlite)
+        results.Add(await run.RunAsync("sqlite", new Dictionary<string, string>(), null));
+    if (options.PostgresConnection is { } external)
+    {
+        // A cluster of the caller's, for looking inside it while the benchmark runs; its CPU is not measured.
+        results.Add(await run.RunAsync("postgres", new Dictionary<string, string> { ["ConnectionStrings__Postgres"] = external }, null));
+    }
+    else if (options.Postgres)
     {
         await using var postgres = await PostgresServer.StartAsync(Path.Combine(work, "pg"));
-        results.Add(await run.RunAsync("postgres", new Dictionary<string, string> { ["ConnectionStrings__Postgres"] = postgres.ConnectionString }, postgres.Pid));
+        results.Add(await run.RunAsync("postgres", new Dictionary<string, string> { ["ConnectionStrings__Postgres"] = postgres.ConnectionString + ";" + options.PostgresOptions }, postgres.Pid));
     }
     return Report.Print(options, results) ? 0 : 1;
 }

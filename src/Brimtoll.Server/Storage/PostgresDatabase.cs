@@ -4,8 +4,9 @@ using Npgsql;
 namespace Brimtoll.Server.Storage;
 
 /// <summary>
-/// PostgreSQL takes concurrent writers, so each unit of work gets its own pooled
-/// connection and transaction; several server processes can share the database.
+/// PostgreSQL takes concurrent writers, so each unit of work runs on its own: a single
+/// statement as it is, anything larger in a transaction on a connection of its own.
+/// Several server processes can share the database.
 /// </summary>
 public sealed class PostgresDatabase : Database
 {
@@ -19,17 +20,21 @@ public sealed class PostgresDatabase : Database
     public override SqlDialect Dialect => SqlDialect.Postgres;
 
     /// <summary>
-    /// Defaults for what the operator's connection string leaves open. The server runs a
-    /// handful of statements again and again, so each connection prepares them once. It
-    /// keeps no session state (its only lock is taken per transaction), so a connection
-    /// back from the pool needs no reset, which otherwise cost statements of its own on
-    /// every request.
+    /// Defaults for what the operator's connection string leaves open. Most requests are
+    /// one statement without a transaction, so many of them share few connections
+    /// (multiplexing: one write to the socket for a whole batch of requests) instead of
+    /// each taking a connection of its own. The server runs a handful of statements again
+    /// and again, so each connection prepares them once. It keeps no session state (its
+    /// only lock is taken per transaction), so a connection back from the pool needs no
+    /// reset, which otherwise cost statements of its own on every request.
     /// </summary>
     public static string Tuned(string connectionString)
     {
         var given = new DbConnectionStringBuilder { ConnectionString = connectionString }.Keys.Cast<string>()
             .Select(k => k.Replace(" ", "", StringComparison.Ordinal)).ToHashSet(StringComparer.OrdinalIgnoreCase);
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!given.Contains("Multiplexing"))
+            builder.Multiplexing = true;
         if (!given.Contains("MaxAutoPrepare"))
             builder.MaxAutoPrepare = 32;
         if (!given.Contains("AutoPrepareMinUsages"))
