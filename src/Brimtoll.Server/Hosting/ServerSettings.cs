@@ -31,6 +31,9 @@ public sealed class ServerSettings
     /// <summary>Largest number of writes that SQLite commits in one transaction.</summary>
     public int WriteBatchSize { get; set; } = 512;
 
+    /// <summary>Largest size of SQLite's write-ahead log; it is emptied whenever the writer rests a moment.</summary>
+    public int SqliteWalCapMegabytes { get; set; } = 64;
+
     /// <summary>Turns on /bench/bare/{bytes}, the reference endpoint of the benchmark.</summary>
     public bool BenchEndpoints { get; set; }
 
