@@ -1,6 +1,6 @@
 namespace Brimtoll.Server.Bench;
 
-public sealed record BackendResults(string Backend, int AnswerBytes, WrkResult Bare, WrkResult GetDeck, WrkResult Swipe,
+public sealed record BackendResults(string Backend, int AnswerBytes, WrkResult Bare, WrkResult GetDeck, WrkResult GetDeckMany, WrkResult Swipe,
     IReadOnlyList<WrkResult> Bares, IReadOnlyList<WrkResult> GetDecks);
 
 /// <summary>
@@ -21,23 +21,28 @@ public sealed class BenchRun(BenchOptions options, string work, string decks, st
         await using var wal = new WalWatch(Path.Combine(folder, "data", "brimtoll.db"));
         var players = new Players(server.Endpoint);
 
-        // Every run spreads its requests over many players, as real traffic does: one player
-        // asked for again and again would measure PostgreSQL's locks on that player's rows.
+        // getDeck is measured twice: one player starting a game again and again, which
+        // measures the request's own cost beside the bare endpoint; and spread over many
+        // players, as real traffic is, where each new game lands on another page of the
+        // database (and on PostgreSQL no two requests wait for one player's rows).
+        var deckPlayer = (await players.CreateAsync(1, null))[0];
+        var answer = await players.PostAsync(("userId", deckPlayer), ("command", "getDeck"), ("deckId", BenchDeck.Id));
+        var bytes = System.Text.Encoding.UTF8.GetByteCount(answer);
+
         // The swipe run needs more games than it can finish: every player gets one fresh game.
         Console.Error.WriteLine($"{backend}: preparing {options.SwipePlayers} players with a game each ...");
         var swipers = await players.CreateAsync(options.SwipePlayers, BenchDeck.Id);
         var playersFile = Path.Combine(folder, "players.txt");
         await File.WriteAllLinesAsync(playersFile, swipers);
-        var answer = await players.PostAsync(("userId", swipers[0]), ("command", "getDeck"), ("deckId", BenchDeck.Id));
-        var bytes = System.Text.Encoding.UTF8.GetByteCount(answer);
 
         var environment = new Dictionary<string, string>
         {
+            ["BENCH_PLAYER"] = deckPlayer,
             ["BENCH_DECK"] = BenchDeck.Id,
             ["BENCH_PLAYERS"] = playersFile,
         };
         var bareUrl = $"{server.BaseUrl}/bench/bare/{bytes}";
-        var getDeckScript = Path.Combine(lua, "getdeck.lua");
+        var getDeckScript = Path.Combine(lua, "getdeck-one.lua");
         // A short warm-up so the JIT has compiled both paths before anything is measured.
         await Wrk.RunAsync("warm-up", bareUrl, getDeckScript, options, 2, environment);
         await Wrk.RunAsync("warm-up", server.Endpoint, getDeckScript, options, 2, environment);
@@ -51,10 +56,12 @@ public sealed class BenchRun(BenchOptions options, string work, string decks, st
             bares.Add(await MeasureAsync("bare", bareUrl, getDeckScript, options.Seconds));
             getDecks.Add(await MeasureAsync("getDeck", server.Endpoint, getDeckScript, options.Seconds));
         }
+        var getDeckMany = await MeasureAsync("getDeck, many players", server.Endpoint, Path.Combine(lua, "getdeck.lua"), options.Seconds);
         // Swipe is measured once and longer: each run uses up games, and it shows the
         // write-ahead log under sustained writes.
         var swipe = await MeasureAsync("swipe", server.Endpoint, Path.Combine(lua, "swipe.lua"), options.SwipeSeconds);
-        return new BackendResults(backend, bytes, WrkResult.Median("bare", bares), WrkResult.Median("getDeck", getDecks), swipe, bares, getDecks);
+        return new BackendResults(backend, bytes, WrkResult.Median("bare", bares), WrkResult.Median("getDeck, one player", getDecks),
+            getDeckMany, swipe, bares, getDecks);
 
         async Task<WrkResult> MeasureAsync(string name, string url, string script, int seconds)
         {

@@ -21,7 +21,7 @@ public static class Report
         Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var backend in results)
         {
-            foreach (var r in new[] { backend.Bare, backend.GetDeck, backend.Swipe })
+            foreach (var r in new[] { backend.Bare, backend.GetDeck, backend.GetDeckMany, backend.Swipe })
             {
                 Console.WriteLine(($"| {backend.Backend} | {r.Name} | {r.RequestsPerSecond:F0} | {r.P99Ms:F2} ms | {r.Refused} | {r.ServerCpuMs:F3} ms | " +
                                       $"{r.DatabaseCpuMs:F3} ms | {r.CpuMs:F3} ms | {(backend.Backend == "sqlite" ? Mb(r.WalMaxBytes) : "-")} | {r.LogBytesPerRequest:F0} |"));
@@ -43,16 +43,16 @@ public static class Report
         if (sqlite is not null)
         {
             var share = sqlite.GetDeck.RequestsPerSecond / sqlite.Bare.RequestsPerSecond;
-            ok &= Goal($"getDeck / bare = {share:P0} (goal {GetDeckShare:P0})", share >= GetDeckShare && sqlite.GetDeck.Refused == 0);
+            ok &= Goal($"getDeck (one player) / bare = {share:P0} (goal {GetDeckShare:P0})", share >= GetDeckShare && sqlite.GetDeck.Refused == 0);
             ok &= Goal($"swipe = {sqlite.Swipe.RequestsPerSecond:F0} req/s on SQLite (goal {SwipeFloor:F0})", sqlite.Swipe.RequestsPerSecond >= SwipeFloor && sqlite.Swipe.Refused == 0);
             var p99 = Math.Max(sqlite.GetDeck.P99Ms, sqlite.Swipe.P99Ms);
-            ok &= Goal($"p99 of getDeck and swipe = {p99:F2} ms at {options.Connections} connections (goal under {P99CeilingMs} ms)", p99 < P99CeilingMs);
-            var wal = Math.Max(sqlite.GetDeck.WalMaxBytes, sqlite.Swipe.WalMaxBytes);
+            ok &= Goal($"p99 of getDeck (one player) and swipe = {p99:F2} ms at {options.Connections} connections (goal under {P99CeilingMs} ms)", p99 < P99CeilingMs);
+            var wal = new[] { sqlite.Bare, sqlite.GetDeck, sqlite.GetDeckMany, sqlite.Swipe }.Max(r => r.WalMaxBytes);
             ok &= Goal($"largest WAL = {Mb(wal)} (goal under {options.WalCapMb} MB)", wal < options.WalCapMb * 1024L * 1024);
         }
         if (sqlite is not null && postgres is not null)
         {
-            foreach (var (name, lite, pg) in new[] { ("getDeck", sqlite.GetDeck, postgres.GetDeck), ("swipe", sqlite.Swipe, postgres.Swipe) })
+            foreach (var (name, lite, pg) in new[] { ("getDeck, many players", sqlite.GetDeckMany, postgres.GetDeckMany), ("swipe", sqlite.Swipe, postgres.Swipe) })
             {
                 var factor = pg.ServerCpuMs / lite.ServerCpuMs;
                 ok &= Goal($"{name}: server CPU/request on PostgreSQL = {factor:F2} x SQLite's (goal at most {PostgresCpuFactor} x); " +

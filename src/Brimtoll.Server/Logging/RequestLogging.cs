@@ -10,8 +10,8 @@ namespace Brimtoll.Server.Logging;
 /// Counts every request and its time in <see cref="RequestStats"/>, and with RequestLog on
 /// also writes one line per request: method, path, status, time, and for game requests the
 /// command, a player tag and the refusal reason. The query string is not logged. A line per
-/// request is off by default: at full load it cost a third of the throughput and half a
-/// gigabyte of log a minute, while the counters cost two atomic adds.
+/// request is off by default: at full load it cost two fifths of the throughput and half a
+/// gigabyte of log a minute, while the counters cost a few atomic adds.
 /// </summary>
 public sealed partial class RequestLogging(RequestDelegate next, ILogger<RequestLogging> log, RequestStats stats, IOptions<ServerSettings> settings)
 {
