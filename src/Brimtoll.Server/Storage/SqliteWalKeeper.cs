@@ -11,10 +11,11 @@ namespace Brimtoll.Server.Storage;
 /// by itself: the file grew by the second, and every page read had to search a longer log.
 /// So the writer, on its own thread between batches, finishes the job:
 /// - idle for a moment: a truncating checkpoint, which leaves an empty file;
-/// - past half the cap: the checkpointer catches up, syncing as it goes, while the writer
-///   slows down a little (more, the nearer the cap); once only a few frames are left and
-///   the checkpointer rests, the writer copies those itself and restarts the log: a stall
-///   of milliseconds;
+/// - past a quarter of the cap: the checkpointer catches up, syncing as it goes; once only a
+///   few frames are left and the checkpointer rests, the writer copies those itself and
+///   restarts the log: a stall of milliseconds;
+/// - past half the cap, the checkpointer has not kept up: the writer slows down a little,
+///   the more the nearer three quarters;
 /// - past three quarters: it waits for the running pass and restarts the log all the same.
 /// A restarted log is written over from its start, so the file keeps its size and never
 /// grows past the cap (journal_size_limit cuts it back should it ever have). Readers
@@ -31,7 +32,8 @@ internal sealed class SqliteWalKeeper(SqliteConnection writer, int pageSize, lon
 
     // A frame is a page and its 24-byte header.
     private readonly long _frameBytes = pageSize + 24;
-    private readonly long _restartAt = capBytes / 2;
+    private readonly long _restartAt = capBytes / 4;
+    private readonly long _slowAt = capBytes / 2;
     private readonly long _forceAt = capBytes / 4 * 3;
     private long _frames;
     private bool _written;
@@ -97,8 +99,11 @@ internal sealed class SqliteWalKeeper(SqliteConnection writer, int pageSize, lon
         return written;
     }
 
-    private void Throttle(long size) =>
-        Thread.Sleep(TimeSpan.FromMilliseconds(MaxThrottleMs * Math.Min(1, (size - _restartAt) / (double)(_forceAt - _restartAt))));
+    private void Throttle(long size)
+    {
+        if (size > _slowAt)
+            Thread.Sleep(TimeSpan.FromMilliseconds(MaxThrottleMs * Math.Min(1, (size - _slowAt) / (double)(_forceAt - _slowAt))));
+    }
 
     /// <summary>True when every frame was copied and the log starts over with the next write.</summary>
     private bool Checkpoint(int mode)
