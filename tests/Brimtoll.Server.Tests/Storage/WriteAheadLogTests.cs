@@ -3,7 +3,10 @@ using Brimtoll.Server.Tests.Infrastructure;
 
 namespace Brimtoll.Server.Tests.Storage;
 
-/// <summary>SQLite's write-ahead log stays under its cap however long the writes go on, and is emptied when they stop.</summary>
+/// <summary>
+/// SQLite's write-ahead log stays under its cap however long the writes go on, readers
+/// beside them or not, and is emptied when they stop.
+/// </summary>
 public sealed class WriteAheadLogTests
 {
     private const int CapMegabytes = 2;
@@ -20,8 +23,20 @@ public sealed class WriteAheadLogTests
             return player;
         }));
         long largest = 0;
+        var writing = true;
 
-        // 32 players swipe through their decks at once: 1600 writes, several times the cap.
+        // 32 players swipe through their decks at once: 1600 writes, several times the cap,
+        // while others keep reading their games the whole time.
+        var readers = Enumerable.Range(0, 8).Select(async r =>
+        {
+            var reads = 0;
+            while (Volatile.Read(ref writing))
+            {
+                Assert.True((await server.Client.PostAsync(("userId", players[r]), ("command", "getGame"))).Answer.IsSuccess);
+                reads++;
+            }
+            return reads;
+        }).ToList();
         await Task.WhenAll(players.Select(async player =>
         {
             for (var i = 0; i < 50; i++)
@@ -31,6 +46,8 @@ public sealed class WriteAheadLogTests
                 InterlockedMax(ref largest, size);
             }
         }));
+        Volatile.Write(ref writing, false);
+        Assert.All(await Task.WhenAll(readers), reads => Assert.True(reads > 0));
 
         Assert.True(largest > 0, "the writes went through the log");
         Assert.True(largest < CapBytes, $"the log reached {largest} bytes, over its cap of {CapBytes}");
