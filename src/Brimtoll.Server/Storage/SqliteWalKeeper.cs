@@ -11,12 +11,12 @@ namespace Brimtoll.Server.Storage;
 /// by itself: the file grew by the second, and every page read had to search a longer log.
 /// So the writer, on its own thread between batches, finishes the job:
 /// - idle for a moment: a truncating checkpoint, which leaves an empty file;
-/// - past a quarter of the cap: the checkpointer catches up, syncing as it goes; once only a
-///   few frames are left and the checkpointer rests, the writer copies those itself and
-///   restarts the log: a stall of milliseconds;
-/// - past half the cap, the checkpointer has not kept up: the writer slows down a little,
-///   the more the nearer three quarters;
-/// - past three quarters: it waits for the running pass and restarts the log all the same.
+/// - past half the cap: the checkpointer catches up, syncing as it goes; once only a few
+///   frames are left and the checkpointer rests, the writer copies those itself and
+///   restarts the log: a stall of a few syncs, which is why it waits for half the cap;
+/// - past five eighths, the checkpointer has not kept up: the writer slows down a little,
+///   the more the nearer seven eighths;
+/// - past seven eighths: it waits for the running pass and restarts the log all the same.
 /// A restarted log is written over from its start, so the file keeps its size and never
 /// grows past the cap (journal_size_limit cuts it back should it ever have). Readers
 /// briefly hold on to old frames; the writer's checkpoint waits for them a few
@@ -32,9 +32,9 @@ internal sealed class SqliteWalKeeper(SqliteConnection writer, int pageSize, lon
 
     // A frame is a page and its 24-byte header.
     private readonly long _frameBytes = pageSize + 24;
-    private readonly long _restartAt = capBytes / 4;
-    private readonly long _slowAt = capBytes / 2;
-    private readonly long _forceAt = capBytes / 4 * 3;
+    private readonly long _restartAt = capBytes / 2;
+    private readonly long _slowAt = capBytes / 8 * 5;
+    private readonly long _forceAt = capBytes / 8 * 7;
     private long _frames;
     private bool _written;
 
@@ -53,7 +53,7 @@ internal sealed class SqliteWalKeeper(SqliteConnection writer, int pageSize, lon
         if (forced)
         {
             background.TryTakeGate(wait: true);
-            log.LogInformation("SQLite log at {Bytes} bytes, three quarters of its cap: writes wait for a checkpoint", size);
+            log.LogInformation("SQLite log at {Bytes} bytes, seven eighths of its cap: writes wait for a checkpoint", size);
         }
         else if (!NearlySynced() || !background.TryTakeGate(wait: false))
         {
