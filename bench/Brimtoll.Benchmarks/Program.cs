@@ -11,6 +11,11 @@ public static class Program
             Engine.SceneLoadBenchmarks.ReportMemory();
             return;
         }
+        if (args is ["net-memory"])
+        {
+            Net.NetRoundTripBenchmarks.ReportMainThreadAllocations();
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

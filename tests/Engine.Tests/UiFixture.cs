@@ -70,5 +70,5 @@ public static class UiFixture
         return probe;
     }
 
-    public static InputQueue Input(this TestWorld w) => InputSystem.Of(w.Runtime).Queue;
+    public static InputQueue Input(this TestWorld w) => w.Runtime.Input.Queue;
 }

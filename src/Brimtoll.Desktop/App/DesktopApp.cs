@@ -16,10 +16,9 @@ internal static class DesktopApp
         using var startup = Startup.Open(content);
         var runtime = startup.Runtime;
         var library = new ContentLibrary(content);
+        DisplayCheck.Ensure(options.Arguments);
         using var window = new Window(startup.Desktop, options.Size);
-        var fonts = new FontLibrary(
-            FontLocator.FindRegular(startup.Desktop.Font),
-            FontLocator.FindBold(startup.Desktop.BoldFont, FontLocator.FindRegular(startup.Desktop.Font)));
+        var fonts = FontLibrary.Open(startup.Desktop.Font, startup.Desktop.BoldFont);
         try
         {
             using var frame = new Frame(runtime, fonts);
@@ -39,7 +38,7 @@ internal static class DesktopApp
                 Console.Error.WriteLine($"error: {scenePath}: {ex.Message}");
                 return 1;
             }
-            return Loop(options, runtime, frame, started);
+            return Loop(options, runtime, frame, started, startup.Server);
         }
         finally
         {
@@ -47,7 +46,7 @@ internal static class DesktopApp
         }
     }
 
-    private static int Loop(Options options, Runtime runtime, Frame frame, Stopwatch started)
+    private static int Loop(Options options, Runtime runtime, Frame frame, Stopwatch started, GameServer.BuiltInServer? server)
     {
         var control = options.Control ? new ControlChannel(Console.In) : null;
         string? shot = null;
@@ -55,6 +54,7 @@ internal static class DesktopApp
         while (!quit && !Window.CloseRequested)
         {
             frame.Run();
+            server?.DrainLog();
             if (frame.Count == 1)
                 Log.Info($"First frame drawn {started.Elapsed.TotalMilliseconds:0} ms after start.");
             if (shot is not null)
@@ -90,7 +90,10 @@ internal static class DesktopApp
         switch (parts[0])
         {
             case "shot" when parts.Length == 2:
-                shot = parts[1];
+                if (Screenshot.Problem(parts[1]) is { } problem)
+                    Console.Out.WriteLine("@error shot: " + problem);
+                else
+                    shot = parts[1];
                 return false;
             case "texts":
                 TextReadout.Write(runtime, Console.Out);
@@ -99,6 +102,11 @@ internal static class DesktopApp
                 Console.Out.WriteLine($"@frame {frame.Count}");
                 return false;
             case "size" when parts.Length == 2 && parts[1].Split(' ') is [var w, var h] && int.TryParse(w, out int width) && int.TryParse(h, out int height):
+                if (!WindowSize.Fits(width, height))
+                {
+                    Console.Out.WriteLine($"@error size: width and height must be from {WindowSize.Min} to {WindowSize.Max}");
+                    return false;
+                }
                 Raylib.SetWindowSize(width, height);
                 Console.Out.WriteLine($"@size {width} {height}");
                 return false;

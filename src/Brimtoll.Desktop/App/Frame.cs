@@ -10,11 +10,12 @@ using Raylib_cs;
 namespace Brimtoll.Desktop.App;
 
 /// <summary>
-/// One frame of the program: take the window's input into the engine's queue, step the runtime by the real
-/// time that passed, then draw the scene, the overlay and the post-process passes. Presenting (and the wait
-/// for the frame rate) is <see cref="Present"/>, so a test can read the finished frame first.
+/// One frame of the program: take the window's input into the engine's queue and step the runtime by the real
+/// time that passed. The runtime's last stage is this frame's drawing (<see cref="IFrameStage"/>): the scene,
+/// the overlay and the post-process passes. Presenting (and the wait for the frame rate) is
+/// <see cref="Present"/>, so a test can read the finished frame first.
 /// </summary>
-internal sealed class Frame : IDisposable
+internal sealed class Frame : IFrameStage, IDisposable
 {
     private readonly Runtime _runtime;
     private readonly SystemClock _clock;
@@ -28,9 +29,10 @@ internal sealed class Frame : IDisposable
     {
         _runtime = runtime;
         _clock = new SystemClock(runtime);
-        _input = new RaylibInput(InputSystem.Of(runtime).Queue);
+        _input = new RaylibInput(runtime.Input.Queue);
         _renderer = new SceneRenderer(fonts);
         _overlay = new OverlayPass(fonts);
+        runtime.Draw = this;
         Layout();
     }
 
@@ -46,6 +48,11 @@ internal sealed class Frame : IDisposable
         Layout();
         _input.Poll(_canvas);
         _clock.Tick();
+        Count++;
+    }
+
+    void IFrameStage.RunFrame(Runtime runtime)
+    {
         Raylib.BeginDrawing();
         var render = Window.RenderSize;
         bool post = _post.Begin(_runtime, (int)render.X, (int)render.Y);
@@ -56,7 +63,6 @@ internal sealed class Frame : IDisposable
         _overlay.Draw(_runtime, canvas.ToWindowMatrix);
         if (post)
             _post.Finish();
-        Count++;
     }
 
     public static void Present() => Raylib.EndDrawing();
@@ -74,6 +80,8 @@ internal sealed class Frame : IDisposable
 
     public void Dispose()
     {
+        if (ReferenceEquals(_runtime.Draw, this))
+            _runtime.Draw = null;
         _post.Dispose();
         _renderer.Dispose();
     }

@@ -20,12 +20,12 @@ internal static class FrameBench
 
     public static int Run(Options options, string content)
     {
-        using var startup = Startup.Open(content);
+        using var startup = Startup.Open(content, builtInServer: false);
         var runtime = startup.Runtime;
         var settings = startup.Desktop with { TargetFps = 0, VSync = false };
+        DisplayCheck.Ensure(options.Arguments);
         using var window = new Window(settings, options.Size);
-        var regular = FontLocator.FindRegular(settings.Font);
-        using var fonts = new FontLibrary(regular, FontLocator.FindBold(settings.BoldFont, regular));
+        using var fonts = FontLibrary.Open(settings.Font, settings.BoldFont);
         using var frame = new Frame(runtime, fonts);
         new SceneLoader(new ContentLibrary(content)).Load(runtime, ContentFolder.ScenePath(options.Scene == Options.DefaultScene ? Scene : options.Scene));
 

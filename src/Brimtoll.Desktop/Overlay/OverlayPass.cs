@@ -38,12 +38,10 @@ internal sealed class OverlayPass : IOverlay
     public void Draw(Runtime runtime, Matrix3x2 toWindow)
     {
         _handlers.Clear();
-        var roots = runtime.Scene.Roots;
-        for (int i = 0; i < roots.Count; i++)
-            Collect(roots[i]);
+        runtime.Scene.CollectLive(_handlers);
         if (_handlers.Count == 0)
             return;
-        var input = InputSystem.Of(runtime);
+        var input = runtime.Input;
         _windows.BeginFrame(input.PointerPosition, input.PointerPressed);
         RaylibConvert.Push(toWindow);
         for (int i = 0; i < _handlers.Count; i++)
@@ -56,25 +54,10 @@ internal sealed class OverlayPass : IOverlay
             }
             catch (Exception ex)
             {
-                Log.Exception(_handlers[i], "OnOverlay", ex);
+                Guard.Fault("overlay", _handlers[i], "OnOverlay", ex, "mend the overlay handler; the other handlers still draw");
             }
         }
         Rlgl.PopMatrix();
-    }
-
-    private void Collect(SceneObject obj)
-    {
-        if (!obj.ActiveInHierarchy)
-            return;
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is IOverlayHandler handler && components[i].IsActiveAndEnabled)
-                _handlers.Add(handler);
-        }
-        var children = obj.Children;
-        for (int i = 0; i < children.Count; i++)
-            Collect(children[i]);
     }
 
     public PixelRect BeginWindow(int id, PixelRect rect, string title)

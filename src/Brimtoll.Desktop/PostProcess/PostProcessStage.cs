@@ -20,9 +20,7 @@ internal sealed class PostProcessStage : IDisposable
     public bool Begin(Runtime runtime, int width, int height)
     {
         _handlers.Clear();
-        var roots = runtime.Scene.Roots;
-        for (int i = 0; i < roots.Count; i++)
-            Collect(roots[i]);
+        runtime.Scene.CollectLive(_handlers);
         if (_handlers.Count == 0)
             return false;
         _width = width;
@@ -47,7 +45,7 @@ internal sealed class PostProcessStage : IDisposable
             }
             catch (Exception ex)
             {
-                Log.Exception(_handlers[i], "OnRenderImage", ex);
+                Guard.Fault("post-process", _handlers[i], "OnRenderImage", ex, "mend the pass; the frame is shown without it");
                 continue;
             }
             (source, spare) = (spare, source);
@@ -56,21 +54,6 @@ internal sealed class PostProcessStage : IDisposable
         Raylib.DrawTexturePro(shown, new Rectangle(0, 0, shown.Width, -shown.Height), new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Raylib_cs.Color.White);
         _images.EndFrame(_width, _height);
         _frame = null;
-    }
-
-    private void Collect(SceneObject obj)
-    {
-        if (!obj.ActiveInHierarchy)
-            return;
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is IPostProcessHandler handler && components[i].IsActiveAndEnabled)
-                _handlers.Add(handler);
-        }
-        var children = obj.Children;
-        for (int i = 0; i < children.Count; i++)
-            Collect(children[i]);
     }
 
     public void Dispose() => _images.Dispose();

@@ -1,3 +1,4 @@
+using Brimtoll.Desktop.Cli;
 using Engine;
 
 namespace Brimtoll.Desktop.Settings;
@@ -9,10 +10,10 @@ public sealed record DesktopSettings(int Width, int Height, int TargetFps, bool 
     public static DesktopSettings From(SettingsService settings, string contentFolder)
     {
         int width = settings.GetInt(GameSettings.WindowWidth), height = settings.GetInt(GameSettings.WindowHeight), fps = settings.GetInt(GameSettings.WindowFps);
-        if (width < 100 || width > 16384)
-            throw settings.Invalid(GameSettings.WindowWidth, "a width in pixels from 100 to 16384");
-        if (height < 100 || height > 16384)
-            throw settings.Invalid(GameSettings.WindowHeight, "a height in pixels from 100 to 16384");
+        if (!WindowSize.Fits(width))
+            throw settings.Invalid(GameSettings.WindowWidth, $"a width in pixels from {WindowSize.Min} to {WindowSize.Max}");
+        if (!WindowSize.Fits(height))
+            throw settings.Invalid(GameSettings.WindowHeight, $"a height in pixels from {WindowSize.Min} to {WindowSize.Max}");
         if (fps < 0 || fps > 1000)
             throw settings.Invalid(GameSettings.WindowFps, "frames per second from 1 to 1000, or 0 for no limit");
         return new DesktopSettings(width, height, fps, settings.GetBool(GameSettings.WindowVSync), settings.GetBool(GameSettings.WindowHighDpi),

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brimtoll.Protocol;
 using Brimtoll.Server.Logging;
 using Brimtoll.Server.Players;
 using Brimtoll.Server.Wire;
@@ -13,7 +14,7 @@ namespace Brimtoll.Server.Commands;
 /// </summary>
 public sealed class CommandRouter
 {
-    public const string UpdateTimeField = "updateTime";
+    public const string UpdateTimeField = RequestFields.UpdateTime;
 
     private readonly Dictionary<string, IGameCommand> _commands;
     private readonly ILogger<CommandRouter> _log;
@@ -27,8 +28,8 @@ public sealed class CommandRouter
     public async Task<Reply> RunAsync(RequestForm form, RequestLogFeature? logLine)
     {
         if (logLine is { WritesLine: true })
-            logLine.Player = PlayerId.LogTag(form.Get("userId"));
-        if (!form.TryRequire("command", out var name, out var refusal))
+            logLine.Player = PlayerId.LogTag(form.Get(RequestFields.UserId));
+        if (!form.TryRequire(RequestFields.Command, out var name, out var refusal))
             return refusal!;
         if (!_commands.TryGetValue(name, out var command))
             return Reply.Refuse("unknown command");

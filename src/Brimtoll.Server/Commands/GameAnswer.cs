@@ -1,3 +1,4 @@
+using Brimtoll.Protocol;
 using Brimtoll.Server.Storage;
 using Brimtoll.Server.Wire;
 
@@ -7,5 +8,5 @@ namespace Brimtoll.Server.Commands;
 public static class GameAnswer
 {
     public static Answer Append(Answer answer, GameState game) =>
-        game.Pointers.AppendTo(answer.Add("deckid", game.Pointers.DeckId), game.GameId);
+        game.Pointers.AppendTo(answer.Add(AnswerKeys.DeckId, game.Pointers.DeckId), game.GameId);
 }

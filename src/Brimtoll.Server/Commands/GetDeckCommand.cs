@@ -1,3 +1,4 @@
+using Brimtoll.Protocol;
 using Brimtoll.Server.Decks;
 using Brimtoll.Server.Games;
 using Brimtoll.Server.Players;
@@ -12,11 +13,11 @@ namespace Brimtoll.Server.Commands;
 /// </summary>
 public sealed class GetDeckCommand(DeckCatalogue catalogue, GameStore games) : IGameCommand
 {
-    public string Name => "getDeck";
+    public string Name => CommandWords.GetDeck;
 
     public async Task<Reply> RunAsync(RequestForm form)
     {
-        if (!form.TryRequire("userId", out var playerId, out var refusal) || !form.TryRequire("deckId", out var deckId, out refusal))
+        if (!form.TryRequire(RequestFields.UserId, out var playerId, out var refusal) || !form.TryRequire(RequestFields.DeckId, out var deckId, out refusal))
             return refusal!;
         if (!PlayerId.IsWellFormed(playerId))
             return Reply.Refuse("unknown player");

@@ -1,3 +1,4 @@
+using Brimtoll.Protocol;
 using Brimtoll.Server.Decks;
 using Brimtoll.Server.Players;
 using Brimtoll.Server.Storage;
@@ -12,20 +13,20 @@ namespace Brimtoll.Server.Commands;
 /// </summary>
 public sealed class GetGameCommand(DeckCatalogue catalogue, GameStore games) : IGameCommand
 {
-    public const string WithCardsField = "withCards";
+    public const string WithCardsField = RequestFields.WithCards;
 
-    public string Name => "getGame";
+    public string Name => CommandWords.GetGame;
 
     public async Task<Reply> RunAsync(RequestForm form)
     {
-        if (!form.TryRequire("userId", out var playerId, out var refusal))
+        if (!form.TryRequire(RequestFields.UserId, out var playerId, out var refusal))
             return refusal!;
         if (!PlayerId.IsWellFormed(playerId))
             return Reply.Refuse("unknown player");
         var game = await games.CurrentAsync(playerId);
         if (game.Refusal is { } reason)
             return Reply.Refuse(reason);
-        if (form.Get(WithCardsField) == "YES" && catalogue.Find(game.Pointers.DeckId) is { } deck)
+        if (form.Get(WithCardsField) == AnswerValues.Yes && catalogue.Find(game.Pointers.DeckId) is { } deck)
             return Reply.Cached(deck.AnswerHead, game.Pointers.AppendTo(new Answer(), game.GameId));
         return Reply.Of(GameAnswer.Append(Answer.Success(), game));
     }

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Brimtoll.Protocol;
 using Brimtoll.Server.Wire;
 
 namespace Brimtoll.Server.Decks;

@@ -22,8 +22,11 @@ public static class ServerApp
     /// <summary>Environment variable naming an extra settings file, read after appsettings.json.</summary>
     public const string SettingsFileVariable = "BRIMTOLL_SETTINGS_FILE";
 
-    /// <summary>Throws <see cref="SettingsException"/> for settings the server cannot run with.</summary>
-    public static WebApplication Build(string[] args, IDictionary<string, string?>? overrides = null)
+    /// <summary>
+    /// The server, not yet started. <paramref name="overrides"/> win over every other settings source;
+    /// <paramref name="configure"/> may change the builder last (a host that embeds the server routes its logging).
+    /// </summary>
+    public static WebApplication Build(string[] args, IDictionary<string, string?>? overrides = null, Action<WebApplicationBuilder>? configure = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
@@ -44,6 +47,7 @@ public static class ServerApp
         });
 
         AddServices(builder.Services, builder.Configuration, settings);
+        configure?.Invoke(builder);
 
         var app = builder.Build();
         app.UseMiddleware<RequestLogging>();

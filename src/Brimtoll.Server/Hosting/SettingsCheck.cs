@@ -1,3 +1,4 @@
+using Brimtoll.Protocol;
 using Brimtoll.Server.Wire;
 
 namespace Brimtoll.Server.Hosting;

@@ -9,14 +9,6 @@ public class AnimationPlayingCondition : ConditionBase
 
     public string ClipName = "";
 
-    public override bool IsConditionTrue
-    {
-        get
-        {
-            bool playing = Player.IsPresent() && (ClipName.Length == 0 ? Player.IsAnyPlaying : Player.IsPlaying(ClipName));
-            _isConditionTrue = IsInvert ? !playing : playing;
-            return _isConditionTrue;
-        }
-        set => _isConditionTrue = value;
-    }
+    public override bool IsConditionTrue =>
+        Answer(Player.IsPresent() && (ClipName.Length == 0 ? Player.IsAnyPlaying : Player.IsPlaying(ClipName)));
 }

@@ -25,25 +25,22 @@ public class CompositeCondition_Conditions : ConditionBase
             Enter();
             try
             {
-                _isConditionTrue = IsAnd;
+                bool result = IsAnd;
                 for (length = Conditions.Count - 1; length >= 0; length--)
                 {
                     var condition = Conditions[length];
                     if (condition.IsMissing())
                         continue;
                     bool answer = condition.IsConditionTrue;
-                    _isConditionTrue = IsAnd ? _isConditionTrue & answer : _isConditionTrue | answer;
+                    result = IsAnd ? result & answer : result | answer;
                 }
-                if (IsInvert)
-                    _isConditionTrue = !_isConditionTrue;
-                return _isConditionTrue;
+                return Answer(result);
             }
             finally
             {
                 _walking = false;
             }
         }
-        set => _isConditionTrue = value;
     }
 
     public override void Activate() { }

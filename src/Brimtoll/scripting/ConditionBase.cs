@@ -23,6 +23,18 @@ public class ConditionBase : Component
         set => _isConditionTrue = value;
     }
 
+    /// <summary>
+    /// Where a derived condition's read ends: the fresh answer, negated when <see cref="IsInvert"/> is set, is stored in
+    /// <see cref="_isConditionTrue"/> and returned. Derived conditions override only the read; the write stays this one.
+    /// </summary>
+    protected bool Answer(bool result)
+    {
+        if (IsInvert)
+            result = !result;
+        _isConditionTrue = result;
+        return result;
+    }
+
     /// <summary>Called when the component becomes active.</summary>
     public virtual void Activate() { }
 

@@ -35,12 +35,8 @@ public class GameObjectEnabledCondition : ConditionBase
                 else if (obj.ActiveInHierarchy)
                     enabledObjects++;
             }
-            _isConditionTrue = Compare(enabledObjects, CompareNumber, CompareCondition);
-            if (IsInvert)
-                _isConditionTrue = !_isConditionTrue;
-            return _isConditionTrue;
+            return Answer(Compare(enabledObjects, CompareNumber, CompareCondition));
         }
-        set => _isConditionTrue = value;
     }
 
     private static bool Compare(float count, float number, NumberOperations operation) => operation switch

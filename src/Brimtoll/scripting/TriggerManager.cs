@@ -133,7 +133,7 @@ public class TriggerManager : Component
             }
             catch (Exception ex)
             {
-                Log.Exception(current!, "IsConditionTrue", ex);
+                Guard.Fault("triggers", current!, "IsConditionTrue", ex, "mend the condition (or the stored value it reads); the trigger waits and is asked again next tick");
                 k--;
             }
         }

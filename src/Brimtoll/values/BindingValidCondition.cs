@@ -7,17 +7,5 @@ public class BindingValidCondition : ConditionBase
 {
     public Binding? myBinding;
 
-    public override bool IsConditionTrue
-    {
-        get
-        {
-            var binding = myBinding;
-            bool answer = binding.IsPresent() && binding.BindingValid();
-            if (IsInvert)
-                answer = !answer;
-            _isConditionTrue = answer;
-            return answer;
-        }
-        set => _isConditionTrue = value;
-    }
+    public override bool IsConditionTrue => Answer(myBinding is { } binding && binding.IsPresent() && binding.BindingValid());
 }

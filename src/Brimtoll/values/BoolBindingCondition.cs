@@ -28,18 +28,7 @@ public class BoolBindingCondition : ConditionBase
 
     private string? _reportedProblem;
 
-    public override bool IsConditionTrue
-    {
-        get
-        {
-            bool answer = Read();
-            if (IsInvert)
-                answer = !answer;
-            _isConditionTrue = answer;
-            return answer;
-        }
-        set => _isConditionTrue = value;
-    }
+    public override bool IsConditionTrue => Answer(Read());
 
     private bool Read()
     {

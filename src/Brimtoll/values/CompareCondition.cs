@@ -73,12 +73,8 @@ public class CompareCondition : ConditionBase
                 if (IsString && operation is NumberOperations.Default or NumberOperations.Equals)
                     answer = string.Equals(Variable1StringVal, Variable2StringVal, StringComparison.Ordinal);
             }
-            if (IsInvert)
-                answer = !answer;
-            _isConditionTrue = answer;
-            return answer;
+            return Answer(answer);
         }
-        set => _isConditionTrue = value;
     }
 
     protected override void OnStart() => StartRoutine(InitVarsRoutine());

@@ -64,12 +64,8 @@ public class PlayerPrefCondition : ConditionBase
                 PrefTypes.String => string.Equals(myPrefStringValue, myStringValue, StringComparison.Ordinal),
                 _ => false,
             };
-            if (IsInvert)
-                answer = !answer;
-            _isConditionTrue = answer;
-            return answer;
+            return Answer(answer);
         }
-        set => _isConditionTrue = value;
     }
 
     /// <summary>Re-reads the entry as the condition becomes active.</summary>

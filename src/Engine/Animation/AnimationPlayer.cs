@@ -141,7 +141,7 @@ public class AnimationPlayer : Component
 
     protected override void OnActivate()
     {
-        AnimationSystem.Of(SceneObject.Runtime).Add(this);
+        SceneObject.Runtime.Animation.Add(this);
         if (PlayOnActivate.Length > 0 && GetState(PlayOnActivate) is { } state)
         {
             state.Speed = 1f;
@@ -150,7 +150,7 @@ public class AnimationPlayer : Component
         }
     }
 
-    protected override void OnDeactivate() => AnimationSystem.Of(SceneObject.Runtime).Remove(this);
+    protected override void OnDeactivate() => SceneObject.Runtime.Animation.Remove(this);
 
     internal void Advance(float delta)
     {
@@ -167,7 +167,21 @@ public class AnimationPlayer : Component
             if (handlers[i] is { } h && h.Name == e.Name)
                 h.Calls?.Invoke();
         }
-        EventReached?.Invoke(state, e);
+        var subscribers = EventReached;
+        if (subscribers is null)
+            return;
+        // Each subscriber is content code: one that throws is reported and the others still hear the event.
+        foreach (var subscriber in Delegate.EnumerateInvocationList(subscribers))
+        {
+            try
+            {
+                subscriber(state, e);
+            }
+            catch (Exception ex)
+            {
+                Guard.Fault("animation", this, $"event {e.Name} of clip {state.Name}", ex, "mend the EventReached subscriber; the clip plays on");
+            }
+        }
     }
 
     private void TakeAuthored()

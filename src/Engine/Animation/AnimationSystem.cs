@@ -7,18 +7,7 @@ public sealed class AnimationSystem : IFrameStage
     private bool _holes;
     private bool _running;
 
-    private AnimationSystem() { }
-
-    public static AnimationSystem Of(Runtime runtime)
-    {
-        var existing = runtime.Services.Get<AnimationSystem>();
-        if (existing is not null)
-            return existing;
-        var system = new AnimationSystem();
-        runtime.Services.Set(system);
-        runtime.AddLateStage(system);
-        return system;
-    }
+    internal AnimationSystem() { }
 
     /// <summary>Active players.</summary>
     public int Count
@@ -66,8 +55,16 @@ public sealed class AnimationSystem : IFrameStage
             for (int i = 0; i < count; i++)
             {
                 var p = _players[i];
-                if (p is not null && p.IsActiveAndEnabled)
+                if (p is null || !p.IsActiveAndEnabled)
+                    continue;
+                try
+                {
                     p.Advance(delta);
+                }
+                catch (Exception ex)
+                {
+                    Guard.Fault("animation", p, "advancing its clips", ex, "mend what the clip's events or curves call; the other players go on");
+                }
             }
         }
         finally

@@ -1,8 +1,8 @@
 namespace Engine;
 
 /// <summary>
-/// A system the runtime runs at a fixed point of every frame: early stages run after the clocks advance
-/// (input dispatch), late stages after the routines resume (animation).
+/// A system the runtime runs at its fixed point of every frame (see <see cref="Runtime.Step"/>): the input and
+/// animation stages, and the backend's drawing.
 /// </summary>
 public interface IFrameStage
 {

@@ -142,9 +142,10 @@ internal static class Lifecycle
     {
         if (c.Destroyed || !c.IsAttached)
             return;
+        // Marked before any hook runs, so a hook cannot start a routine on it that outlives the destroy.
+        c.Destroyed = true;
         Deactivate(c);
         c.StopAllRoutines();
-        c.Destroyed = true;
         if (c.Created)
             Call(c, HookKind.Destroy);
         c.SceneObject.ComponentList.Remove(c);
@@ -158,6 +159,9 @@ internal static class Lifecycle
         try
         {
             Collect(obj, list);
+            // The subtree is marked destroyed (and so inactive) before the deactivation hooks run, as deactivation
+            // marks before its hooks: a hook that starts a routine on a sibling finds it inactive and gets none.
+            MarkDestroyed(obj);
             foreach (var c in list)
             {
                 if (c.Destroyed)
@@ -165,7 +169,6 @@ internal static class Lifecycle
                 Deactivate(c);
                 c.StopAllRoutines();
             }
-            MarkDestroyed(obj);
             foreach (var c in list)
             {
                 if (c.Destroyed)
@@ -232,7 +235,7 @@ internal static class Lifecycle
         Destroy,
     }
 
-    /// <summary>Runs one hook; an exception is logged with the component's text form and the frame goes on.</summary>
+    /// <summary>Runs one hook; an exception is reported through the guard and the frame goes on.</summary>
     public static void Call(Component c, HookKind kind)
     {
         try
@@ -241,7 +244,9 @@ internal static class Lifecycle
         }
         catch (Exception ex)
         {
-            Log.Exception(c, HookName(kind), ex);
+            Guard.Fault("hooks", c, HookName(kind), ex, kind == HookKind.Update
+                ? "mend the cause or catch it in OnUpdate; the hook is called again next frame"
+                : $"mend the cause or catch it in {HookName(kind)}; the component keeps its other hooks");
         }
     }
 

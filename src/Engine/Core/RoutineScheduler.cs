@@ -47,40 +47,78 @@ public sealed class RoutineScheduler
         var clock = _runtime.Clock;
         var items = _items;
         int count = _count;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        while (i < count)
         {
-            var r = items[i];
-            switch (r.Kind)
+            // Wait objects and pending operations are content code and may throw; a throwing one ends its own
+            // routine only. One protected region per pass, re-entered after a fault, keeps the steady pass cheap.
+            try
             {
-                case Routine.WaitKind.NextFrame:
-                    break;
-                case Routine.WaitKind.Object:
-                    if (r.WaitObj!.KeepWaiting)
-                        continue;
-                    break;
-                case Routine.WaitKind.ScaledSeconds:
-                    if (clock.ScaledTime < r.WaitUntil)
-                        continue;
-                    break;
-                case Routine.WaitKind.RealSeconds:
-                    if (clock.RealTime < r.WaitUntil)
-                        continue;
-                    break;
-                case Routine.WaitKind.Routine:
-                    if (!((Routine)r.WaitOther!).Ended)
-                        continue;
-                    break;
-                case Routine.WaitKind.Operation:
-                    if (!((IPendingOperation)r.WaitOther!).IsDone)
-                        continue;
-                    break;
-                default:
-                    continue;
+                for (; i < count; i++)
+                {
+                    var r = items[i];
+                    switch (r.Kind)
+                    {
+                        case Routine.WaitKind.NextFrame:
+                            break;
+                        case Routine.WaitKind.Object:
+                            if (r.WaitObj!.KeepWaiting)
+                                continue;
+                            break;
+                        case Routine.WaitKind.ScaledSeconds:
+                            if (clock.ScaledTime < r.WaitUntil)
+                                continue;
+                            break;
+                        case Routine.WaitKind.RealSeconds:
+                            if (clock.RealTime < r.WaitUntil)
+                                continue;
+                            break;
+                        case Routine.WaitKind.Routine:
+                            if (!((Routine)r.WaitOther!).Ended)
+                                continue;
+                            break;
+                        case Routine.WaitKind.Operation:
+                            if (!((IPendingOperation)r.WaitOther!).IsDone)
+                                continue;
+                            break;
+                        default:
+                            continue;
+                    }
+                    // Destroying a component stops its routines; this is the backstop that no routine of a
+                    // destroyed component ever runs again, however it was started.
+                    if (r.Owner.Destroyed)
+                        End(r);
+                    else
+                        Advance(r);
+                }
             }
-            Advance(r);
+            catch (Exception ex)
+            {
+                WaitFailed(items[i], ex);
+                i++;
+            }
         }
         if (_ended > 0)
             Compact();
+    }
+
+    private void WaitFailed(Routine r, Exception ex, bool release = true)
+    {
+        bool operation = r.Kind == Routine.WaitKind.Operation;
+        string what = operation ? $"the pending operation {r.WaitOther!.GetType().Name}.IsDone" : $"the wait object {r.WaitObj!.GetType().Name}.KeepWaiting";
+        Guard.Fault("routines", r.Owner, what, ex, operation
+            ? "let IsDone answer without throwing; the routine waiting on it has ended"
+            : "let KeepWaiting answer without throwing; the routine waiting on it has ended");
+        if (release)
+            End(r);
+        else
+            r.Kind = Routine.WaitKind.Ended;
+    }
+
+    private void End(Routine r)
+    {
+        r.Kind = Routine.WaitKind.Ended;
+        Release(r);
     }
 
     private void Advance(Routine r)
@@ -101,7 +139,7 @@ public sealed class RoutineScheduler
             }
             catch (Exception ex)
             {
-                Log.Exception(r.Owner, "routine", ex);
+                Guard.Fault("routines", r.Owner, "routine", ex, "mend the cause or catch it inside the routine; the routine has ended");
                 r.Kind = Routine.WaitKind.Ended;
                 break;
             }
@@ -118,6 +156,8 @@ public sealed class RoutineScheduler
                 if (Suspend(r, yielded))
                 {
                     r.Executing = false;
+                    if (r.Kind == Routine.WaitKind.Ended)
+                        Release(r);
                     return;
                 }
                 continue;
@@ -162,11 +202,20 @@ public sealed class RoutineScheduler
                 r.WaitUntil = clock.RealTime + real.Seconds;
                 return true;
             case IPendingOperation operation:
-                if (operation.IsDone)
-                    return false;
                 r.Kind = Routine.WaitKind.Operation;
                 r.WaitOther = operation;
-                return true;
+                try
+                {
+                    if (!operation.IsDone)
+                        return true;
+                }
+                catch (Exception ex)
+                {
+                    WaitFailed(r, ex, release: false);
+                    return true;
+                }
+                r.WaitOther = null;
+                return false;
             default:
                 // Anything else waits one frame.
                 r.Kind = Routine.WaitKind.NextFrame;
@@ -200,7 +249,7 @@ public sealed class RoutineScheduler
         }
         catch (Exception ex)
         {
-            Log.Exception(r.Owner, "routine clean-up", ex);
+            Guard.Fault("routines", r.Owner, "routine clean-up", ex, "let the routine's finally blocks run without throwing");
         }
     }
 

@@ -3,10 +3,10 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Owns one scene tree and steps its frames. A frame runs, in order: clocks advance; early stages (queued
-/// input reaches its handlers); first-frame hooks of newly active components; every-frame hooks of all
-/// active, enabled components in scene order; routines whose waits are over, in start order; late stages
-/// (animation players advance and pose). Drawing is the backend's business after the step.
+/// Owns one scene tree and steps its frames. The frame's stages are fixed and listed here once, in
+/// <see cref="Step"/>: clocks advance; queued input reaches its handlers; first-frame hooks of newly active
+/// components; every-frame hooks of all active, enabled components in scene order; routines whose waits are
+/// over, in start order; animation players advance and pose; the backend draws (scene, overlay, post-process).
 /// </summary>
 public sealed class Runtime : IDisposable
 {
@@ -14,15 +14,16 @@ public sealed class Runtime : IDisposable
 
     private readonly List<Component> _pendingStarts = new(64);
     private readonly List<Component> _updates = new(256);
-    private readonly List<IFrameStage> _earlyStages = new();
-    private readonly List<IFrameStage> _lateStages = new();
     private Vector2 _screenSize;
+    private bool _stepping;
 
     public Runtime(int? seed = null, Vector2? screenSize = null)
     {
         Random = seed is int s ? new GameRandom(s) : new GameRandom();
         _screenSize = screenSize ?? new Vector2(540, 960);
         Scheduler = new RoutineScheduler(this);
+        Input = new InputSystem(this);
+        Animation = new AnimationSystem();
         _current = this;
     }
 
@@ -41,6 +42,15 @@ public sealed class Runtime : IDisposable
 
     public GameRandom Random { get; }
 
+    /// <summary>The input stage: the queue the backend fills, the pointer and key state components read.</summary>
+    public InputSystem Input { get; }
+
+    /// <summary>The animation stage: advances the active players after the routines.</summary>
+    public AnimationSystem Animation { get; }
+
+    /// <summary>The backend's drawing of the frame (scene, overlay, post-process passes), the last stage; none when headless.</summary>
+    public IFrameStage? Draw { get; set; }
+
     /// <summary>Screen size in pixels: the rectangle root UI elements are anchored in.</summary>
     public Vector2 ScreenSize
     {
@@ -53,27 +63,33 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    /// <summary>Services the game or the backend attach to the runtime (input queue, store, web client...).</summary>
+    /// <summary>Services the game or the backend attach to the runtime (store, settings, web client...).</summary>
     public ServiceSet Services { get; } = new();
-
-    public void AddEarlyStage(IFrameStage stage) => _earlyStages.Add(stage);
-
-    public void AddLateStage(IFrameStage stage) => _lateStages.Add(stage);
 
     internal void EnqueueStart(Component c) => _pendingStarts.Add(c);
 
-    /// <summary>Runs one frame of the given real duration.</summary>
+    /// <summary>Runs one frame of the given real duration. Only the runtime's owner calls it, between frames.</summary>
     public void Step(double realSeconds)
     {
-        _current = this;
-        Clock.Advance(realSeconds);
-        for (int i = 0; i < _earlyStages.Count; i++)
-            _earlyStages[i].RunFrame(this);
-        RunStarts();
-        RunUpdates();
-        Scheduler.ResumeAll();
-        for (int i = 0; i < _lateStages.Count; i++)
-            _lateStages[i].RunFrame(this);
+        if (_stepping)
+            throw new InvalidOperationException(
+                "Runtime.Step was called during a frame (from a hook, routine or handler); only the runtime's owner steps it, between frames.");
+        _stepping = true;
+        try
+        {
+            _current = this;
+            Clock.Advance(realSeconds);
+            ((IFrameStage)Input).RunFrame(this);
+            RunStarts();
+            RunUpdates();
+            Scheduler.ResumeAll();
+            ((IFrameStage)Animation).RunFrame(this);
+            Draw?.RunFrame(this);
+        }
+        finally
+        {
+            _stepping = false;
+        }
     }
 
     private void RunStarts()

@@ -40,6 +40,31 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>
+    /// Adds to <paramref name="into"/> every live component (active in the hierarchy and enabled) of type T, in tree
+    /// order: what per-frame passes such as the overlay and the post-process stage walk. Allocates nothing.
+    /// </summary>
+    public void CollectLive<T>(List<T> into) where T : class
+    {
+        for (int i = 0; i < _roots.Count; i++)
+            CollectLive(_roots[i], into);
+    }
+
+    private static void CollectLive<T>(SceneObject obj, List<T> into) where T : class
+    {
+        if (!obj.ActiveInHierarchyFlag)
+            return;
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T t && components[i].Live)
+                into.Add(t);
+        }
+        var children = obj.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            CollectLive(children[i], into);
+    }
+
     /// <summary>Every component of type T on objects of the scene (active or not), in tree order.</summary>
     public List<T> FindAll<T>(bool includeInactive = true) where T : class
     {

@@ -135,9 +135,10 @@ public sealed class SceneEventCall
         {
             result = _method!.Invoke(Target, Arguments());
         }
-        catch (TargetInvocationException ex)
+        catch (Exception ex)
         {
-            Log.Exception(Target, $"scene event call {Method}", ex.InnerException ?? ex);
+            var fault = ex is TargetInvocationException { InnerException: { } inner } ? inner : ex;
+            Guard.Fault("scene events", Target, $"scene event call {Method}", fault, $"mend {Target.GetType().Name}.{Method}; the event's other calls still run");
             return;
         }
         if (result is IEnumerator routine)

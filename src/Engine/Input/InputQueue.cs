@@ -41,4 +41,11 @@ public sealed class InputQueue
     }
 
     public void Clear() => _events.Clear();
+
+    /// <summary>Drops the oldest events, those a frame has dispatched; events queued meanwhile stay for the next.</summary>
+    internal void RemoveFirst(int count)
+    {
+        if (count > 0)
+            _events.RemoveRange(0, count);
+    }
 }

@@ -5,8 +5,9 @@ namespace Engine;
 /// <summary>
 /// The input stage of a runtime: at the start of every frame it drains the <see cref="InputQueue"/> and
 /// hands pointer events to the handler interfaces of the elements under the pointer, typed text and editing
-/// keys to the focused input field, and other key presses to the keyboard shortcuts. It also keeps the
-/// pointer position and the key states that components read.
+/// keys to the focused text target, and other key presses to the keyboard shortcuts. It also keeps the
+/// pointer position and the key states that components read. Every handler call is guarded: a throwing
+/// handler is reported and the next handler, event and stage go on.
 /// </summary>
 public sealed class InputSystem : IFrameStage
 {
@@ -22,19 +23,7 @@ public sealed class InputSystem : IFrameStage
     private Vector2 _pressPosition;
     private bool _pointerKnown;
 
-    private InputSystem(Runtime runtime) => _runtime = runtime;
-
-    /// <summary>The runtime's input stage, installed on first use.</summary>
-    public static InputSystem Of(Runtime runtime)
-    {
-        var existing = runtime.Services.Get<InputSystem>();
-        if (existing is not null)
-            return existing;
-        var system = new InputSystem(runtime);
-        runtime.Services.Set(system);
-        runtime.AddEarlyStage(system);
-        return system;
-    }
+    internal InputSystem(Runtime runtime) => _runtime = runtime;
 
     public InputQueue Queue { get; } = new();
 
@@ -42,21 +31,20 @@ public sealed class InputSystem : IFrameStage
 
     public bool PointerPressed { get; private set; }
 
-    /// <summary>The input field that receives typed text, or none.</summary>
-    public InputField? FocusedField { get; private set; }
+    /// <summary>The text target (an input field) that receives typed text and editing keys, or none.</summary>
+    public ITextTarget? FocusedTarget { get; private set; }
 
     public bool IsKeyDown(Key key) => (uint)key < (uint)_keys.Length && _keys[(int)key];
 
     void IFrameStage.RunFrame(Runtime runtime)
     {
         var pending = Queue.Pending;
-        // Handlers may queue more input; it waits for the next frame.
+        // Handlers may queue more input; it waits for the next frame, so only what was there now is taken.
         int count = pending.Count;
         for (int i = 0; i < count; i++)
             Dispatch(pending[i]);
-        if (count > 0)
-            Queue.Clear();
-        if (FocusedField is { } field && !field.IsActiveAndEnabled)
+        Queue.RemoveFirst(count);
+        if (FocusedTarget is { } target && !target.IsActiveAndEnabled)
             SetFocus(null);
         // Elements move under a resting pointer (a card slides away): hover follows them.
         if (_pointerKnown)
@@ -88,8 +76,17 @@ public sealed class InputSystem : IFrameStage
                     _keys[(int)e.Key] = false;
                 break;
             case InputEventKind.Text:
-                if (FocusedField is { IsActiveAndEnabled: true } field && e.Text is not null)
-                    field.TypeText(e.Text);
+                if (FocusedTarget is { IsActiveAndEnabled: true } target && e.Text is not null)
+                {
+                    try
+                    {
+                        target.TypeText(e.Text);
+                    }
+                    catch (Exception ex)
+                    {
+                        Guard.Fault("input", target, "typed text", ex, "mend the text target's handling of typed text; the text is dropped");
+                    }
+                }
                 break;
         }
     }
@@ -105,11 +102,11 @@ public sealed class InputSystem : IFrameStage
     {
         PointerPressed = true;
         _pressPosition = PointerPosition;
-        var hit = UiRaycast.HitTest(_runtime.Scene, PointerPosition);
+        var hit = PointerRaycast.HitTest(_runtime.Scene, PointerPosition);
         _pressTarget = FindHandler<IPointerPressHandler>(hit);
         _releaseTarget = FindHandler<IPointerReleaseHandler>(hit);
         _clickTarget = FindHandler<IPointerClickHandler>(hit);
-        if (FocusedField is { } focused && !ReferenceEquals(focused.SceneObject, _pressTarget))
+        if (FocusedTarget is { } focused && !ReferenceEquals(focused.SceneObject, _pressTarget))
             SetFocus(null);
         if (_pressTarget is not null)
             Send(_pressTarget, hit, static (c, e) => (c as IPointerPressHandler)?.OnPointerPress(e), "OnPointerPress");
@@ -120,7 +117,7 @@ public sealed class InputSystem : IFrameStage
         if (!PointerPressed)
             return;
         PointerPressed = false;
-        var hit = UiRaycast.HitTest(_runtime.Scene, PointerPosition);
+        var hit = PointerRaycast.HitTest(_runtime.Scene, PointerPosition);
         var release = _releaseTarget;
         var click = _clickTarget;
         _pressTarget = _releaseTarget = _clickTarget = null;
@@ -132,7 +129,7 @@ public sealed class InputSystem : IFrameStage
 
     private void UpdateHover()
     {
-        var hit = UiRaycast.HitTest(_runtime.Scene, PointerPosition);
+        var hit = PointerRaycast.HitTest(_runtime.Scene, PointerPosition);
         _newHover.Clear();
         for (var o = hit; o is not null; o = o.Parent)
             _newHover.Add(o);
@@ -198,7 +195,7 @@ public sealed class InputSystem : IFrameStage
             }
             catch (Exception ex)
             {
-                Log.Exception(c, hook, ex);
+                Guard.Fault("input", c, hook, ex, $"mend the cause or catch it in {hook}; the other handlers still get the event");
             }
         }
         _scratch.RemoveRange(start, end - start);
@@ -206,10 +203,17 @@ public sealed class InputSystem : IFrameStage
 
     private void KeyPressed(Key key)
     {
-        if (FocusedField is { IsActiveAndEnabled: true } field)
+        if (FocusedTarget is { IsActiveAndEnabled: true } target)
         {
             // Keys go to the field being typed into, never to shortcuts.
-            field.HandleKey(key);
+            try
+            {
+                target.HandleKey(key);
+            }
+            catch (Exception ex)
+            {
+                Guard.Fault("input", target, $"key {key}", ex, "mend the text target's key handling; the key is dropped");
+            }
             return;
         }
         int n = _shortcuts.Count;
@@ -220,19 +224,42 @@ public sealed class InputSystem : IFrameStage
         {
             var s = _shortcutSnapshot[i];
             _shortcutSnapshot[i] = null!;
-            if (s.Key == key && s.IsActiveAndEnabled)
+            if (s.Key != key || !s.IsActiveAndEnabled)
+                continue;
+            try
+            {
                 s.Press();
+            }
+            catch (Exception ex)
+            {
+                Guard.Fault("input", s, $"shortcut {key}", ex, "mend the shortcut's handler; the other shortcuts still get the key");
+            }
         }
     }
 
-    internal void SetFocus(InputField? field)
+    /// <summary>Gives the keyboard focus to a text target (none: takes it away).</summary>
+    public void SetFocus(ITextTarget? target)
     {
-        var previous = FocusedField;
-        if (ReferenceEquals(previous, field))
+        var previous = FocusedTarget;
+        if (ReferenceEquals(previous, target))
             return;
-        FocusedField = field;
-        previous?.FocusChanged(false);
-        field?.FocusChanged(true);
+        FocusedTarget = target;
+        Notify(previous, false);
+        Notify(target, true);
+    }
+
+    private static void Notify(ITextTarget? target, bool focused)
+    {
+        if (target is null)
+            return;
+        try
+        {
+            target.FocusChanged(focused);
+        }
+        catch (Exception ex)
+        {
+            Guard.Fault("input", target, focused ? "focus gained" : "focus lost", ex, "mend the text target's focus handling");
+        }
     }
 
     internal void Register(KeyShortcut shortcut)

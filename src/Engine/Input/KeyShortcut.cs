@@ -6,9 +6,9 @@ public class KeyShortcut : Component
     public Key Key;
     public SceneEvent OnPress = new();
 
-    protected override void OnActivate() => InputSystem.Of(SceneObject.Runtime).Register(this);
+    protected override void OnActivate() => SceneObject.Runtime.Input.Register(this);
 
-    protected override void OnDeactivate() => InputSystem.Of(SceneObject.Runtime).Unregister(this);
+    protected override void OnDeactivate() => SceneObject.Runtime.Input.Unregister(this);
 
     internal void Press() => OnPress.Invoke();
 }

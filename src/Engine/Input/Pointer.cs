@@ -6,13 +6,13 @@ namespace Engine;
 public static class Pointer
 {
     /// <summary>Last known position in screen pixels, y down.</summary>
-    public static Vector2 Position => InputSystem.Of(Runtime.Current).PointerPosition;
+    public static Vector2 Position => Runtime.Current.Input.PointerPosition;
 
-    public static bool IsPressed => InputSystem.Of(Runtime.Current).PointerPressed;
+    public static bool IsPressed => Runtime.Current.Input.PointerPressed;
 }
 
 /// <summary>Key states of the current runtime.</summary>
 public static class Keyboard
 {
-    public static bool IsDown(Key key) => InputSystem.Of(Runtime.Current).IsKeyDown(key);
+    public static bool IsDown(Key key) => Runtime.Current.Input.IsKeyDown(key);
 }

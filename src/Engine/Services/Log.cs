@@ -12,10 +12,6 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    /// <summary>An exception that escaped a component's hook or routine, named by the component's text form.</summary>
-    public static void Exception(object source, string where, Exception exception) =>
-        Write(LogLevel.Error, $"{source}: {where} failed: {exception}");
-
     public static void Write(LogLevel level, string message)
     {
         var sinks = _sinks;

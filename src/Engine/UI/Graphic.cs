@@ -4,7 +4,7 @@ namespace Engine;
 /// A UI element that can be drawn and hit by the pointer: a colour, a tint that controls such as buttons set,
 /// and the raycast-target flag. Elements that are inactive, disabled or not raycast targets are never hit.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IPointerTarget
 {
     public Color Color = Color.White;
 

@@ -6,7 +6,7 @@ namespace Engine;
 /// Backspace, Delete, Left, Right, Home and End edit; Enter submits and ends the edit, Escape ends it.
 /// While it is empty the drawer shows the placeholder.
 /// </summary>
-public class InputField : TextGraphic, IPointerPressHandler
+public class InputField : TextGraphic, IPointerPressHandler, ITextTarget
 {
     private readonly List<InputCharacterCheck> _checks = new();
     private int _caret;
@@ -48,16 +48,16 @@ public class InputField : TextGraphic, IPointerPressHandler
     public void Focus()
     {
         if (Interactable && IsActiveAndEnabled)
-            InputSystem.Of(SceneObject.Runtime).SetFocus(this);
+            SceneObject.Runtime.Input.SetFocus(this);
     }
 
     public void Unfocus()
     {
         if (IsFocused)
-            InputSystem.Of(SceneObject.Runtime).SetFocus(null);
+            SceneObject.Runtime.Input.SetFocus(null);
     }
 
-    internal void FocusChanged(bool focused)
+    void ITextTarget.FocusChanged(bool focused)
     {
         IsFocused = focused;
         if (focused)
@@ -83,7 +83,7 @@ public class InputField : TextGraphic, IPointerPressHandler
             char ch = raw;
             foreach (var check in _checks)
             {
-                ch = check(text, caret, ch);
+                ch = RunCheck(check, text, caret, ch);
                 if (ch == '\0')
                     break;
             }
@@ -95,6 +95,20 @@ public class InputField : TextGraphic, IPointerPressHandler
         }
         if (changed)
             OnValueChanged.Invoke();
+    }
+
+    /// <summary>A check is content code: one that throws rejects the character and is reported, and typing goes on.</summary>
+    private char RunCheck(InputCharacterCheck check, string text, int caret, char ch)
+    {
+        try
+        {
+            return check(text, caret, ch);
+        }
+        catch (Exception ex)
+        {
+            Guard.Fault("input", this, "character check", ex, "let the check return a character or '\\0' without throwing; the character was rejected");
+            return '\0';
+        }
     }
 
     /// <summary>An editing key; returns whether the field used it.</summary>

@@ -22,7 +22,7 @@ public sealed class SwipeFixture : IDisposable
     public SwipeFixture()
     {
         W = new World();
-        Input = InputSystem.Of(W.Runtime).Queue;
+        Input = W.Runtime.Input.Queue;
         Canvas = new SceneObject(W.Runtime, "canvas", ui: true, active: false);
         Canvas.RectTransform!.Stretch();
         Card = new SceneObject(W.Runtime, "card", Canvas, ui: true);

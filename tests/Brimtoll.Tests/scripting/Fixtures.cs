@@ -42,12 +42,12 @@ public class StepAction : ActionBase
 /// <summary>A condition whose answer comes from a callback (which may record the read, change, or throw).</summary>
 public class FuncCondition : ConditionBase
 {
-    public Func<bool> Answer = () => false;
+    public Func<bool> Reply = () => false;
     public List<string>? Journal;
 
     public override bool IsConditionTrue
     {
-        get => Answer();
+        get => Reply();
         set => _isConditionTrue = value;
     }
 
@@ -115,7 +115,7 @@ public sealed class Flow : IDisposable
     public FuncCondition Func(string name, Func<bool> answer)
     {
         var condition = W.Add<FuncCondition>(name);
-        condition.Answer = answer;
+        condition.Reply = answer;
         condition.Journal = Journal;
         return condition;
     }

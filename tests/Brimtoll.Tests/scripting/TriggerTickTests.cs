@@ -229,12 +229,12 @@ public class TriggerTickTests
         f.Ticks(2); // the waiting walk visits Bad1, Fine, Bad2 in that order
 
         Assert.Collection(f.W.Log.Errors,
-            e => Assert.StartsWith("Bad1 (TriggerBase): IsConditionTrue failed: System.FormatException: stored text does not parse", e),
-            e => Assert.StartsWith("Bad2 (TriggerBase): IsConditionTrue failed: System.FormatException: stored text does not parse", e));
+            e => Assert.StartsWith("[triggers] Bad1 (TriggerBase): IsConditionTrue failed: System.FormatException: stored text does not parse", e),
+            e => Assert.StartsWith("[triggers] Bad2 (TriggerBase): IsConditionTrue failed: System.FormatException: stored text does not parse", e));
         Assert.Equal(2 * Flow.Tick, fineDone.WorkAt);
 
         f.Ticks(1);
-        Assert.Equal(4, f.W.Log.Errors.Count());
+        Assert.Equal(2, f.W.Log.Errors.Count()); // the same faults again within the second: counted, not logged
         Assert.Equal(-1, brokenDone.WorkAt);
 
         broken = false;

@@ -37,7 +37,7 @@ public sealed class PreferenceErrorTests : IDisposable
 
         _f.Ticks(1);
 
-        Assert.StartsWith("Broken (TriggerBase): routine failed: " + CountCannotBeRead, Assert.Single(_f.W.Log.Errors));
+        Assert.StartsWith("[routines] Broken (TriggerBase): routine failed: " + CountCannotBeRead, Assert.Single(_f.W.Log.Errors));
         Assert.Equal(("abc", false, -1d), (PreferenceStore.GetString("count", ""), bad.IsDone, afterBad.WorkAt));
         Assert.Equal(1, PreferenceStore.GetInt("other"));
         Assert.Equal(1, _f.Count("AfterGood work"));
@@ -78,7 +78,7 @@ public sealed class PreferenceErrorTests : IDisposable
 
         _f.Ticks(2);
 
-        Assert.All(_f.W.Log.Errors, e => Assert.StartsWith("Waiting (TriggerBase): IsConditionTrue failed: " + CountCannotBeRead, e));
+        Assert.All(_f.W.Log.Errors, e => Assert.StartsWith("[triggers] Waiting (TriggerBase): IsConditionTrue failed: " + CountCannotBeRead, e));
         Assert.NotEmpty(_f.W.Log.Errors);
         Assert.Equal((1, 0), (_f.Count("Go work"), _f.Count("Held work")));
     }
@@ -93,7 +93,7 @@ public sealed class PreferenceErrorTests : IDisposable
 
         a.InvokeStartAction();
 
-        Assert.StartsWith("set (SetPlayerPrefAction): routine failed: " + CountCannotBeRead, Assert.Single(_f.W.Log.Errors));
+        Assert.StartsWith("[routines] set (SetPlayerPrefAction): routine failed: " + CountCannotBeRead, Assert.Single(_f.W.Log.Errors));
         Assert.False(a.IsDone);
         Assert.Equal(0, a.RunningRoutineCount);
         Assert.False(PreferenceStore.HasKey("copy"));
@@ -119,8 +119,8 @@ public sealed class PreferenceErrorTests : IDisposable
         _f.W.Frames(1);
 
         Assert.Collection(_f.W.Log.Errors,
-            e => Assert.StartsWith("pref (PlayerPrefCondition): OnActivate failed: " + CountCannotBeRead, e),
-            e => Assert.StartsWith("compare (CompareCondition): routine failed: " + CountCannotBeRead, e));
+            e => Assert.StartsWith("[hooks] pref (PlayerPrefCondition): OnActivate failed: " + CountCannotBeRead, e),
+            e => Assert.StartsWith("[routines] compare (CompareCondition): routine failed: " + CountCannotBeRead, e));
         Assert.Equal(0, compare.RunningRoutineCount);
         Assert.True(pref.IsActiveAndEnabled);
     }

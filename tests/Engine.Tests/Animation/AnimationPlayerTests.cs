@@ -284,6 +284,6 @@ public class AnimationPlayerTests
         w.Frames(4);
         Assert.Equal(-100, card.AnchoredX, 3);
         player.Destroy();
-        Assert.Equal(0, AnimationSystem.Of(w.Runtime).Count);
+        Assert.Equal(0, w.Runtime.Animation.Count);
     }
 }

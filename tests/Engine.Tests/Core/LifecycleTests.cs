@@ -202,8 +202,9 @@ public class LifecycleTests
         var p = obj.AddComponent<Probe>();
         w.Frames(2);
         Assert.Equal(2, p.Updates);
-        Assert.Contains(w.Log.Errors, e => e.StartsWith("Thrower (Faulty): OnActivate failed: System.InvalidOperationException: boom"));
-        Assert.Equal(2, w.Log.Errors.Count(e => e.StartsWith("Thrower (Faulty): OnUpdate failed")));
+        Assert.Contains(w.Log.Errors, e => e.StartsWith("[hooks] Thrower (Faulty): OnActivate failed: System.InvalidOperationException: boom"));
+        // The same fault from the same hook is logged once with its trace; its repeats are only counted.
+        Assert.Single(w.Log.Errors, e => e.StartsWith("[hooks] Thrower (Faulty): OnUpdate failed"));
     }
 
     private sealed class Faulty : Component

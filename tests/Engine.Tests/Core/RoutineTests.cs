@@ -198,7 +198,7 @@ public class RoutineTests
         host.StartRoutine(TestWorld.Steps(steps, "healthy", null, null));
         w.Frames(3);
         Assert.Equal(new[] { "healthy:0", "healthy:1", "healthy:2" }, steps);
-        Assert.Single(w.Log.Errors, e => e.StartsWith("Card (Host): routine failed: System.FormatException: bad entry"));
+        Assert.Single(w.Log.Errors, e => e.StartsWith("[routines] Card (Host): routine failed: System.FormatException: bad entry"));
         Assert.Equal(0, host.RunningRoutineCount);
     }
 

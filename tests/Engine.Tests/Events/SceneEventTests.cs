@@ -46,7 +46,7 @@ public class SceneEventTests
         e.Invoke();
         Assert.Equal(new[] { "Ping" }, recorder.Calls);
         Assert.Equal(2, w.Log.Infos.Count(l => l == "Scene event: the call of Ping is skipped because its target is missing."));
-        Assert.Contains(w.Log.Errors, l => l.StartsWith("r (Recorder): scene event call Fail failed: System.InvalidOperationException: broken"));
+        Assert.Contains(w.Log.Errors, l => l.StartsWith("[scene events] r (Recorder): scene event call Fail failed: System.InvalidOperationException: broken"));
         Assert.Contains(w.Log.Errors, l => l == "Scene event on r (Recorder): Recorder has no public method Missing.");
     }
 

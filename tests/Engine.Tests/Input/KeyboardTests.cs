@@ -83,7 +83,7 @@ public class KeyboardTests
         Assert.Equal("z", other.Text);
 
         other.SceneObject.SetActive(false);
-        Assert.Null(InputSystem.Of(w.Runtime).FocusedField);
+        Assert.Null(w.Runtime.Input.FocusedTarget);
     }
 
     [Fact]

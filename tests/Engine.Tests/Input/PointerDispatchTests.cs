@@ -139,7 +139,7 @@ public class PointerDispatchTests
             w.Input().PressPointer(new Vector2(10, 10));
             w.Frames(1);
             Assert.Contains("second.press", journal);
-            Assert.Single(w.Log.Errors, e => e.StartsWith("back (Faulty): OnPointerPress failed:"));
+            Assert.Single(w.Log.Errors, e => e.StartsWith("[input] back (Faulty): OnPointerPress failed:"));
         }
     }
 

@@ -4,9 +4,10 @@ namespace Engine;
 
 /// <summary>
 /// Finds the topmost element under a screen point, in draw order: later siblings above earlier ones,
-/// children above their parents, later roots above earlier ones.
+/// children above their parents, later roots above earlier ones. An element is a UI object (rect transform)
+/// with a live <see cref="IPointerTarget"/> that covers the point.
 /// </summary>
-public static class UiRaycast
+public static class PointerRaycast
 {
     public static SceneObject? HitTest(Scene scene, Vector2 point)
     {
@@ -36,7 +37,7 @@ public static class UiRaycast
         var components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is Graphic g && g.IsHitBy(point))
+            if (components[i] is IPointerTarget target && target.IsHitBy(point))
                 return obj;
         }
         return null;
