@@ -8,4 +8,7 @@ public static class CommandWords
     public const string GetDecks = "getDecks";
     public const string GetDeck = "getDeck";
     public const string Swipe = "swipe";
+
+    /// <summary>The running game's keys, unchanged: the way back after a swipe whose answer was lost.</summary>
+    public const string GetGame = "getGame";
 }

@@ -13,4 +13,10 @@ public static class RequestFields
     public const string Direction = "direction";
     public const string CardDirection = "cardDirection";
     public const string CurrentCard = "currentcard";
+
+    /// <summary>"YES" asks "getGame" for the deck's card texts as well.</summary>
+    public const string WithCards = "withCards";
+
+    /// <summary>Echoed as an answer key by the command that carries it.</summary>
+    public const string UpdateTime = "updateTime";
 }

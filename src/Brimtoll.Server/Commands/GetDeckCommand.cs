@@ -24,9 +24,11 @@ public sealed class GetDeckCommand(DeckCatalogue catalogue, GameStore games) : I
         if (catalogue.Find(deckId) is not { } deck)
             return Reply.Refuse("unknown deck");
 
+        // The card list first: a deck whose answer cannot be built fails here, before a game is written.
+        var head = deck.AnswerHead;
         var order = CardOrder.Shuffle(deck.Keys);
         if (await games.CreateAsync(playerId, deck.Id, order) is not { } gameId)
             return Reply.Refuse("unknown player");
-        return Reply.Cached(deck.AnswerHead, new CardPointers(deck.Id, order, 0).AppendTo(new Answer(), gameId));
+        return Reply.Cached(head, new CardPointers(deck.Id, order, 0).AppendTo(new Answer(), gameId));
     }
 }

@@ -9,7 +9,8 @@ namespace Brimtoll.Server.Commands;
 /// "swipe": records the swipe of the current card and moves the game on. The client's
 /// swipe input sends "direction" and "cardDirection" with the same value. A request
 /// that also carries "currentcard" (forwarded from the last answer) is refused when that
-/// card has already been swiped, so a repeated request cannot skip a card.
+/// card has already been swiped, so a repeated request cannot skip a card; that refusal,
+/// like "game over", carries where the game stands, so the client can take it up again.
 /// </summary>
 public sealed class SwipeCommand(GameStore games) : IGameCommand
 {
@@ -29,10 +30,9 @@ public sealed class SwipeCommand(GameStore games) : IGameCommand
             return Reply.Refuse("unknown player");
 
         var expected = form.Get(RequestFields.CurrentCard);
-        var result = await games.SwipeAsync(playerId, direction, string.IsNullOrEmpty(expected) ? null : expected);
-        if (result.Refusal is { } reason)
-            return Reply.Refuse(reason);
-        var answer = Answer.Success().Add(AnswerKeys.DeckId, result.Pointers.DeckId);
-        return Reply.Of(result.Pointers.AppendTo(answer, result.GameId).Add(AnswerKeys.LastDirection, direction));
+        var game = await games.SwipeAsync(playerId, direction, string.IsNullOrEmpty(expected) ? null : expected);
+        if (game.Refusal is { } reason)
+            return game.HasGame ? Reply.Refuse(reason, answer => GameAnswer.Append(answer, game)) : Reply.Refuse(reason);
+        return Reply.Of(GameAnswer.Append(Answer.Success(), game).Add(AnswerKeys.LastDirection, direction));
     }
 }

@@ -1,5 +1,4 @@
 using Brimtoll.Protocol;
-using Brimtoll.Server.Games;
 using Brimtoll.Server.Hosting;
 using Brimtoll.Server.Wire;
 
@@ -39,7 +38,7 @@ public sealed class CatalogueDeck
         for (var i = 0; i < deck.Cards.Count; i++)
         {
             var card = deck.Cards[i];
-            answer.Add(AnswerKeys.CardIdPrefix + i, CardPointers.CardId(deck.Id, card.Key))
+            answer.Add(AnswerKeys.CardIdPrefix + i, CardIds.Of(deck.Id, card.Key))
                 .Add(AnswerKeys.CardNamePrefix + i, card.Name)
                 .Add(AnswerKeys.CardRulePrefix + i, card.Rule);
             if (card.ImageName is { } image)

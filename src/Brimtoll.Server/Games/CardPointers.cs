@@ -1,4 +1,5 @@
 using Brimtoll.Protocol;
+using Brimtoll.Server.Decks;
 using Brimtoll.Server.Wire;
 
 namespace Brimtoll.Server.Games;
@@ -12,8 +13,6 @@ public readonly record struct CardPointers(string DeckId, string[] Order, int Pl
 {
     public const string NoCard = AnswerValues.None;
 
-    public static string CardId(string deckId, string key) => deckId + "-" + key;
-
     public int Total => Order.Length;
 
     public int Left => Total - Played;
@@ -26,7 +25,7 @@ public readonly record struct CardPointers(string DeckId, string[] Order, int Pl
 
     public string Old => At(Played - 1);
 
-    private string At(int index) => index >= 0 && index < Order.Length ? CardId(DeckId, Order[index]) : NoCard;
+    private string At(int index) => index >= 0 && index < Order.Length ? CardIds.Of(DeckId, Order[index]) : NoCard;
 
     /// <summary>The game's part of an answer; the same keys after "getDeck" and after every "swipe".</summary>
     public Answer AppendTo(Answer answer, long gameId) => answer

@@ -36,6 +36,7 @@ public static class ServerApp
         AddSettingsSources(builder.Configuration, args, overrides);
 
         var settings = builder.Configuration.GetSection(ServerSettings.Section).Get<ServerSettings>() ?? new ServerSettings();
+        SettingsCheck.ThrowIfInvalid(settings);
         builder.Services.Configure<ServerSettings>(builder.Configuration.GetSection(ServerSettings.Section));
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(settings.ShutdownSeconds));
         builder.WebHost.UseUrls(settings.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
@@ -51,6 +52,7 @@ public static class ServerApp
         var app = builder.Build();
         app.UseMiddleware<RequestLogging>();
         SiteEndpoints.Map(app);
+        MetricsEndpoint.Map(app);
         RequestEndpoint.Map(app);
         ImageEndpoint.Map(app);
         if (settings.BenchEndpoints)
@@ -118,7 +120,10 @@ public static class ServerApp
         services.AddSingleton<IGameCommand, GetDecksCommand>();
         services.AddSingleton<IGameCommand, GetDeckCommand>();
         services.AddSingleton<IGameCommand, SwipeCommand>();
+        services.AddSingleton<IGameCommand, GetGameCommand>();
+        services.AddSingleton<RequestStats>();
         services.AddHostedService<CatalogueRefresher>();
+        services.AddHostedService<StatsReporter>();
         services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database");
     }
 }
