@@ -50,6 +50,7 @@ public static class Program
             Console.Error.WriteLine($"error: --screenshot: {shotProblem}.");
             return 2;
         }
+        TerminationSignal.Install();
         try
         {
             return options.Bench ? Bench.FrameBench.Run(options, content) : DesktopApp.Run(options, content);

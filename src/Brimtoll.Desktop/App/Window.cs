@@ -34,7 +34,8 @@ internal sealed class Window : IDisposable
     /// <summary>The framebuffer's size in pixels (larger than <see cref="Size"/> on high-DPI screens).</summary>
     public static Vector2 RenderSize => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
-    public static bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>The window's close button, or a termination signal (<see cref="TerminationSignal"/>).</summary>
+    public static bool CloseRequested => Raylib.WindowShouldClose() || TerminationSignal.Requested;
 
     public void Dispose() => Raylib.CloseWindow();
 }

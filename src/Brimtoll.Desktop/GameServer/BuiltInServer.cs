@@ -4,6 +4,8 @@ using System.Net.Sockets;
 using Brimtoll.Server.Hosting;
 using Engine;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using LogLevel = Microsoft.Extensions.Logging.LogLevel;
 
@@ -82,6 +84,9 @@ internal sealed class BuiltInServer : IDisposable
             builder.Logging.SetMinimumLevel(LogLevel.Information);
             builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
             builder.Logging.AddProvider(new QueuedLogProvider(lines));
+            // The program owns the process's signals and stops the server with its window; a host of its own would
+            // take a termination signal for itself and stop only the server.
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         });
 
     /// <summary>Moves the server's log lines into the program's log; the main loop calls it every frame.</summary>
