@@ -50,10 +50,20 @@ public class FPSCounter : Component, IOverlayHandler
 
     internal string RateText => sFPS;
 
+    private bool _started;
+
     protected override void OnStart()
     {
         startRect = new PixelRect((int)Runtime.Current.ScreenSize.X / 2 - 37, 10, 75, 50);
+        _started = true;
         StartRoutine(FPS());
+    }
+
+    // A meter on a panel that is closed and opened again measures again (deactivation ended its routine).
+    protected override void OnActivate()
+    {
+        if (_started)
+            StartRoutine(FPS());
     }
 
     protected override void OnUpdate()

@@ -44,6 +44,7 @@ public static class GameSettings
     public const string WindowFps = "window.fps";
     public const string WindowVSync = "window.vsync";
     public const string WindowHighDpi = "window.highdpi";
+    public const string WindowAntiAliasing = "window.antialiasing";
     public const string TextFont = "text.font";
     public const string TextFontBold = "text.font-bold";
 
