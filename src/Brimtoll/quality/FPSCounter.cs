@@ -48,6 +48,9 @@ public class FPSCounter : Component, IOverlayHandler
 
     internal Color RatingColor => color;
 
+    /// <summary>Green at 30 or more, yellow above 10, red otherwise (not a number too).</summary>
+    internal static Color RatingOf(float rate) => rate >= 30 ? Green : rate > 10 ? Yellow : Red;
+
     internal string RateText => sFPS;
 
     private bool _started;
@@ -79,7 +82,7 @@ public class FPSCounter : Component, IOverlayHandler
             fps = accum / frames;
             if (showText)
                 sFPS = fps.ToString("F" + Math.Clamp(nbDecimal, 0, 10).ToString(CultureInfo.InvariantCulture), CultureInfo.CurrentCulture);
-            color = fps >= 30 ? Green : fps > 10 ? Yellow : Red;
+            color = RatingOf(fps);
             accum = 0;
             frames = 0;
             yield return BetterWaitForSeconds.WaitRealtime(frequency);

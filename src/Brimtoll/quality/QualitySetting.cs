@@ -23,7 +23,8 @@ public class QualitySetting : Component
 
     public int vSyncCount;
 
-    private float[] dpiFactors = [0.5f, 0.6f, 0.6666667f, 0.7666667f, 0.8666667f, 0.9333333f, 1.0f];
+    // The floats nearest to these fractions (the decimal literals 0.7666667 and 0.9333333 are not).
+    private float[] dpiFactors = [1f / 2, 3f / 5, 2f / 3, 23f / 30, 13f / 15, 14f / 15, 1f];
 
     public int currentDPIIndex = 6;
 
