@@ -38,7 +38,7 @@ internal sealed class Frame : IFrameStage, IDisposable
     private readonly Stopwatch _sincePoll = Stopwatch.StartNew();
     private double _frameSeconds;
     private CanvasLayout _canvas;
-    private bool _focused, _input;
+    private bool _focused, _input, _qualityChanged;
 
     /// <summary>Seconds between frames while nothing moves and nothing is drawn.</summary>
     public const double IdleSeconds = 1.0 / 30;
@@ -87,12 +87,16 @@ internal sealed class Frame : IFrameStage, IDisposable
         _input = _raylibInput.Poll(_canvas);
         // The platform services' completions come back on the main thread, between frames.
         _runtime.Services.Get<MainThreadQueue>()?.RunPending();
+        // Quality changed by the last frame (or a screen just loaded) holds from this one on, drawn afresh.
+        if (Quality?.Apply() == true)
+        {
+            _frameSeconds = Quality.FrameSeconds ?? 0.001;
+            _qualityChanged = true;
+        }
         if (_fixedStep is double step)
             _runtime.Step(step);
         else
             _clock.Tick();
-        if (Quality?.Apply() == true)
-            _frameSeconds = Quality.FrameSeconds ?? 0.001;
         Count++;
     }
 
@@ -103,6 +107,11 @@ internal sealed class Frame : IFrameStage, IDisposable
         if (focused != _focused)
         {
             _focused = focused;
+            changed = true;
+        }
+        if (_qualityChanged)
+        {
+            _qualityChanged = false;
             changed = true;
         }
         if (changed || AlwaysDraw || MustDraw())

@@ -22,6 +22,8 @@ internal sealed class WindowQuality
         _quality = quality;
         _windowSamples = windowSamples;
         _testMode = testMode;
+        // Before any screen is loaded: components that size by the screen read it on activation.
+        _quality.PixelWidth = Raylib.GetRenderWidth();
         Plan = QualityPlan.From(quality, windowSamples, testMode);
     }
 

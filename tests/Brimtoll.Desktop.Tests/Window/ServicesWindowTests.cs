@@ -54,6 +54,18 @@ public sealed class ServicesWindowTests
     }
 
     [Fact]
+    public void A_quality_setting_draws_the_frame_at_its_render_scale_and_stretches_it_over_the_window()
+    {
+        using var app = new DesktopProgram(_display, "tests/quality");
+        // 540 pixels wide at the table's lowest entry: 0.5 x 640 / 540, about 0.59. At full scale the card's left edge
+        // (x 190) is a clean step from the background to red; drawn smaller and stretched, the step is smeared.
+        var shot = app.Until(s => s.Is(270, 400, (224, 48, 48)), "the card");
+        int smeared = Enumerable.Range(186, 9).Count(x => shot.At(x, 400).R is > 40 and < 200);
+        Assert.True(smeared > 0, "the card's edge is smeared by the scaling");
+        Assert.Contains("render scale 0.593", app.Output);
+    }
+
+    [Fact]
     public void A_house_advert_covers_the_screen_counts_down_and_reports_how_it_ended()
     {
         using var app = new DesktopProgram(_display, "tests/advert");
