@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using Brimtoll.Desktop.Audio;
 using Brimtoll.Desktop.Cli;
+using Brimtoll.Desktop.Quality;
+using Brimtoll.Desktop.Services;
 using Brimtoll.Desktop.Settings;
 using Brimtoll.Desktop.Testing;
 using Brimtoll.Desktop.Text;
@@ -28,9 +30,13 @@ internal static class DesktopApp
         // The runtime's services are disposed with it, after the window has closed.
         var audio = RaylibAudio.Open(desktop.Mute);
         runtime.Services.Set<IAudioOutput>(audio);
+        DesktopServices.Attach(runtime, library, startup.Settings);
         try
         {
-            using var frame = new Frame(runtime, fonts, options.Control ? ControlChannel.FrameSeconds : null, desktop.TargetFps);
+            using var frame = new Frame(runtime, fonts, options.Control ? ControlChannel.FrameSeconds : null, desktop.TargetFps)
+            {
+                Quality = new WindowQuality(DesktopServices.Quality(runtime, desktop), desktop.AntiAliasing, options.Control),
+            };
             var scenePath = ContentFolder.ScenePath(options.Scene);
             try
             {

@@ -4,6 +4,7 @@ using Brimtoll.Desktop.Input;
 using Brimtoll.Desktop.Layout;
 using Brimtoll.Desktop.Overlay;
 using Brimtoll.Desktop.PostProcess;
+using Brimtoll.Desktop.Quality;
 using Brimtoll.Desktop.Text;
 using Engine;
 using Raylib_cs;
@@ -35,9 +36,9 @@ internal sealed class Frame : IFrameStage, IDisposable
     private readonly List<IOverlayHandler> _overlays = new();
     private readonly List<IPostProcessHandler> _effects = new();
     private readonly Stopwatch _sincePoll = Stopwatch.StartNew();
-    private readonly double _frameSeconds;
+    private double _frameSeconds;
     private CanvasLayout _canvas;
-    private bool _focused, _input;
+    private bool _focused, _input, _qualityChanged;
 
     /// <summary>Seconds between frames while nothing moves and nothing is drawn.</summary>
     public const double IdleSeconds = 1.0 / 30;
@@ -61,6 +62,9 @@ internal sealed class Frame : IFrameStage, IDisposable
 
     public CanvasLayout Canvas => _canvas;
 
+    /// <summary>The quality settings the window follows (frame rate, vertical sync, render scale); none: the settings' own.</summary>
+    public WindowQuality? Quality { get; init; }
+
     /// <summary>Frames run so far.</summary>
     public long Count { get; private set; }
 
@@ -81,6 +85,14 @@ internal sealed class Frame : IFrameStage, IDisposable
     {
         Layout();
         _input = _raylibInput.Poll(_canvas);
+        // The platform services' completions come back on the main thread, between frames.
+        _runtime.Services.Get<MainThreadQueue>()?.RunPending();
+        // Quality changed by the last frame (or a screen just loaded) holds from this one on, drawn afresh.
+        if (Quality?.Apply() == true)
+        {
+            _frameSeconds = Quality.FrameSeconds ?? 0.001;
+            _qualityChanged = true;
+        }
         if (_fixedStep is double step)
             _runtime.Step(step);
         else
@@ -95,6 +107,11 @@ internal sealed class Frame : IFrameStage, IDisposable
         if (focused != _focused)
         {
             _focused = focused;
+            changed = true;
+        }
+        if (_qualityChanged)
+        {
+            _qualityChanged = false;
             changed = true;
         }
         if (changed || AlwaysDraw || MustDraw())
@@ -134,9 +151,12 @@ internal sealed class Frame : IFrameStage, IDisposable
     {
         Raylib.BeginDrawing();
         var render = Window.RenderSize;
-        bool post = _post.Begin(_runtime, (int)render.X, (int)render.Y);
-        // Into a render image the frame is drawn in framebuffer pixels; on the window the layer scales for us.
-        var canvas = post ? CanvasLayout.For(render) : _canvas;
+        // A render scale other than 1 draws the frame into an image of that scale, shown stretched over the window.
+        var plan = Quality?.Plan;
+        var (width, height) = plan?.RenderSize((int)render.X, (int)render.Y) ?? ((int)render.X, (int)render.Y);
+        bool post = _post.Begin(_runtime, width, height, always: plan is { RenderScale: not 1f });
+        // Into a render image the frame is drawn in its pixels; on the window the layer scales for us.
+        var canvas = post ? CanvasLayout.For(new System.Numerics.Vector2(width, height)) : _canvas;
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         _renderer.Draw(canvas, _runtime.Clock.RealTime);
         _overlay.Draw(_runtime, canvas.ToWindowMatrix);

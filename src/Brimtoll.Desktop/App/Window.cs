@@ -16,6 +16,9 @@ internal sealed class Window : IDisposable
             flags |= ConfigFlags.VSyncHint;
         if (settings.HighDpi)
             flags |= ConfigFlags.HighDpiWindow;
+        // Multisampling can only be asked for when the window opens.
+        if (settings.AntiAliasing > 0)
+            flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         var (w, h) = size ?? (settings.Width, settings.Height);
