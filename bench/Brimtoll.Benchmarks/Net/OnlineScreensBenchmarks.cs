@@ -67,18 +67,23 @@ public class OnlineScreensBenchmarks
         var warm = new List<double>();
         var answers = new List<double>();
         var shown = new List<double>();
-        double coldFrame = 0, warmFrame = 0, swipeFrame = 0;
+        double coldFrame = 0, restFrame = 0, warmFrame = 0, swipeFrame = 0, coldPause = 0;
+        int coldGen2 = 0;
         for (int run = 0; run < 5; run++)
         {
             play.Launch(fresh: true);
             play.ResetLongest();
+            var paused = GC.GetTotalPauseDuration();
+            int gen2 = GC.CollectionCount(2);
             cold.Add(play.ChooseDeck());
             coldFrame = Math.Max(coldFrame, play.LongestFrameMs);
+            coldPause = Math.Max(coldPause, (GC.GetTotalPauseDuration() - paused).TotalMilliseconds);
+            coldGen2 += GC.CollectionCount(2) - gen2;
             // The rest of the deck's images arrive while the first card is shown.
             play.ResetLongest();
             for (int i = 0; i < 120; i++)
                 play.Settle();
-            coldFrame = Math.Max(coldFrame, play.LongestFrameMs);
+            restFrame = Math.Max(restFrame, play.LongestFrameMs);
             play.Launch(fresh: false);
             play.ResetLongest();
             warm.Add(play.ChooseDeck());
@@ -94,7 +99,8 @@ public class OnlineScreensBenchmarks
                 play.Settle();
             }
         }
-        Console.WriteLine($"deck chosen to first card with its image, nothing cached: median {Median(cold):0} ms (max {cold.Max():0}); longest frame {coldFrame:0.0} ms");
+        Console.WriteLine($"deck chosen to first card with its image, nothing cached: median {Median(cold):0} ms (max {cold.Max():0}); longest frame {coldFrame:0.0} ms; the collector paused the process up to {coldPause:0} ms in it ({coldGen2} full collections in 5 runs)");
+        Console.WriteLine($"the deck's other images arriving while its first card is shown: longest frame {restFrame:0.0} ms");
         Console.WriteLine($"deck chosen to first card with its image, all cached:     median {Median(warm):0} ms (max {warm.Max():0}); longest frame {warmFrame:0.0} ms");
         Console.WriteLine($"swipe to the answer's pointers stored:                    median {Median(answers):0.0} ms (max {answers.Max():0.0})");
         Console.WriteLine($"swipe to the next card shown (after the flight):          median {Median(shown):0} ms (max {shown.Max():0}); longest frame {swipeFrame:0.0} ms");
