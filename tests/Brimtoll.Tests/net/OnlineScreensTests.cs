@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net.Http;
 using Engine;
+using Engine.Tests.Web;
 
 namespace Brimtoll.Tests.Net;
 
@@ -166,5 +167,39 @@ public sealed class OnlineScreensTests
         Assert.Equal(next, g.Pref("currentcard"));
         Assert.Equal(g.Pref(next + "_Name"), g.Card);
         Assert.Equal("1 / 3", g.Text("Screen/OnlineTable/Game/Counter"));
+    }
+
+    [Fact]
+    public async Task A_slow_answer_shows_the_veil_takes_no_second_swipe_and_the_frames_go_on()
+    {
+        await using var server = await ReferenceServer.StartAsync();
+        LogGameAction.userLogged = false;
+        using var g = AtTable(server);
+        string shown = g.Pref("currentcard"), next = g.Pref("nextcard");
+
+        // The game's endpoint answers the swipe only when the test lets it.
+        await using var slow = LoopbackHost.Start();
+        var gate = new TaskCompletionSource();
+        slow.Respond(Answers.After(gate.Task, Answers.Text(
+            $"SUCCESS=YES__AND__deckid=trio__AND__currentcard={next}__AND__nextcard=none__AND__oldcard={shown}__AND__cardsplayed=1__AND__cardsleft=2__AND__cardtotal=3__AND__gameover=NO")));
+        g.N.Preferences.SetString("serverUrl", slow.Url(NetWorld.RequestPath));
+        g.Start("ThrowLeft");
+        g.Until(() => !slow.Requests.IsEmpty, "the swipe at the slow endpoint");
+        g.N.W.Seconds(1);
+        Assert.True(g.At("Screen/Popups/Loading").ActiveSelf, "the loading veil while the answer is awaited");
+        Assert.False(g.At("Screen/Popups/ConnectionPopup").ActiveSelf);
+        g.Start("ThrowRight");
+        g.Start("ThrowLeft");
+        g.N.W.Seconds(1);
+        Assert.Single(slow.Requests);
+        Assert.Equal(shown, g.Pref("currentcard"));
+
+        gate.SetResult();
+        g.Until(() => g.CanSwipe, "the answer's card");
+        Assert.Equal(g.Pref(next + "_Name"), g.Card);
+        Assert.Equal("1 / 3", g.Text("Screen/OnlineTable/Game/Counter"));
+        g.N.W.Seconds(0.5);
+        Assert.False(g.At("Screen/Popups/Loading").ActiveSelf, "the veil is gone with the answer");
+        Assert.Single(slow.Requests);
     }
 }
