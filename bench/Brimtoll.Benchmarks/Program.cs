@@ -16,6 +16,11 @@ public static class Program
             Net.NetRoundTripBenchmarks.ReportMainThreadAllocations();
             return;
         }
+        if (args is ["online-screens"])
+        {
+            Net.OnlineScreensBenchmarks.Report();
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

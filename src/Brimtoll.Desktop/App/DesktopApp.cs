@@ -115,7 +115,7 @@ internal static class DesktopApp
         Log.Info($"First frame drawn {started.Elapsed.TotalMilliseconds:0} ms after start.");
         while (control.Next() is { } command)
         {
-            bool quit = Obey(command, runtime, frame, audio);
+            bool quit = Obey(command, runtime, frame, audio, server);
             server?.DrainLog();
             if (quit)
                 break;
@@ -124,7 +124,7 @@ internal static class DesktopApp
     }
 
     /// <summary>Carries out one test command; true when it ends the program.</summary>
-    private static bool Obey(string command, Runtime runtime, Frame frame, RaylibAudio audio)
+    private static bool Obey(string command, Runtime runtime, Frame frame, RaylibAudio audio, GameServer.BuiltInServer? server)
     {
         var parts = command.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         if (parts.Length == 0)
@@ -170,6 +170,19 @@ internal static class DesktopApp
                 }
                 Raylib.SetWindowSize(width, height);
                 Console.Out.WriteLine($"@size {width} {height}");
+                return false;
+            // The built-in server stopped and started again while the game goes on: a server lost and back.
+            case "server" when parts.Length == 2 && parts[1] is "stop" or "start":
+                if (server is null)
+                {
+                    Console.Out.WriteLine("@error server: no built-in server runs");
+                    return false;
+                }
+                if (parts[1] == "stop")
+                    server.Stop();
+                else
+                    server.Restart();
+                Console.Out.WriteLine("@server " + parts[1]);
                 return false;
             case "quit":
                 Console.Out.WriteLine("@bye");

@@ -19,7 +19,7 @@ public static class OptionTable
         new("--frames", "N", "run N frames, then exit"),
         new("--screenshot", "FILE", "with `--frames` (default 3): write a PNG of the last frame into an existing folder"),
         new("--texts", "", "with `--frames`: print each text shown, one line each, on exit"),
-        new("--control", "", "test mode: frames run only when asked, each 1/64 s of game time; commands on standard input (`frame [N]`, `shot FILE`, `texts`, `sounds`, `size W H`, `quit`), answers on standard output starting with `@`"),
+        new("--control", "", "test mode: frames run only when asked, each 1/64 s of game time; commands on standard input (`frame [N]`, `shot FILE`, `texts`, `sounds`, `size W H`, `server stop`, `server start`, `quit`), answers on standard output starting with `@`"),
         new("--bench", "[N]", "the frame-time benchmark: the benchmark screen (`tests/bench`) drawn by the program, then by a hand-written loop, N frames each (default 1000)"),
         new("--help", "", "show this text"),
     ];

@@ -23,15 +23,20 @@ internal sealed class BuiltInServer : IDisposable
     private const string PortFile = "port";
     private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(5);
 
-    private readonly Task<WebApplication> _app;
     private readonly ConcurrentQueue<(LogLevel Level, string Line)> _lines;
+    private readonly string _folder;
+    private readonly string _decks;
+    private Task<WebApplication> _app;
+    private bool _stopped;
     private bool _disposed;
 
-    private BuiltInServer(Task<WebApplication> app, ConcurrentQueue<(LogLevel, string)> lines, string origin)
+    private BuiltInServer(ConcurrentQueue<(LogLevel, string)> lines, string origin, string folder, string decks)
     {
-        _app = app;
         _lines = lines;
         Origin = origin;
+        _folder = folder;
+        _decks = decks;
+        _app = Launch();
     }
 
     /// <summary>Scheme, host and port the server listens on, such as http://127.0.0.1:41234.</summary>
@@ -54,17 +59,38 @@ internal sealed class BuiltInServer : IDisposable
         CopyShippedDecks(shippedDecks, decks);
         int port = ChoosePort(Path.Combine(folder, PortFile));
         var origin = $"http://127.0.0.1:{port}";
-        var lines = new ConcurrentQueue<(LogLevel, string)>();
-        // Building and starting the server (host, database, deck import, listening) runs on the thread pool, so the
-        // window's first frame does not wait for it.
-        var app = Task.Run(async () =>
-        {
-            var built = Build(origin, folder, decks, lines);
-            await ServerApp.StartAsync(built).ConfigureAwait(false);
-            return built;
-        });
         Log.Info($"Game server: starting the built-in server on {origin}, data {folder}.");
-        return new BuiltInServer(app, lines, origin);
+        return new BuiltInServer(new ConcurrentQueue<(LogLevel, string)>(), origin, folder, decks);
+    }
+
+    // Building and starting the server (host, database, deck import, listening) runs on the thread pool, so the
+    // window's first frame does not wait for it.
+    private Task<WebApplication> Launch() => Task.Run(async () =>
+    {
+        var built = Build(Origin, _folder, _decks, _lines);
+        await ServerApp.StartAsync(built).ConfigureAwait(false);
+        return built;
+    });
+
+    /// <summary>Stops the server while the program goes on (the test mode's "server stop"); <see cref="Restart"/> starts it again.</summary>
+    public void Stop()
+    {
+        if (_stopped || _disposed)
+            return;
+        _stopped = true;
+        Shut();
+        Log.Info("Game server: the built-in server is stopped.");
+    }
+
+    /// <summary>Starts a stopped server again on the same address and data; returns once it listens.</summary>
+    public void Restart()
+    {
+        if (!_stopped || _disposed)
+            return;
+        _stopped = false;
+        _app = Launch();
+        _app.WaitAsync(StopTimeout * 4).GetAwaiter().GetResult();
+        Log.Info("Game server: the built-in server runs again.");
     }
 
     private static WebApplication Build(string origin, string folder, string decks, ConcurrentQueue<(LogLevel, string)> lines) =>
@@ -106,6 +132,12 @@ internal sealed class BuiltInServer : IDisposable
         if (_disposed)
             return;
         _disposed = true;
+        if (!_stopped)
+            Shut();
+    }
+
+    private void Shut()
+    {
         try
         {
             // A server still starting is given a moment to finish, so that it can be stopped and its files closed.
