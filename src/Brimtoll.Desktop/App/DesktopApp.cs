@@ -90,7 +90,7 @@ internal static class DesktopApp
             if (last)
             {
                 if (options.PrintTexts)
-                    TextReadout.Write(runtime, Console.Out);
+                    TextReadout.Write(runtime, Console.Out, frame.OverlayLabels);
                 break;
             }
         }
@@ -151,7 +151,7 @@ internal static class DesktopApp
                 Console.Out.WriteLine("@shot " + parts[1]);
                 return false;
             case "texts":
-                TextReadout.Write(runtime, Console.Out);
+                TextReadout.Write(runtime, Console.Out, frame.OverlayLabels);
                 return false;
             case "sounds":
                 Console.Out.WriteLine(("@sounds " + (audio.IsOpen ? "on" : "silent") + " " + string.Join(' ', audio.Played.Select(p => $"{p.Name}={p.Count}"))).TrimEnd());

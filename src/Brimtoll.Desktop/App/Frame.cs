@@ -34,10 +34,12 @@ internal sealed class Frame : IFrameStage, IDisposable
     private readonly PostProcessStage _post = new();
     private readonly List<IOverlayHandler> _overlays = new();
     private readonly List<IPostProcessHandler> _effects = new();
+    private readonly TriggerInspectorPanel _inspector = new();
+    private readonly List<IOverlayTool> _tools = new();
     private readonly Stopwatch _sincePoll = Stopwatch.StartNew();
     private readonly double _frameSeconds;
     private CanvasLayout _canvas;
-    private bool _focused, _input;
+    private bool _focused, _input, _toolsShown;
 
     /// <summary>Seconds between frames while nothing moves and nothing is drawn.</summary>
     public const double IdleSeconds = 1.0 / 30;
@@ -53,9 +55,18 @@ internal sealed class Frame : IFrameStage, IDisposable
         _raylibInput = new RaylibInput(runtime.Input.Queue);
         _renderer = new SceneRenderer(fonts);
         _overlay = new OverlayPass(fonts);
+        _tools.Add(_inspector);
         runtime.Draw = this;
         Layout();
     }
+
+    public TriggerInspectorPanel Inspector => _inspector;
+
+    /// <summary>The overlay's labels of the last drawn frame (the test mode's text readout).</summary>
+    public IReadOnlyList<OverlayLabel> OverlayLabels => _overlay.Labels;
+
+    /// <summary>Adds a tool of the program's own to the overlay.</summary>
+    public void AddTool(IOverlayTool tool) => _tools.Add(tool);
 
     public SceneRenderer Renderer => _renderer;
 
@@ -81,6 +92,7 @@ internal sealed class Frame : IFrameStage, IDisposable
     {
         Layout();
         _input = _raylibInput.Poll(_canvas);
+        _inspector.TakeInput(_runtime.Input.Queue);
         if (_fixedStep is double step)
             _runtime.Step(step);
         else
@@ -97,6 +109,10 @@ internal sealed class Frame : IFrameStage, IDisposable
             _focused = focused;
             changed = true;
         }
+        // A tool that was just hidden leaves a frame to draw without it.
+        bool tools = ToolsShown();
+        changed |= tools != _toolsShown;
+        _toolsShown = tools;
         if (changed || AlwaysDraw || MustDraw())
         {
             DrawNow();
@@ -121,6 +137,8 @@ internal sealed class Frame : IFrameStage, IDisposable
     {
         if (_runtime.Input.FocusedTarget is not null)
             return true;
+        if (_toolsShown)
+            return true;
         _overlays.Clear();
         _runtime.Scene.CollectLive(_overlays);
         if (_overlays.Count > 0)
@@ -128,6 +146,16 @@ internal sealed class Frame : IFrameStage, IDisposable
         _effects.Clear();
         _runtime.Scene.CollectLive(_effects);
         return _effects.Count > 0;
+    }
+
+    private bool ToolsShown()
+    {
+        for (int i = 0; i < _tools.Count; i++)
+        {
+            if (_tools[i].Shown)
+                return true;
+        }
+        return false;
     }
 
     private void DrawNow()
@@ -140,6 +168,7 @@ internal sealed class Frame : IFrameStage, IDisposable
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         _renderer.Draw(canvas, _runtime.Clock.RealTime);
         _overlay.Draw(_runtime, canvas.ToWindowMatrix);
+        _overlay.DrawTools(_tools, _runtime, canvas.ToWindowMatrix);
         if (post)
             _post.Finish();
         Pending = true;

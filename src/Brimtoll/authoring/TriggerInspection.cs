@@ -3,8 +3,11 @@ using Engine;
 
 namespace Brimtoll;
 
-/// <summary>One line of the trigger inspector: a trigger (depth 0) or one of its conditions (depth 1 and below).</summary>
-public readonly record struct InspectorLine(string Text, TriggerBase Trigger, int Depth);
+/// <summary>
+/// One line of the trigger inspector: a trigger (depth 0, with its stage) or one of its conditions (depth 1 and below,
+/// with its last answer).
+/// </summary>
+public readonly record struct InspectorLine(string Text, TriggerBase Trigger, int Depth, TriggerStage Stage, bool Answer);
 
 /// <summary>
 /// The trigger inspector's model: every trigger the scheduler has enlisted, with its stage, and for a waiting one
@@ -29,6 +32,9 @@ public sealed class TriggerInspection
 
     /// <summary>Most lines made by a refresh.</summary>
     public int MaxLines { get; set; } = 36;
+
+    /// <summary>Longest line in characters; longer ones are cut and end in "...".</summary>
+    public int MaxLineLength { get; set; } = 200;
 
     /// <summary>Triggers that pass the filter, shown or not.</summary>
     public int Matching { get; private set; }
@@ -94,7 +100,7 @@ public sealed class TriggerInspection
         _text.Append(trigger.SceneObject.Name).Append(": ").Append(StageText(stage));
         if (trigger.myName.Length > 0)
             _text.Append(" - ").Append(trigger.myName);
-        _lines.Add(new InspectorLine(_text.ToString(), trigger, 0));
+        _lines.Add(new InspectorLine(Cut(), trigger, 0, stage, false));
     }
 
     private void AddConditionLines(TriggerBase trigger, ConditionBase? condition, int depth)
@@ -103,12 +109,22 @@ public sealed class TriggerInspection
             return;
         _text.Clear();
         ConditionReading.Describe(condition, _text);
-        _lines.Add(new InspectorLine(_text.ToString(), trigger, depth));
+        _lines.Add(new InspectorLine(Cut(), trigger, depth, TriggerStage.Waiting, condition.IsPresent() && ConditionReading.LastAnswer(condition)));
         if (depth < MaxDepth && condition is CompositeCondition_Conditions composite && condition.IsPresent())
         {
             foreach (var child in composite.Conditions)
                 AddConditionLines(trigger, child, depth + 1);
         }
+    }
+
+    private string Cut()
+    {
+        if (_text.Length > MaxLineLength)
+        {
+            _text.Length = Math.Max(0, MaxLineLength - 3);
+            _text.Append("...");
+        }
+        return _text.ToString();
     }
 
     public static string StageText(TriggerStage stage) => stage switch
