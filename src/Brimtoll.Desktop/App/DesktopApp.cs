@@ -20,6 +20,7 @@ internal static class DesktopApp
         var runtime = startup.Runtime;
         runtime.Animation.ReduceMotion = ReduceMotion(startup.Desktop);
         var library = new ContentLibrary(content);
+        runtime.Services.Set(library);
         DisplayCheck.Ensure(options.Arguments);
         // Test mode runs frames as fast as it is told to: no frame cap, no wait for the vertical blank.
         var desktop = options.Control ? startup.Desktop with { TargetFps = 0, VSync = false } : startup.Desktop;

@@ -64,6 +64,7 @@ internal sealed class Startup : IDisposable
         }
         var log = OpenLog(Path.Combine(data, LogFileName), settings.GetBool(GameSettings.LogTraces));
         var runtime = new Runtime(screenSize: new System.Numerics.Vector2(540, 960));
+        runtime.Services.Set(new UserDataFolder(data));
         BuiltInServer? server = null;
         try
         {

@@ -8,12 +8,12 @@ public sealed record ImportReport(IReadOnlyList<string> Imported, IReadOnlyList<
 }
 
 /// <summary>
-/// Imports deck files (one file, or every .yaml, .yml and .json file of a folder). A file
+/// Imports deck files (one file, or every .yaml, .yml, .json and plain-text .txt file of a folder). A file
 /// with any error is refused whole and the others go on; an unchanged deck is left alone.
 /// </summary>
 public sealed class DeckImporter(DeckStore store, DeckCatalogue catalogue)
 {
-    private static readonly string[] Patterns = ["*.yaml", "*.yml", "*.json"];
+    private static readonly string[] Patterns = ["*.yaml", "*.yml", "*.json", "*" + Brimtoll.Protocol.PlainTextDeck.Extension];
 
     public async Task<ImportReport> ImportAsync(string path, CancellationToken cancel = default)
     {
