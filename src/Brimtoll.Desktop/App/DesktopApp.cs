@@ -33,9 +33,10 @@ internal static class DesktopApp
         {
             using var frame = new Frame(runtime, fonts, options.Control ? ControlChannel.FrameSeconds : null, desktop.TargetFps);
             var scenePath = ContentFolder.ScenePath(options.Scene);
+            LoadedScene loaded;
             try
             {
-                new SceneLoader(library).Load(runtime, scenePath);
+                loaded = new SceneLoader(library).Load(runtime, scenePath);
             }
             catch (SceneLoadException ex)
             {
@@ -47,6 +48,14 @@ internal static class DesktopApp
             {
                 Console.Error.WriteLine($"error: {scenePath}: {ex.Message}");
                 return 1;
+            }
+            using var hot = options.Watch
+                ? Authoring.HotReload.Start(runtime, library, content, Path.Combine(startup.DataFolder, UserDataFolder.DecksFolder), scenePath, loaded)
+                : null;
+            if (hot is not null)
+            {
+                frame.AddTool(hot);
+                frame.BeforeFrame = hot.Poll;
             }
             return options.Control ? ControlLoop(runtime, frame, audio, started, startup.Server) : Loop(options, runtime, frame, started, startup.Server);
         }

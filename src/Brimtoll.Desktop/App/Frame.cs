@@ -87,9 +87,13 @@ internal sealed class Frame : IFrameStage, IDisposable
     /// <summary>A frame has been drawn and not shown yet: <see cref="Present"/> shows it.</summary>
     public bool Pending { get; private set; }
 
+    /// <summary>Runs on the main thread before each frame's input (the hot reload's poll).</summary>
+    public Action? BeforeFrame { get; set; }
+
     /// <summary>Input, step and drawing of one frame; the frame is not shown yet.</summary>
     public void Run()
     {
+        BeforeFrame?.Invoke();
         Layout();
         _input = _raylibInput.Poll(_canvas);
         _inspector.TakeInput(_runtime.Input.Queue);

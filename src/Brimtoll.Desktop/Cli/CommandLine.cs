@@ -33,6 +33,9 @@ public static class CommandLine
                 case "--texts":
                     o = o with { PrintTexts = true };
                     break;
+                case "--watch":
+                    o = o with { Watch = true };
+                    break;
                 case "--control":
                     o = o with { Control = true };
                     break;

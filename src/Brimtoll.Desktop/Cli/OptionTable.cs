@@ -16,6 +16,7 @@ public static class OptionTable
         new("--content", "DIR", "the content folder; default `./content`, else the nearest `content/` with a `settings.ini` above the program"),
         new("--size", "WxH", $"the window's size at start-up in pixels ({WindowSize.Min} to {WindowSize.Max} each), instead of the settings' `window.width` and `window.height`"),
         new("--check", "", "validate every scene file under `content/scenes` and exit: 0 without errors, 1 with them (each as `file:line: message`)"),
+        new("--watch", "", "reload the open screen in place whenever a scene file, clip, sprite or own deck is saved; a broken file leaves the screen as it is and shows its `file:line` error on the overlay until it is mended (see `docs/authoring.md`)"),
         new("--frames", "N", "run N frames, then exit"),
         new("--screenshot", "FILE", "with `--frames` (default 3): write a PNG of the last frame into an existing folder"),
         new("--texts", "", "with `--frames`: print each text shown, one line each, on exit"),

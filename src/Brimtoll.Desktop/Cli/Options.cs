@@ -38,4 +38,7 @@ public sealed record Options
     public bool Bench { get; init; }
 
     public int BenchFrames { get; init; } = 1000;
+
+    /// <summary>Reload the open screen when its files are saved.</summary>
+    public bool Watch { get; init; }
 }

@@ -15,7 +15,7 @@ namespace Brimtoll;
 public class DeckFolderList : Component
 {
     /// <summary>The folder, relative to the user's data folder.</summary>
-    public string Folder = "decks";
+    public string Folder = UserDataFolder.DecksFolder;
 
     /// <summary>Content path of the scene part that is one entry (a root object with a button and the three texts).</summary>
     public string EntryScene = "";
