@@ -13,10 +13,12 @@ namespace Brimtoll.Desktop.App;
 /// <summary>The program's run: start-up, the window, the chosen screen and the frame loop until the window closes.</summary>
 internal static class DesktopApp
 {
-    public static int Run(Options options, string content)
+    public static int Run(Options options, string content, Replay.Session? replay = null)
     {
         var started = Stopwatch.StartNew();
-        using var startup = Startup.Open(content);
+        // A recorded session and its replay run on the same seed and on a fresh store, so they play the same.
+        int? seed = replay?.Seed ?? (options.Record is not null ? Random.Shared.Next() : null);
+        using var startup = Startup.Open(content, seed: seed, store: seed is null ? null : new MemoryKeyValueStore());
         var runtime = startup.Runtime;
         runtime.Animation.ReduceMotion = ReduceMotion(startup.Desktop);
         var library = new ContentLibrary(content);
@@ -32,7 +34,7 @@ internal static class DesktopApp
         try
         {
             using var frame = new Frame(runtime, fonts, options.Control ? ControlChannel.FrameSeconds : null, desktop.TargetFps);
-            var scenePath = ContentFolder.ScenePath(options.Scene);
+            var scenePath = replay?.Scene ?? ContentFolder.ScenePath(options.Scene);
             LoadedScene loaded;
             try
             {
@@ -49,6 +51,9 @@ internal static class DesktopApp
                 Console.Error.WriteLine($"error: {scenePath}: {ex.Message}");
                 return 1;
             }
+            using var recorder = options.Record is { } record ? Replay.SessionRecorder.Create(record, seed!.Value, scenePath) : null;
+            frame.Recorder = recorder;
+            frame.Player = replay is null ? null : new Replay.SessionPlayer(replay);
             using var hot = options.Watch
                 ? Authoring.HotReload.Start(runtime, library, content, Path.Combine(startup.DataFolder, UserDataFolder.DecksFolder), scenePath, loaded)
                 : null;
@@ -90,7 +95,7 @@ internal static class DesktopApp
             server?.DrainLog();
             if (frame.Count == 1)
                 Log.Info($"First frame drawn {started.Elapsed.TotalMilliseconds:0} ms after start.");
-            bool last = options.Frames > 0 && frame.Count >= options.Frames;
+            bool last = (options.Frames > 0 && frame.Count >= options.Frames) || frame.Player is { Ended: true };
             if (last && options.Screenshot is not null)
             {
                 frame.Redraw();

@@ -4,6 +4,7 @@ using Brimtoll.Desktop.Input;
 using Brimtoll.Desktop.Layout;
 using Brimtoll.Desktop.Overlay;
 using Brimtoll.Desktop.PostProcess;
+using Brimtoll.Desktop.Replay;
 using Brimtoll.Desktop.Text;
 using Engine;
 using Raylib_cs;
@@ -95,12 +96,44 @@ internal sealed class Frame : IFrameStage, IDisposable
     {
         BeforeFrame?.Invoke();
         Layout();
+        if (Player is { } player)
+        {
+            Replay(player);
+            return;
+        }
         _input = _raylibInput.Poll(_canvas);
         _inspector.TakeInput(_runtime.Input.Queue);
+        Recorder?.Capture(_runtime.Input.Queue);
+        double seconds;
         if (_fixedStep is double step)
+        {
             _runtime.Step(step);
+            seconds = step;
+        }
         else
-            _clock.Tick();
+        {
+            seconds = _clock.Tick();
+        }
+        Recorder?.EndFrame(seconds, _runtime.ScreenSize);
+        Count++;
+    }
+
+    /// <summary>Writes every frame's length and input (<c>--record</c>).</summary>
+    public SessionRecorder? Recorder { get; set; }
+
+    /// <summary>Plays a recording back instead of the window's input and the measured time (<c>--replay</c>).</summary>
+    public SessionPlayer? Player { get; set; }
+
+    // The recording's input, frame length and canvas size; the window's own input is left alone.
+    private void Replay(SessionPlayer player)
+    {
+        var queue = _runtime.Input.Queue;
+        if (!player.Next(queue, out double seconds, out var screen))
+            return;
+        if (_runtime.ScreenSize != screen)
+            _runtime.ScreenSize = screen;
+        _input = queue.Count > 0;
+        _runtime.Step(seconds);
         Count++;
     }
 

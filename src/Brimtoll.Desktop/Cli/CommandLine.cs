@@ -54,6 +54,16 @@ public static class CommandLine
                         return Fail(out error, "--screenshot needs a file name");
                     o = o with { Screenshot = shot };
                     break;
+                case "--record":
+                    if (Value() is not { Length: > 0 } record)
+                        return Fail(out error, "--record needs a file name");
+                    o = o with { Record = record };
+                    break;
+                case "--replay":
+                    if (Value() is not { Length: > 0 } replay)
+                        return Fail(out error, "--replay needs a recorded session's file");
+                    o = o with { Replay = replay };
+                    break;
                 case "--frames":
                     if (!TryCount(Value(), out int frames))
                         return Fail(out error, "--frames needs a whole number of at least 1");
@@ -78,8 +88,10 @@ public static class CommandLine
         }
         if (o.Screenshot is not null && o.Frames == 0)
             o = o with { Frames = 3 };
-        if (o.PrintTexts && o.Frames == 0)
-            return Fail(out error, "--texts needs --frames");
+        if (o.PrintTexts && o.Frames == 0 && o.Replay is null)
+            return Fail(out error, "--texts needs --frames or --replay");
+        if (o.Replay is not null && (o.Record is not null || o.Control || o.Bench || o.Watch))
+            return Fail(out error, "--replay plays a recording as it was: it goes with none of --record, --control, --bench and --watch");
         return o;
     }
 

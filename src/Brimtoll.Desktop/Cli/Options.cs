@@ -39,6 +39,12 @@ public sealed record Options
 
     public int BenchFrames { get; init; } = 1000;
 
+    /// <summary>Write the session's input and frame times to this file.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Play this recorded session back, then exit.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>Reload the open screen when its files are saved.</summary>
     public bool Watch { get; init; }
 }
