@@ -38,7 +38,7 @@ public static class Program
             var previous = Log.SetSinks();
             try
             {
-                return SceneChecker.Run(new ContentLibrary(content), Console.Out, Console.Error);
+                return SceneChecker.Run(new ContentLibrary(content), Console.Out, Console.Error, options.CheckFormat, content);
             }
             finally
             {

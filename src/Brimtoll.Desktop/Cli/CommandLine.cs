@@ -54,6 +54,19 @@ public static class CommandLine
                         return Fail(out error, "--screenshot needs a file name");
                     o = o with { Screenshot = shot };
                     break;
+                case "--format":
+                    switch (Value())
+                    {
+                        case "text":
+                            o = o with { CheckFormat = Engine.SceneCheckFormat.Text };
+                            break;
+                        case "editor":
+                            o = o with { CheckFormat = Engine.SceneCheckFormat.Editor };
+                            break;
+                        default:
+                            return Fail(out error, "--format needs text or editor");
+                    }
+                    break;
                 case "--record":
                     if (Value() is not { Length: > 0 } record)
                         return Fail(out error, "--record needs a file name");
@@ -88,6 +101,8 @@ public static class CommandLine
         }
         if (o.Screenshot is not null && o.Frames == 0)
             o = o with { Frames = 3 };
+        if (args.Contains("--format") && !o.Check)
+            return Fail(out error, "--format goes with --check");
         if (o.PrintTexts && o.Frames == 0 && o.Replay is null)
             return Fail(out error, "--texts needs --frames or --replay");
         if (o.Replay is not null && (o.Record is not null || o.Control || o.Bench || o.Watch))
