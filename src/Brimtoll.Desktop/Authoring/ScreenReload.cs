@@ -46,14 +46,16 @@ internal sealed class ScreenReload
             else
                 _library.Forget(file.Path);
         }
-        foreach (var e in new SceneLoader(_library).Check(ScenePath))
+        // One loader for the check and the load: it parses each file once.
+        var loader = new SceneLoader(_library);
+        foreach (var e in loader.Check(ScenePath))
             errors.Add(e.ToString());
         if (errors.Count > 0)
             return Refuse(errors);
         Current.Unload();
         try
         {
-            Current = new SceneLoader(_library).Load(_runtime, ScenePath);
+            Current = loader.Load(_runtime, ScenePath);
         }
         catch (Exception e) when (e is SceneLoadException or ContentException)
         {

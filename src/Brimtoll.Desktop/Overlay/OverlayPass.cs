@@ -115,6 +115,26 @@ internal sealed class OverlayPass : IOverlay
 
     public void EndWindow() => _window = -1;
 
+    /// <summary>
+    /// A label whose layout is kept in <paramref name="kept"/> and made again only when its text (by reference), size
+    /// or style changes: for tools that draw many lines every frame.
+    /// </summary>
+    public void Label(PixelRect rect, string text, OverlayTextStyle style, OverlayLabelLayout kept)
+    {
+        if (string.IsNullOrEmpty(text))
+            return;
+        float x = rect.X, y = rect.Y;
+        if (_window >= 0)
+        {
+            x += _windowRect.X;
+            y += _windowRect.Y;
+        }
+        kept.Prepare(text, rect.Width, rect.Height, style, _fonts);
+        _colors[0] = (style.TextColor * Color).ToRaylib();
+        _painter.Paint(kept.Layout, kept.Runs, _colors, x, y);
+        _labels.Add(new OverlayLabel(new PixelRect(x, y, rect.Width, rect.Height), text, style.TextColor * Color));
+    }
+
     public void Label(PixelRect rect, string text, OverlayTextStyle style)
     {
         if (string.IsNullOrEmpty(text))

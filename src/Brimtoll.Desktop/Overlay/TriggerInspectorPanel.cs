@@ -27,7 +27,9 @@ internal sealed class TriggerInspectorPanel : IOverlayTool
     private static readonly Engine.Color Ring = new(1f, 0.85f, 0.2f, 1f);
 
     private readonly TriggerInspection _model = new();
-    private readonly List<InputEvent> _kept = new(32);
+    private readonly List<OverlayLabelLayout> _kept = new();
+    private readonly OverlayLabelLayout _headKept = new();
+    private readonly List<InputEvent> _passed = new(32);
     private readonly StringBuilder _filter = new();
     private string _head = "";
     private (string Filter, int Matching, int Shown) _headFor = ("-", -1, -1);
@@ -55,7 +57,7 @@ internal sealed class TriggerInspectorPanel : IOverlayTool
             if (!toggle)
                 return;
         }
-        _kept.Clear();
+        _passed.Clear();
         for (int i = 0; i < pending.Count; i++)
         {
             var e = pending[i];
@@ -66,12 +68,12 @@ internal sealed class TriggerInspectorPanel : IOverlayTool
                 continue;
             }
             if (!Shown || !Take(e))
-                _kept.Add(e);
+                _passed.Add(e);
         }
         queue.Clear();
-        for (int i = 0; i < _kept.Count; i++)
-            queue.Enqueue(_kept[i]);
-        _kept.Clear();
+        for (int i = 0; i < _passed.Count; i++)
+            queue.Enqueue(_passed[i]);
+        _passed.Clear();
     }
 
     // True when the event is the inspector's.
@@ -131,7 +133,7 @@ internal sealed class TriggerInspectorPanel : IOverlayTool
         for (int i = 0; i < lines.Count; i++)
             shownTriggers += lines[i].Depth == 0 ? 1 : 0;
         pass.BeginWindow(WindowId, Rect, "Triggers (F2 hides)");
-        pass.Label(new PixelRect(8, 21, Width - 16, 16), HeadText(shownTriggers), new OverlayTextStyle(Plain, FontSize));
+        pass.Label(new PixelRect(8, 21, Width - 16, 16), HeadText(shownTriggers), new OverlayTextStyle(Plain, FontSize), _headKept);
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
@@ -141,7 +143,9 @@ internal sealed class TriggerInspectorPanel : IOverlayTool
                 : line.Stage == TriggerStage.Done ? Dim : Plain;
             if (line.Depth == 0 && ReferenceEquals(line.Trigger, _selected))
                 pass.Fill(new PixelRect(Left + 2, Top + Head + i * LineHeight, Width - 4, LineHeight), new Engine.Color(1, 1, 1, 0.12f));
-            pass.Label(new PixelRect(indent, Head + i * LineHeight, Width - indent - 4, LineHeight), line.Text, new OverlayTextStyle(color, FontSize));
+            while (_kept.Count <= i)
+                _kept.Add(new OverlayLabelLayout());
+            pass.Label(new PixelRect(indent, Head + i * LineHeight, Width - indent - 4, LineHeight), line.Text, new OverlayTextStyle(color, FontSize), _kept[i]);
         }
         if (_model.Matching > shownTriggers)
             pass.Label(new PixelRect(8, Head + lines.Count * LineHeight + 2, Width - 16, 14), MoreText(_model.Matching - shownTriggers), new OverlayTextStyle(Dim, 11f));

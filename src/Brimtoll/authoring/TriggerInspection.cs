@@ -26,6 +26,7 @@ public sealed class TriggerInspection
     private readonly List<TriggerBase> _live = new(256);
     private readonly List<InspectorLine> _lines = new(64);
     private readonly StringBuilder _text = new(128);
+    private readonly List<string> _previous = new(64);
 
     /// <summary>Part of an object name (any case); empty shows every trigger.</summary>
     public string Filter { get; set; } = "";
@@ -50,6 +51,9 @@ public sealed class TriggerInspection
     {
         _rows.Clear();
         _listed.Clear();
+        _previous.Clear();
+        foreach (var line in _lines)
+            _previous.Add(line.Text);
         _lines.Clear();
         var scheduler = TriggerManager.myInstance;
         if (scheduler.IsPresent())
@@ -117,6 +121,8 @@ public sealed class TriggerInspection
         }
     }
 
+    // The line's text; the string of the same line of the last refresh when nothing changed, so a steady list
+    // allocates nothing and a drawer can keep its layout.
     private string Cut()
     {
         if (_text.Length > MaxLineLength)
@@ -124,6 +130,9 @@ public sealed class TriggerInspection
             _text.Length = Math.Max(0, MaxLineLength - 3);
             _text.Append("...");
         }
+        int at = _lines.Count;
+        if (at < _previous.Count && _text.Equals(_previous[at].AsSpan()))
+            return _previous[at];
         return _text.ToString();
     }
 

@@ -101,6 +101,23 @@ public class TriggerInspectionTests
         Assert.Equal(lists.Item3, scheduler.TriggersFinishing);
     }
 
+    [Fact]
+    public void A_steady_list_keeps_its_line_texts_and_a_changed_answer_makes_a_new_one()
+    {
+        var (w, scene) = Load();
+        using var _w = w;
+        var inspection = new TriggerInspection();
+        inspection.Refresh(w.Runtime.Scene);
+        var first = inspection.Lines.Select(l => l.Text).ToArray();
+        inspection.Refresh(w.Runtime.Scene);
+        Assert.All(inspection.Lines.Zip(first), pair => Assert.Same(pair.Second, pair.First.Text));
+
+        scene.Root("Flag")!.GetComponent<ConditionBase>()!._isConditionTrue = true;
+        inspection.Refresh(w.Runtime.Scene);
+        Assert.Equal("Flag (ConditionBase): false (inverted)", inspection.Lines[4].Text);
+        Assert.Same(first[3], inspection.Lines[3].Text);
+    }
+
     [Theory]
     [InlineData("", new[] { "Door", "Bell" })]
     [InlineData("BEL", new[] { "Bell" })]
