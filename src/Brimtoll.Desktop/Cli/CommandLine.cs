@@ -105,6 +105,8 @@ public static class CommandLine
             return Fail(out error, "--format goes with --check");
         if (o.PrintTexts && o.Frames == 0 && o.Replay is null)
             return Fail(out error, "--texts needs --frames or --replay");
+        if (o.Record is not null && o.Watch)
+            return Fail(out error, "--record goes without --watch: a reload is not recorded, so the replay would not follow it");
         if (o.Replay is not null && (o.Record is not null || o.Control || o.Bench || o.Watch))
             return Fail(out error, "--replay plays a recording as it was: it goes with none of --record, --control, --bench and --watch");
         return o;

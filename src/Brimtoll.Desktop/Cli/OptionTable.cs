@@ -18,7 +18,7 @@ public static class OptionTable
         new("--check", "", "validate every scene file under `content/scenes` and exit: 0 without errors, 1 with them (each as `file:line: message`)"),
         new("--format", "NAME", "with `--check`: `text` (the default) or `editor`: one `file:line:col: error: message` line per error on standard output, the file under the content folder, for an editor's build command to jump to"),
         new("--watch", "", "reload the open screen in place whenever a scene file, clip, sprite or own deck is saved; a broken file leaves the screen as it is and shows its `file:line` error on the overlay until it is mended (see `docs/authoring.md`)"),
-        new("--record", "FILE", "write the session's input and frame times to FILE (its folder must exist), to be played back with `--replay`; the session runs on a fresh preference store in memory, so the saved game is neither read nor changed"),
+        new("--record", "FILE", "write the session's input and frame times to FILE (its folder must exist), to be played back with `--replay`; the session runs on a fresh preference store in memory, so the saved game is neither read nor changed; not with `--watch`"),
         new("--replay", "FILE", "play a recorded session back: the same random seed, screen, input and frame times, so it reaches the same screens and cards; then exit (with `--texts`, print the texts shown at the end). A file that is not a whole recording is refused with its line"),
         new("--frames", "N", "run N frames, then exit"),
         new("--screenshot", "FILE", "with `--frames` (default 3): write a PNG of the last frame into an existing folder"),

@@ -8,12 +8,14 @@ public sealed record ImportReport(IReadOnlyList<string> Imported, IReadOnlyList<
 }
 
 /// <summary>
-/// Imports deck files (one file, or every .yaml, .yml, .json and plain-text .txt file of a folder). A file
+/// Imports deck files (one file, or every .yaml, .yml and .json file of a folder). A plain-text deck (.txt, the
+/// format players write for the game's own decks) is imported when it is named itself: a folder's other text
+/// files (notes, licences) are not decks. A file
 /// with any error is refused whole and the others go on; an unchanged deck is left alone.
 /// </summary>
 public sealed class DeckImporter(DeckStore store, DeckCatalogue catalogue)
 {
-    private static readonly string[] Patterns = ["*.yaml", "*.yml", "*.json", "*" + Brimtoll.Protocol.PlainTextDeck.Extension];
+    private static readonly string[] Patterns = ["*.yaml", "*.yml", "*.json"];
 
     public async Task<ImportReport> ImportAsync(string path, CancellationToken cancel = default)
     {

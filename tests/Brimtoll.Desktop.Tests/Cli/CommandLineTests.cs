@@ -21,8 +21,8 @@ public class CommandLineTests
         Assert.Equal((true, 250), CommandLine.Parse(new[] { "--bench", "250" }, out _) is { } b ? (b.Bench, b.BenchFrames) : default);
         Assert.Equal(1000, CommandLine.Parse(new[] { "--bench" }, out _)!.BenchFrames);
 
-        var tools = CommandLine.Parse(new[] { "--watch", "--record", "a.session" }, out _)!;
-        Assert.Equal((true, "a.session"), (tools.Watch, tools.Record));
+        Assert.True(CommandLine.Parse(new[] { "--watch" }, out _)!.Watch);
+        Assert.Equal("a.session", CommandLine.Parse(new[] { "--record", "a.session" }, out _)!.Record);
         var replay = CommandLine.Parse(new[] { "--replay", "a.session", "--texts" }, out _)!;
         Assert.Equal(("a.session", true), (replay.Replay, replay.PrintTexts));
         Assert.Equal(Engine.SceneCheckFormat.Editor, CommandLine.Parse(new[] { "--check", "--format", "editor" }, out _)!.CheckFormat);
@@ -41,6 +41,7 @@ public class CommandLineTests
     [InlineData("--format needs text or editor", "--check", "--format", "json")]
     [InlineData("--format goes with --check", "--format", "editor")]
     [InlineData("--record needs a file name", "--record")]
+    [InlineData("--record goes without --watch: a reload is not recorded, so the replay would not follow it", "--record", "a.session", "--watch")]
     [InlineData("--replay plays a recording as it was: it goes with none of --record, --control, --bench and --watch", "--replay", "a.session", "--watch")]
     [InlineData("--screenshot needs a file name", "--screenshot")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
