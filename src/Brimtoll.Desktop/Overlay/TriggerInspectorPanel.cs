@@ -185,6 +185,14 @@ internal sealed class TriggerInspectorPanel : IOverlayTool
                 continue;
             Span<Vector2> corners = stackalloc Vector2[4];
             rect.GetWorldCorners(corners);
+            // Drawn just inside the element, so the ring of one that fills the screen is not cut off by its edges.
+            var centre = (corners[0] + corners[2]) / 2;
+            for (int i = 0; i < 4; i++)
+            {
+                var inward = centre - corners[i];
+                if (inward.LengthSquared() > 16f)
+                    corners[i] += Vector2.Normalize(inward) * 2.5f;
+            }
             pass.Outline(corners, Ring, 3f);
             return;
         }

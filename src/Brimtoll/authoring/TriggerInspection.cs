@@ -102,6 +102,9 @@ public sealed class TriggerInspection
     {
         _text.Clear();
         _text.Append(trigger.SceneObject.Name).Append(": ").Append(StageText(stage));
+        // A trigger whose object is switched off stays in the scheduler's lists; its routines do not run.
+        if (!trigger.SceneObject.ActiveInHierarchy)
+            _text.Append(" (object inactive)");
         if (trigger.myName.Length > 0)
             _text.Append(" - ").Append(trigger.myName);
         _lines.Add(new InspectorLine(Cut(), trigger, 0, stage, false));

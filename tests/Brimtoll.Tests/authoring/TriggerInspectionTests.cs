@@ -134,6 +134,17 @@ public class TriggerInspectionTests
     }
 
     [Fact]
+    public void A_trigger_whose_object_is_switched_off_says_so()
+    {
+        var (w, scene) = Load();
+        using var _w = w;
+        scene.Root("Door")!.SetActive(false);
+        var inspection = new TriggerInspection { Filter = "door" };
+        inspection.Refresh(w.Runtime.Scene);
+        Assert.Equal("Door: waiting (object inactive) - opens when two beats five", inspection.Lines[0].Text);
+    }
+
+    [Fact]
     public void Lines_stop_at_the_limit_while_the_count_says_how_many_triggers_match()
     {
         var (w, _) = Load();
