@@ -15,13 +15,16 @@ namespace Brimtoll.Desktop.App;
 /// <summary>The program's run: start-up, the window, the chosen screen and the frame loop until the window closes.</summary>
 internal static class DesktopApp
 {
-    public static int Run(Options options, string content)
+    public static int Run(Options options, string content, Replay.Session? replay = null)
     {
         var started = Stopwatch.StartNew();
-        using var startup = Startup.Open(content);
+        // A recorded session and its replay run on the same seed and on a fresh store, so they play the same.
+        int? seed = replay?.Seed ?? (options.Record is not null ? Random.Shared.Next() : null);
+        using var startup = Startup.Open(content, seed: seed, store: seed is null ? null : new MemoryKeyValueStore());
         var runtime = startup.Runtime;
         runtime.Animation.ReduceMotion = ReduceMotion(startup.Desktop);
         var library = new ContentLibrary(content);
+        runtime.Services.Set(library);
         DisplayCheck.Ensure(options.Arguments);
         // Test mode runs frames as fast as it is told to: no frame cap, no wait for the vertical blank.
         var desktop = options.Control ? startup.Desktop with { TargetFps = 0, VSync = false } : startup.Desktop;
@@ -37,10 +40,11 @@ internal static class DesktopApp
             {
                 Quality = new WindowQuality(DesktopServices.Quality(runtime, desktop), desktop.AntiAliasing, options.Control),
             };
-            var scenePath = ContentFolder.ScenePath(options.Scene);
+            var scenePath = replay?.Scene ?? ContentFolder.ScenePath(options.Scene);
+            LoadedScene loaded;
             try
             {
-                new SceneLoader(library).Load(runtime, scenePath);
+                loaded = new SceneLoader(library).Load(runtime, scenePath);
             }
             catch (SceneLoadException ex)
             {
@@ -52,6 +56,17 @@ internal static class DesktopApp
             {
                 Console.Error.WriteLine($"error: {scenePath}: {ex.Message}");
                 return 1;
+            }
+            using var recorder = options.Record is { } record ? Replay.SessionRecorder.Create(record, seed!.Value, scenePath) : null;
+            frame.Recorder = recorder;
+            frame.Player = replay is null ? null : new Replay.SessionPlayer(replay);
+            using var hot = options.Watch
+                ? Authoring.HotReload.Start(runtime, library, content, Path.Combine(startup.DataFolder, UserDataFolder.DecksFolder), scenePath, loaded)
+                : null;
+            if (hot is not null)
+            {
+                frame.AddTool(hot);
+                frame.BeforeFrame = hot.Poll;
             }
             return options.Control ? ControlLoop(runtime, frame, audio, started, startup.Server) : Loop(options, runtime, frame, started, startup.Server);
         }
@@ -86,7 +101,7 @@ internal static class DesktopApp
             server?.DrainLog();
             if (frame.Count == 1)
                 Log.Info($"First frame drawn {started.Elapsed.TotalMilliseconds:0} ms after start.");
-            bool last = options.Frames > 0 && frame.Count >= options.Frames;
+            bool last = (options.Frames > 0 && frame.Count >= options.Frames) || frame.Player is { Ended: true };
             if (last && options.Screenshot is not null)
             {
                 frame.Redraw();
@@ -96,7 +111,7 @@ internal static class DesktopApp
             if (last)
             {
                 if (options.PrintTexts)
-                    TextReadout.Write(runtime, Console.Out);
+                    TextReadout.Write(runtime, Console.Out, frame.OverlayLabels);
                 break;
             }
         }
@@ -157,7 +172,7 @@ internal static class DesktopApp
                 Console.Out.WriteLine("@shot " + parts[1]);
                 return false;
             case "texts":
-                TextReadout.Write(runtime, Console.Out);
+                TextReadout.Write(runtime, Console.Out, frame.OverlayLabels);
                 return false;
             case "sounds":
                 Console.Out.WriteLine(("@sounds " + (audio.IsOpen ? "on" : "silent") + " " + string.Join(' ', audio.Played.Select(p => $"{p.Name}={p.Count}"))).TrimEnd());

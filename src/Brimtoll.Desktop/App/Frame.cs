@@ -5,6 +5,7 @@ using Brimtoll.Desktop.Layout;
 using Brimtoll.Desktop.Overlay;
 using Brimtoll.Desktop.PostProcess;
 using Brimtoll.Desktop.Quality;
+using Brimtoll.Desktop.Replay;
 using Brimtoll.Desktop.Text;
 using Engine;
 using Raylib_cs;
@@ -35,10 +36,12 @@ internal sealed class Frame : IFrameStage, IDisposable
     private readonly PostProcessStage _post = new();
     private readonly List<IOverlayHandler> _overlays = new();
     private readonly List<IPostProcessHandler> _effects = new();
+    private readonly TriggerInspectorPanel _inspector = new();
+    private readonly List<IOverlayTool> _tools = new();
     private readonly Stopwatch _sincePoll = Stopwatch.StartNew();
     private double _frameSeconds;
     private CanvasLayout _canvas;
-    private bool _focused, _input, _qualityChanged;
+    private bool _focused, _input, _qualityChanged, _toolsShown;
 
     /// <summary>Seconds between frames while nothing moves and nothing is drawn.</summary>
     public const double IdleSeconds = 1.0 / 30;
@@ -54,9 +57,18 @@ internal sealed class Frame : IFrameStage, IDisposable
         _raylibInput = new RaylibInput(runtime.Input.Queue);
         _renderer = new SceneRenderer(fonts);
         _overlay = new OverlayPass(fonts);
+        _tools.Add(_inspector);
         runtime.Draw = this;
         Layout();
     }
+
+    public TriggerInspectorPanel Inspector => _inspector;
+
+    /// <summary>The overlay's labels of the last drawn frame (the test mode's text readout).</summary>
+    public IReadOnlyList<OverlayLabel> OverlayLabels => _overlay.Labels;
+
+    /// <summary>Adds a tool of the program's own to the overlay.</summary>
+    public void AddTool(IOverlayTool tool) => _tools.Add(tool);
 
     public SceneRenderer Renderer => _renderer;
 
@@ -80,11 +92,14 @@ internal sealed class Frame : IFrameStage, IDisposable
     /// <summary>A frame has been drawn and not shown yet: <see cref="Present"/> shows it.</summary>
     public bool Pending { get; private set; }
 
+    /// <summary>Runs on the main thread before each frame's input (the hot reload's poll).</summary>
+    public Action? BeforeFrame { get; set; }
+
     /// <summary>Input, step and drawing of one frame; the frame is not shown yet.</summary>
     public void Run()
     {
+        BeforeFrame?.Invoke();
         Layout();
-        _input = _raylibInput.Poll(_canvas);
         // The platform services' completions come back on the main thread, between frames.
         _runtime.Services.Get<MainThreadQueue>()?.RunPending();
         // Quality changed by the last frame (or a screen just loaded) holds from this one on, drawn afresh.
@@ -93,10 +108,44 @@ internal sealed class Frame : IFrameStage, IDisposable
             _frameSeconds = Quality.FrameSeconds ?? 0.001;
             _qualityChanged = true;
         }
+        if (Player is { } player)
+        {
+            Replay(player);
+            return;
+        }
+        _input = _raylibInput.Poll(_canvas);
+        _inspector.TakeInput(_runtime.Input.Queue);
+        Recorder?.Capture(_runtime.Input.Queue);
+        double seconds;
         if (_fixedStep is double step)
+        {
             _runtime.Step(step);
+            seconds = step;
+        }
         else
-            _clock.Tick();
+        {
+            seconds = _clock.Tick();
+        }
+        Recorder?.EndFrame(seconds, _runtime.ScreenSize);
+        Count++;
+    }
+
+    /// <summary>Writes every frame's length and input (<c>--record</c>).</summary>
+    public SessionRecorder? Recorder { get; set; }
+
+    /// <summary>Plays a recording back instead of the window's input and the measured time (<c>--replay</c>).</summary>
+    public SessionPlayer? Player { get; set; }
+
+    // The recording's input, frame length and canvas size; the window's own input is left alone.
+    private void Replay(SessionPlayer player)
+    {
+        var queue = _runtime.Input.Queue;
+        if (!player.Next(queue, out double seconds, out var screen))
+            return;
+        if (_runtime.ScreenSize != screen)
+            _runtime.ScreenSize = screen;
+        _input = queue.Count > 0;
+        _runtime.Step(seconds);
         Count++;
     }
 
@@ -114,6 +163,10 @@ internal sealed class Frame : IFrameStage, IDisposable
             _qualityChanged = false;
             changed = true;
         }
+        // A tool that was just hidden leaves a frame to draw without it.
+        bool tools = ToolsShown();
+        changed |= tools != _toolsShown;
+        _toolsShown = tools;
         if (changed || AlwaysDraw || MustDraw())
         {
             DrawNow();
@@ -138,6 +191,8 @@ internal sealed class Frame : IFrameStage, IDisposable
     {
         if (_runtime.Input.FocusedTarget is not null)
             return true;
+        if (_toolsShown)
+            return true;
         _overlays.Clear();
         _runtime.Scene.CollectLive(_overlays);
         if (_overlays.Count > 0)
@@ -145,6 +200,16 @@ internal sealed class Frame : IFrameStage, IDisposable
         _effects.Clear();
         _runtime.Scene.CollectLive(_effects);
         return _effects.Count > 0;
+    }
+
+    private bool ToolsShown()
+    {
+        for (int i = 0; i < _tools.Count; i++)
+        {
+            if (_tools[i].Shown)
+                return true;
+        }
+        return false;
     }
 
     private void DrawNow()
@@ -160,6 +225,7 @@ internal sealed class Frame : IFrameStage, IDisposable
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         _renderer.Draw(canvas, _runtime.Clock.RealTime);
         _overlay.Draw(_runtime, canvas.ToWindowMatrix);
+        _overlay.DrawTools(_tools, _runtime, canvas.ToWindowMatrix);
         if (post)
             _post.Finish();
         Pending = true;

@@ -94,8 +94,8 @@ internal static class ReferencePath
             if (next is null)
             {
                 error = current is null
-                    ? $"\"{path}\": the scene has no root object \"{part}\""
-                    : $"\"{path}\": {current.Name} has no child \"{part}\"";
+                    ? $"\"{path}\": the scene has no root object \"{part}\"{NearestName.Hint(part, children.Select(c => c.Name))}"
+                    : $"\"{path}\": {current.Name} has no child \"{part}\"{NearestName.Hint(part, children.Select(c => c.Name))}";
                 return null;
             }
             current = next;

@@ -74,7 +74,7 @@ internal sealed class SceneBuild
         return scope;
     }
 
-    private void Error(string file, YamlProblem p) => _errors.Add(new SceneError(file, p.Line, p.Message));
+    private void Error(string file, YamlProblem p) => _errors.Add(new SceneError(file, p.Line, p.Message, p.Column));
 
     /// <summary>One entry of an objects or children list: an object, or an include of another file.</summary>
     private void BuildEntry(YamlNode node, SceneObject? parent, SceneScope scope, List<SceneObject>? fileRoots)

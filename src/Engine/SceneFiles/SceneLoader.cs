@@ -117,7 +117,7 @@ public sealed class SceneLoader
         }
         catch (YamlProblem p)
         {
-            return (null, new SceneError(path, p.Line, p.Message));
+            return (null, new SceneError(path, p.Line, p.Message, p.Column));
         }
     }
 }

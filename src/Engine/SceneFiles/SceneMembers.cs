@@ -66,6 +66,21 @@ internal static class SceneMembers
                 return (new SceneMember(property), "");
             return (null, $"{type.Name}.{name} cannot be set");
         }
-        return (null, $"{type.Name} has no public field \"{name}\"");
+        return (null, $"{type.Name} has no public field \"{name}\"{NearestName.Hint(name, Settable(type))}");
+    }
+
+    // What a scene file may set on the type: the names a misspelt field is compared with.
+    private static IEnumerable<string> Settable(Type type)
+    {
+        foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (!f.IsInitOnly && !f.IsLiteral && !typeof(Delegate).IsAssignableFrom(f.FieldType))
+                yield return f.Name;
+        }
+        foreach (var p in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0 && (p.DeclaringType != typeof(Component) || p.Name == nameof(Component.Enabled)))
+                yield return p.Name;
+        }
     }
 }

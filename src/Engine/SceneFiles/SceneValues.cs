@@ -119,7 +119,7 @@ internal sealed class SceneValues
             if (member == name)
                 return System.Enum.Parse(type, name);
         }
-        throw new YamlProblem(node, $"\"{name}\" is not a member of {type.Name} (known: {string.Join(", ", System.Enum.GetNames(type))})");
+        throw new YamlProblem(node, $"\"{name}\" is not a member of {type.Name}{NearestName.Hint(name, System.Enum.GetNames(type))} (known: {string.Join(", ", System.Enum.GetNames(type))})");
     }
 
     private static object Number(YamlNode node, Type type, string what)

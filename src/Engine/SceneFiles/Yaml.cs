@@ -8,11 +8,18 @@ namespace Engine;
 /// <summary>A problem at a node of a YAML file: the line travels with the message.</summary>
 internal sealed class YamlProblem : Exception
 {
-    public YamlProblem(int line, string message) : base(message) => Line = line;
+    public YamlProblem(int line, string message, int column = 0) : base(message)
+    {
+        Line = line;
+        Column = column;
+    }
 
-    public YamlProblem(YamlNode node, string message) : this(Yaml.Line(node), message) { }
+    public YamlProblem(YamlNode node, string message) : this(Yaml.Line(node), message, (int)node.Start.Column) { }
 
     public int Line { get; }
+
+    /// <summary>The column (1 first) where the fault starts, or 0 when only the line is known.</summary>
+    public int Column { get; }
 }
 
 /// <summary>
@@ -42,7 +49,7 @@ internal sealed class GuardedParser : IParser
         switch (_inner.Current)
         {
             case AnchorAlias alias:
-                throw new YamlProblem((int)alias.Start.Line, $"YAML aliases (*{alias.Value}) are not allowed; write the value out in full");
+                throw new YamlProblem((int)alias.Start.Line, column: (int)alias.Start.Column, message: $"YAML aliases (*{alias.Value}) are not allowed; write the value out in full");
             case MappingStart or SequenceStart when ++_depth > _maxDepth:
                 throw new YamlProblem((int)_inner.Current.Start.Line, $"the file is nested deeper than {_maxDepth} levels");
             case MappingEnd or SequenceEnd:
@@ -77,7 +84,7 @@ internal static class Yaml
         }
         catch (YamlException ex)
         {
-            throw new YamlProblem((int)ex.Start.Line, "the file is not valid YAML: " + Tidy(ex.Message));
+            throw new YamlProblem((int)ex.Start.Line, "the file is not valid YAML: " + Tidy(ex.Message), (int)ex.Start.Column);
         }
         catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or FormatException)
         {
@@ -171,7 +178,7 @@ internal static class Yaml
         foreach (var (key, keyNode, _) in Entries(map))
         {
             if (Array.IndexOf(allowed, key) < 0)
-                throw new YamlProblem(keyNode, $"{what} has no key \"{key}\" (known: {string.Join(", ", allowed)})");
+                throw new YamlProblem(keyNode, $"{what} has no key \"{key}\"{NearestName.Hint(key, allowed)} (known: {string.Join(", ", allowed)})");
         }
     }
 }
