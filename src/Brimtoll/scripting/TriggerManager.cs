@@ -7,7 +7,8 @@ namespace Brimtoll;
 /// The trigger scheduler: one per scene. Every <see cref="UpdateRate"/> seconds of real time one tick moves
 /// the enlisted triggers through the starting, waiting and finishing lists. Walks go from the last entry
 /// to the first so that removals at the walk position and appends made by the routines a walk starts do
-/// not disturb it; every other change waits for the end of the walk or for the request stages.
+/// not disturb it; every other change waits for the end of the walk or for the request stages, which take
+/// all of a stage's leavers out in one pass (<see cref="TriggerLists"/>).
 /// </summary>
 [ExecutionOrder(-1000)]
 public class TriggerManager : Component
@@ -39,7 +40,7 @@ public class TriggerManager : Component
 
     public virtual void EnlistTrigger(TriggerBase trigger)
     {
-        if (!TriggersStarting.Contains(trigger))
+        if (!TriggerLists.Contains(TriggersStarting, trigger))
             TriggersStarting.Add(trigger);
     }
 
@@ -178,38 +179,31 @@ public class TriggerManager : Component
         owner.SetActive(false);
     }
 
+    /// <summary>After a stage's walk: each entry of the scratch list takes its first occurrence out of the stage's list.</summary>
     private void RemoveListed(List<TriggerBase> list)
     {
         var remove = TriggerRemoveList;
-        for (int k = remove.Count - 1; k >= 0; k--)
-            list.Remove(remove[k]);
+        if (remove.Count == 0)
+            return;
+        TriggerLists.RemoveEach(list, remove);
         remove.Clear();
     }
 
     private void RunRemovals()
     {
         var requests = triggers;
-        for (int k = requests.Count - 1; k >= 0; k--)
-        {
-            var trigger = requests[k];
-            TriggersStarting.Remove(trigger);
-            TriggersWaiting.Remove(trigger);
-            TriggersFinishing.Remove(trigger);
-        }
+        if (requests.Count == 0)
+            return;
+        TriggerLists.Remove(requests, TriggersStarting, TriggersWaiting, TriggersFinishing);
         requests.Clear();
     }
 
     private void RunRestarts()
     {
         var requests = triggerrestart;
-        for (int k = requests.Count - 1; k >= 0; k--)
-        {
-            var trigger = requests[k];
-            TriggersWaiting.Remove(trigger);
-            TriggersFinishing.Remove(trigger);
-            TriggersStarting.Remove(trigger);
-            TriggersStarting.Add(trigger);
-        }
+        if (requests.Count == 0)
+            return;
+        TriggerLists.Restart(requests, TriggersStarting, TriggersWaiting, TriggersFinishing);
         requests.Clear();
     }
 }
