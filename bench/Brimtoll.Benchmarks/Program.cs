@@ -12,6 +12,11 @@ public static class Program
             return;
         }
         // Floors and the cases measured against them alternated in one process: "interleaved <which> [rounds]".
+        if (args is ["interleaved", "routine-scene", var count, var wait, var size])
+        {
+            Engine.RoutineResumeCases.RunScene(int.Parse(count), Enum.Parse<Engine.RoutineWait>(wait), int.Parse(size));
+            return;
+        }
         if (args is ["interleaved", var which, ..])
         {
             int rounds = args.Length > 2 ? int.Parse(args[2]) : 15;

@@ -68,7 +68,11 @@ public class RoutineResumeBenchmarks
     }
 }
 
-/// <summary>The interleaved form: the floors and the resume pass alternated in one process, per size and wait.</summary>
+/// <summary>
+/// The interleaved form: the floors and the resume pass alternated in one process, per size and wait. Each
+/// size and wait runs in a process of its own, as each benchmark case does, so that what the JIT learns of
+/// one case's call sites does not shape another's code.
+/// </summary>
 internal static class RoutineResumeCases
 {
     public static void Run(int rounds)
@@ -76,17 +80,20 @@ internal static class RoutineResumeCases
         foreach (var wait in new[] { RoutineWait.SharedObject, RoutineWait.OwnObject, RoutineWait.NextFrame })
         {
             foreach (int routines in new[] { 1_000, 10_000, 100_000 })
-            {
-                using var scene = new RoutineScene(routines, wait);
-                new Rounds($"Routine resume, {routines:N0} routines, {wait}")
-                    .Add("bare MoveNext (floor)", () => scene.BareMoveNext(), routines)
-                    .Add("bare MoveNext + Current", () => scene.BareMoveNextCurrent(), routines)
-                    .Add("bare KeepWaiting", () => scene.BareKeepWaiting(), routines)
-                    .Add("scheduler resume", scene.Resume, routines)
-                    .Derive("resume / (MoveNext + Current)", t => t[3] / t[1])
-                    .Derive("resume / KeepWaiting", t => t[3] / t[2])
-                    .Run(rounds);
-            }
+                ChildProcess.Run("interleaved", "routine-scene", rounds.ToString(), wait.ToString(), routines.ToString());
         }
+    }
+
+    public static void RunScene(int rounds, RoutineWait wait, int routines)
+    {
+        using var scene = new RoutineScene(routines, wait);
+        new Rounds($"Routine resume, {routines:N0} routines, {wait}")
+            .Add("bare MoveNext (floor)", () => scene.BareMoveNext(), routines)
+            .Add("bare MoveNext + Current", () => scene.BareMoveNextCurrent(), routines)
+            .Add("bare KeepWaiting", () => scene.BareKeepWaiting(), routines)
+            .Add("scheduler resume", scene.Resume, routines)
+            .Derive("resume / (MoveNext + Current)", t => t[3] / t[1])
+            .Derive("resume / KeepWaiting", t => t[3] / t[2])
+            .Run(rounds);
     }
 }
