@@ -6,7 +6,8 @@ namespace Brimtoll.Benchmarks.Engine;
 /// One routine's share of the scheduler's resume pass beside its floors, for 1,000 to 100,000 routines: a
 /// waiting routine (on one shared wait object, or on one of its own) against a bare MoveNext through the
 /// interface, and against asking the same wait objects bare; a full resume (the routine yields null every
-/// frame) against a bare MoveNext + Current through the interface. Targets: a waiting routine at most 1.5x a
+/// frame) against a bare MoveNext + Current through the interface, on iterators of its own and on the
+/// routines' own iterators where they lie in memory. Targets: a waiting routine at most 1.5x a
 /// bare MoveNext at every size, a full resume at most 1.5x MoveNext + Current; nothing allocated. Every
 /// operation is one routine (or iterator); an invocation covers 100,000 of them, in as many passes as that takes.
 /// </summary>
@@ -61,6 +62,15 @@ public class RoutineResumeBenchmarks
     }
 
     [Benchmark(OperationsPerInvoke = PerInvoke)]
+    public bool OwnMoveNextCurrent()
+    {
+        bool any = false;
+        for (int p = 0; p < _passes; p++)
+            any |= _scene.OwnMoveNextCurrent();
+        return any;
+    }
+
+    [Benchmark(OperationsPerInvoke = PerInvoke)]
     public void SchedulerResume()
     {
         for (int p = 0; p < _passes; p++)
@@ -91,9 +101,11 @@ internal static class RoutineResumeCases
             .Add("bare MoveNext (floor)", () => scene.BareMoveNext(), routines)
             .Add("bare MoveNext + Current", () => scene.BareMoveNextCurrent(), routines)
             .Add("bare KeepWaiting", () => scene.BareKeepWaiting(), routines)
+            .Add("bare MoveNext + Current, the routines' own iterators", () => scene.OwnMoveNextCurrent(), routines)
             .Add("scheduler resume", scene.Resume, routines)
-            .Derive("resume / (MoveNext + Current)", t => t[3] / t[1])
-            .Derive("resume / KeepWaiting", t => t[3] / t[2])
+            .Derive("resume / (MoveNext + Current)", t => t[4] / t[1])
+            .Derive("resume / (MoveNext + Current, own iterators)", t => t[4] / t[3])
+            .Derive("resume / KeepWaiting", t => t[4] / t[2])
             .Run(rounds);
     }
 }

@@ -18,7 +18,7 @@ public enum RoutineWait
 
 /// <summary>
 /// Routines on the frame scheduler, ten to a component, beside the same number of bare iterators of the
-/// same kind made after them. Each routine's wait object (when it has one) is made just before it starts,
+/// same kind made after them (close together in memory, the strictest floor). Each routine's wait object (when it has one) is made just before it starts,
 /// as a routine that makes its own wait would have it.
 /// </summary>
 internal sealed class RoutineScene : IDisposable
@@ -26,6 +26,7 @@ internal sealed class RoutineScene : IDisposable
     public const int RoutinesPerHost = 10;
 
     private readonly IEnumerator[] _bare;
+    private readonly IEnumerator[] _own;
     private readonly WaitObject[] _waits;
 
     public RoutineScene(int routines, RoutineWait wait)
@@ -35,6 +36,7 @@ internal sealed class RoutineScene : IDisposable
         var root = new SceneObject(Runtime, "hosts");
         var shared = new NeverDone();
         _waits = new WaitObject[routines];
+        _own = new IEnumerator[routines];
         Host? host = null;
         for (int i = 0; i < routines; i++)
         {
@@ -42,15 +44,16 @@ internal sealed class RoutineScene : IDisposable
                 host = new SceneObject(Runtime, "host" + i / RoutinesPerHost, root).AddComponent<Host>();
             if (wait == RoutineWait.NextFrame)
             {
-                host!.StartRoutine(EveryFrame());
+                _own[i] = EveryFrame();
                 _waits[i] = shared;
             }
             else
             {
                 var w = wait == RoutineWait.SharedObject ? shared : new NeverDone();
                 _waits[i] = w;
-                host!.StartRoutine(WaitForever(w));
+                _own[i] = WaitForever(w);
             }
+            host!.StartRoutine(_own[i]);
         }
         _bare = new IEnumerator[routines];
         for (int i = 0; i < routines; i++)
@@ -80,6 +83,22 @@ internal sealed class RoutineScene : IDisposable
         {
             if (bare[i].MoveNext())
                 any |= bare[i].Current is null;
+        }
+        return any;
+    }
+
+    /// <summary>
+    /// The same floor on the routines' own iterators, where they lie in memory among the routines' handles.
+    /// Their bodies loop for ever, so the extra steps change nothing.
+    /// </summary>
+    public bool OwnMoveNextCurrent()
+    {
+        bool any = false;
+        var own = _own;
+        for (int i = 0; i < own.Length; i++)
+        {
+            if (own[i].MoveNext())
+                any |= own[i].Current is null;
         }
         return any;
     }

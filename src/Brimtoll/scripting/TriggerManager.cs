@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Brimtoll;
@@ -37,6 +38,9 @@ public class TriggerManager : Component
     public float UpdateRate;
 
     private Routine? _loop;
+
+    // The waiting walk's position while a trigger's conditions are read, for its fault handler.
+    private int _asking;
 
     public virtual void EnlistTrigger(TriggerBase trigger)
     {
@@ -110,35 +114,47 @@ public class TriggerManager : Component
     {
         var list = TriggersWaiting;
         int k = list.Count - 1;
-        TriggerBase? current = null;
         while (k >= 0)
         {
             // A condition that throws (a corrupt stored preference, say) must not end the loop: that would
             // stop every flow of the screen. Its trigger does not fire on this tick and the walk goes on.
-            // One protected region per walk rather than one per trigger keeps the steady tick cheap.
+            // One protected region per walk rather than one per trigger keeps the steady tick cheap; the walk
+            // itself runs outside it, where its index stays in a register.
             try
             {
-                for (; k >= 0; k--)
-                {
-                    current = list[k];
-                    if (current.IsMissing())
-                    {
-                        list.RemoveAt(k);
-                    }
-                    else if (current.IsConditionTrue())
-                    {
-                        TriggersFinishing.Add(current);
-                        TriggerRemoveList.Add(current);
-                    }
-                }
+                k = WalkWaiting(list, k);
             }
             catch (Exception ex)
             {
-                Guard.Fault("triggers", current!, "IsConditionTrue", ex, "mend the condition (or the stored value it reads); the trigger waits and is asked again next tick");
+                k = _asking;
+                var trigger = (uint)k < (uint)list.Count ? list[k] : null;
+                Guard.Fault("triggers", trigger, "IsConditionTrue", ex, "mend the condition (or the stored value it reads); the trigger waits and is asked again next tick");
                 k--;
             }
         }
         RemoveListed(list);
+    }
+
+    /// <summary>The waiting walk from <paramref name="k"/> down; returns -1 when it is through.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int WalkWaiting(List<TriggerBase> list, int k)
+    {
+        for (; k >= 0; k--)
+        {
+            var trigger = list[k];
+            if (trigger.IsMissing())
+            {
+                list.RemoveAt(k);
+                continue;
+            }
+            _asking = k;
+            if (trigger.IsConditionTrue())
+            {
+                TriggersFinishing.Add(trigger);
+                TriggerRemoveList.Add(trigger);
+            }
+        }
+        return -1;
     }
 
     private void RunFinishing()

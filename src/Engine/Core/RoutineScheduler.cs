@@ -8,11 +8,11 @@ namespace Engine;
 /// iterator runs at once as a nested step and its parent goes on as soon as it ends, like a call.
 /// </summary>
 /// <remarks>
-/// Each routine's running state sits in one slot of a dense array, in start order, and its handle in a
-/// parallel array: the resume pass reads the slots front to back and touches nothing else for a routine
-/// whose wait is not over than its wait (the wait object, or nothing for a time or a frame). Slots move only
-/// when ended routines are compacted away at the end of a pass; the slot array itself is replaced when it
-/// grows, so no reference into it is held across a call into content code.
+/// Each routine's running state (its iterator, its wait, its owner) sits in one 32-byte slot of a dense array,
+/// in start order, beside a parallel array of handles: the resume pass reads the slots front to back and, for a
+/// routine whose wait is not over, touches nothing but its slot and its wait object. Slots move only when ended
+/// routines are compacted away at the end of a pass; the slot array itself is replaced when it grows, so no
+/// reference into it is held across a call into content code.
 /// </remarks>
 public sealed class RoutineScheduler
 {
@@ -22,7 +22,6 @@ public sealed class RoutineScheduler
         // A WaitObject, a Routine handle or an IPendingOperation, as Kind says.
         public object? Wait;
         public Component Owner;
-        public double Until;
         public Routine.WaitKind Kind;
         public bool Executing;
     }
@@ -30,11 +29,14 @@ public sealed class RoutineScheduler
     private readonly Runtime _runtime;
     private Slot[] _slots = new Slot[256];
     private Routine[] _handles = new Routine[256];
+    // When a time wait is over, kept apart so that a slot (three references and two flags) stays 32 bytes.
+    private double[] _until = new double[256];
     private int _count;
     private int _ended;
 
-    // For the resume pass's fault handler: the index of the routine whose wait is being asked, or the
-    // complement of the index of the routine whose step runs.
+    // Where the resume pass is: the index of the routine whose wait is being asked (or that is being released), or
+    // the complement of the index of the routine whose step runs. Its fault handler reads it, and a stop of the
+    // routine whose step runs waits for the step to return. Between passes it names no step.
     private int _at;
 
     internal RoutineScheduler(Runtime runtime) => _runtime = runtime;
@@ -62,6 +64,7 @@ public sealed class RoutineScheduler
         {
             Array.Resize(ref _slots, _count * 2);
             Array.Resize(ref _handles, _count * 2);
+            Array.Resize(ref _until, _count * 2);
         }
         int index = _count++;
         _slots[index] = new Slot { Top = body, Owner = owner, Executing = true };
@@ -114,6 +117,7 @@ public sealed class RoutineScheduler
                 next = at + 1;
             }
         }
+        _at = 0;
         if (_ended > 0)
             Compact();
     }
@@ -143,11 +147,11 @@ public sealed class RoutineScheduler
                     slot.Wait = null;
                     break;
                 case Routine.WaitKind.ScaledSeconds:
-                    if (scaledTime < slot.Until)
+                    if (scaledTime < _until[i])
                         continue;
                     break;
                 case Routine.WaitKind.RealSeconds:
-                    if (realTime < slot.Until)
+                    if (realTime < _until[i])
                         continue;
                     break;
                 case Routine.WaitKind.Routine:
@@ -171,24 +175,33 @@ public sealed class RoutineScheduler
             // component ever runs again, however it was started.
             if (slot.Owner.Destroyed)
             {
+                _at = i;
                 Release(i);
                 continue;
             }
-            // The step itself; the common case (yield null, next frame again) is finished here.
+            // The step itself; the common case (yield null, next frame again) is finished here. While _at names
+            // its step, a stop of this routine waits for the step to return (see Stop).
             var top = slot.Top!;
-            slot.Executing = true;
             _at = ~i;
             bool moved = top.MoveNext();
             object? yielded = moved ? top.Current : null;
-            ref var after = ref _slots[i];
-            if (moved && yielded is null && after.Kind != Routine.WaitKind.Ended)
+            if (moved && yielded is null)
             {
-                after.Kind = Routine.WaitKind.NextFrame;
-                after.Executing = false;
-                continue;
+                // The step may have started routines (a new slot array) or stopped this one. Unless stopped, it
+                // waits for the next frame; one that already did is not written, so a pass over such routines
+                // only reads their slots.
+                ref var after = ref _slots[i];
+                if (after.Kind == Routine.WaitKind.NextFrame)
+                    continue;
+                if (after.Kind != Routine.WaitKind.Ended)
+                {
+                    after.Kind = Routine.WaitKind.NextFrame;
+                    continue;
+                }
             }
             Went(i, moved, yielded);
         }
+        _at = 0;
         return count;
     }
 
@@ -201,7 +214,7 @@ public sealed class RoutineScheduler
         routine.Finished = true;
         ref var slot = ref _slots[index];
         slot.Kind = Routine.WaitKind.Ended;
-        if (!slot.Executing)
+        if (!slot.Executing && _at != ~index)
             Release(index);
     }
 
@@ -285,11 +298,11 @@ public sealed class RoutineScheduler
                 return true;
             case WaitSeconds scaled:
                 slot.Kind = Routine.WaitKind.ScaledSeconds;
-                slot.Until = _runtime.Clock.ScaledTime + scaled.Seconds;
+                _until[index] = _runtime.Clock.ScaledTime + scaled.Seconds;
                 return true;
             case WaitRealSeconds real:
                 slot.Kind = Routine.WaitKind.RealSeconds;
-                slot.Until = _runtime.Clock.RealTime + real.Seconds;
+                _until[index] = _runtime.Clock.RealTime + real.Seconds;
                 return true;
             case IPendingOperation operation:
                 slot.Kind = Routine.WaitKind.Operation;
@@ -401,6 +414,7 @@ public sealed class RoutineScheduler
             {
                 slots[write] = slots[read];
                 handles[write] = handles[read];
+                _until[write] = _until[read];
                 handles[write].Slot = write;
             }
             write++;
