@@ -347,6 +347,43 @@ public class RoutineTests
         Assert.Empty(w.Log.Errors);
     }
 
+    [Fact]
+    public void A_routine_stopped_later_in_the_pass_that_ran_its_step_is_cleaned_up_at_once()
+    {
+        using var w = new TestWorld();
+        var host = w.Object("h").AddComponent<Host>();
+        var steps = new List<string>();
+        IEnumerator Looping()
+        {
+            try
+            {
+                while (true)
+                {
+                    steps.Add("step");
+                    yield return null;
+                }
+            }
+            finally
+            {
+                steps.Add("clean-up");
+            }
+        }
+        var looping = host.StartRoutine(Looping());
+        // Asked after the looping routine's step in the same pass, the wait stops it.
+        host.StartRoutine(TestWorld.Steps(steps, "stopper", new SpawningWait(() =>
+        {
+            host.StopRoutine(looping);
+            steps.Add("stopped");
+        })));
+        steps.Clear();
+
+        w.Frames(1);
+
+        Assert.Equal(["step", "clean-up", "stopped", "stopper:1"], steps);
+        Assert.True(looping!.IsDone);
+        Assert.Equal(0, host.RunningRoutineCount);
+    }
+
     /// <summary>Runs an action the first time it is asked, and is over from then on.</summary>
     private sealed class SpawningWait(Action onAsked) : WaitObject
     {
