@@ -57,6 +57,9 @@ public class TriggerBase : Component
     internal int _requests;
     internal int _seen;
 
+    // The number of the last stage walk that saw this trigger leave its list (StageWalk).
+    internal int _walkMark;
+
     /// <summary>Runs the start actions in order, each awaited to its end, then arms the trigger.</summary>
     public virtual IEnumerator TriggerStart()
     {

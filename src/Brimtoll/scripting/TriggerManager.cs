@@ -42,6 +42,9 @@ public class TriggerManager : Component
     // The waiting walk's position while a trigger's conditions are read, for its fault handler.
     private int _asking;
 
+    // Where the leavers of the walk in progress were met.
+    private readonly StageWalk _walk = new();
+
     public virtual void EnlistTrigger(TriggerBase trigger)
     {
         if (!TriggerLists.Contains(TriggersStarting, trigger))
@@ -89,14 +92,20 @@ public class TriggerManager : Component
     private void RunStarting()
     {
         var list = TriggersStarting;
+        var walk = _walk;
+        walk.Begin();
         for (int k = list.Count - 1; k >= 0; k--)
         {
             var trigger = list[k];
             if (trigger.IsMissing())
             {
                 list.RemoveAt(k);
+                walk.Missing();
+                continue;
             }
-            else if (!trigger.IsStartStarted)
+            if (walk.AnyLeft)
+                walk.Met(trigger);
+            if (!trigger.IsStartStarted)
             {
                 var routine = trigger.TriggerStart();
                 trigger._currentTriggerRoutine = trigger.IsGlobal ? StartRoutine(routine) : trigger.StartRoutine(routine);
@@ -104,7 +113,7 @@ public class TriggerManager : Component
             else if (trigger.IsActivated)
             {
                 TriggersWaiting.Add(trigger);
-                TriggerRemoveList.Add(trigger);
+                Leaves(trigger, k);
             }
         }
         RemoveListed(list);
@@ -113,6 +122,7 @@ public class TriggerManager : Component
     private void RunWaiting()
     {
         var list = TriggersWaiting;
+        _walk.Begin();
         int k = list.Count - 1;
         while (k >= 0)
         {
@@ -139,19 +149,25 @@ public class TriggerManager : Component
     [MethodImpl(MethodImplOptions.NoInlining)]
     private int WalkWaiting(List<TriggerBase> list, int k)
     {
+        var walk = _walk;
+        bool anyLeft = walk.AnyLeft;
         for (; k >= 0; k--)
         {
             var trigger = list[k];
             if (trigger.IsMissing())
             {
                 list.RemoveAt(k);
+                walk.Missing();
                 continue;
             }
+            if (anyLeft)
+                walk.Met(trigger);
             _asking = k;
             if (trigger.IsConditionTrue())
             {
                 TriggersFinishing.Add(trigger);
-                TriggerRemoveList.Add(trigger);
+                Leaves(trigger, k);
+                anyLeft = true;
             }
         }
         return -1;
@@ -160,15 +176,23 @@ public class TriggerManager : Component
     private void RunFinishing()
     {
         var list = TriggersFinishing;
+        var walk = _walk;
+        walk.Begin();
         for (int k = list.Count - 1; k >= 0; k--)
         {
             var trigger = list[k];
             if (trigger.IsMissing())
+            {
                 list.RemoveAt(k);
-            else if (!trigger.IsCompleteStarted && trigger.IsStartStarted)
+                walk.Missing();
+                continue;
+            }
+            if (walk.AnyLeft)
+                walk.Met(trigger);
+            if (!trigger.IsCompleteStarted && trigger.IsStartStarted)
                 StartFinish(trigger);
             else if (trigger.IsDone)
-                TriggerRemoveList.Add(trigger);
+                Leaves(trigger, k);
         }
         RemoveListed(list);
     }
@@ -195,13 +219,20 @@ public class TriggerManager : Component
         owner.SetActive(false);
     }
 
+    /// <summary>The entry at <paramref name="k"/> of the stage's list leaves it after the walk.</summary>
+    private void Leaves(TriggerBase trigger, int k)
+    {
+        TriggerRemoveList.Add(trigger);
+        _walk.Leaves(trigger, k);
+    }
+
     /// <summary>After a stage's walk: each entry of the scratch list takes its first occurrence out of the stage's list.</summary>
     private void RemoveListed(List<TriggerBase> list)
     {
         var remove = TriggerRemoveList;
         if (remove.Count == 0)
             return;
-        TriggerLists.RemoveEach(list, remove);
+        _walk.RemoveFrom(list, remove);
         remove.Clear();
     }
 

@@ -173,6 +173,26 @@ public class TriggerTickTests
     }
 
     [Fact]
+    public void Triggers_leaving_a_walk_that_also_drops_destroyed_ones_leave_the_rest_in_order()
+    {
+        using var f = new Flow();
+        var all = Enumerable.Range(0, 10).Select(n => f.Trigger("T" + n, conditions: [f.Flag("C" + n, false)])).ToArray();
+        f.Ticks(2);
+        string Names(List<TriggerBase> list) => string.Join(" ", list.Select(t => t.SceneObject.Name));
+        Assert.Equal("T9 T8 T7 T6 T5 T4 T3 T2 T1 T0", Names(f.Manager.TriggersWaiting));
+
+        foreach (int n in new[] { 1, 4, 6, 9 })
+            all[n].TriggerConditions[0]!._isConditionTrue = true;
+        // T2 and T7 lie below some of the leavers in the walk's order and above others.
+        all[2].SceneObject.Destroy();
+        all[7].SceneObject.Destroy();
+        f.Ticks(1);
+
+        Assert.Equal("T8 T5 T3 T0", Names(f.Manager.TriggersWaiting));
+        Assert.Equal("T1 T4 T6 T9", Names(f.Manager.TriggersFinishing));
+    }
+
+    [Fact]
     public void A_trigger_listed_twice_in_a_stage_leaves_it_once_per_visit()
     {
         using var f = new Flow();
