@@ -8,8 +8,9 @@ namespace Brimtoll;
 /// The trigger scheduler: one per scene. Every <see cref="UpdateRate"/> seconds of real time one tick moves
 /// the enlisted triggers through the starting, waiting and finishing lists. Walks go from the last entry
 /// to the first so that removals at the walk position and appends made by the routines a walk starts do
-/// not disturb it; every other change waits for the end of the walk or for the request stages, which take
-/// all of a stage's leavers out in one pass (<see cref="TriggerLists"/>).
+/// not disturb it; every other change waits for the end of the walk or for the request stages. Whatever leaves
+/// a list in one tick comes out in one pass over it: a walk's leavers by the positions where the walk met them
+/// (<see cref="StageWalk"/>), a batch of requests by marks on the requested triggers (<see cref="TriggerLists"/>).
 /// </summary>
 [ExecutionOrder(-1000)]
 public class TriggerManager : Component

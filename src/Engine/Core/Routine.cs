@@ -24,7 +24,7 @@ public sealed class Routine
     internal IEnumerator[]? Parents;
     internal int ParentCount;
 
-    /// <summary>Index of the routine's slot in the scheduler while it is listed there; -1 once released.</summary>
+    /// <summary>Index of the routine's slot in the scheduler; -1 once its slot is compacted away.</summary>
     internal int Slot = -1;
 
     internal bool Finished;
