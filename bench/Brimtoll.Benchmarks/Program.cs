@@ -30,6 +30,11 @@ public static class Program
             run(rounds);
             return;
         }
+        if (args is ["net-memory"])
+        {
+            Net.NetRoundTripBenchmarks.ReportMainThreadAllocations();
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

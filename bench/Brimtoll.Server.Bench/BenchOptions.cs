@@ -2,7 +2,22 @@ using System.Globalization;
 
 namespace Brimtoll.Server.Bench;
 
-public sealed record BenchOptions(string ServerDll, string ImagesFrom, int Threads, int Connections, int Seconds, int SwipePlayers, int Port, int Rounds)
+public sealed record BenchOptions(
+    string ServerDll,
+    string ImagesFrom,
+    int Threads,
+    int Connections,
+    int Seconds,
+    int SwipeSeconds,
+    int SwipePlayers,
+    int Port,
+    int Rounds,
+    bool Postgres,
+    bool RequestLog,
+    int WalCapMb,
+    string? PostgresConnection,
+    bool SkipSqlite,
+    string PostgresOptions)
 {
     public static BenchOptions Parse(string[] args)
     {
@@ -14,14 +29,23 @@ public sealed record BenchOptions(string ServerDll, string ImagesFrom, int Threa
 
         int Int(string name, int fallback) => int.Parse(Get(name, fallback.ToString(CultureInfo.InvariantCulture)), CultureInfo.InvariantCulture);
 
+        bool Flag(string name) => Array.IndexOf(args, "--" + name) >= 0;
+
         return new BenchOptions(
             Path.GetFullPath(Get("server", "src/Brimtoll.Server/bin/Release/net10.0/Brimtoll.Server.dll")),
             Path.GetFullPath(Get("images", "src/Brimtoll.Server/content/images/house-party")),
             Int("threads", 4),
-            Int("connections", 64),
+            Int("connections", 200),
             Int("seconds", 10),
-            Int("swipe-players", 20000),
+            Int("swipe-seconds", 30),
+            Int("swipe-players", 30000),
             Int("port", 5399),
-            Math.Max(1, Int("rounds", 3)));
+            Math.Max(1, Int("rounds", 3)),
+            Flag("postgres") || args.Contains("--postgres-connection"),
+            Flag("request-log"),
+            Int("wal-cap-mb", 64),
+            args.Contains("--postgres-connection") ? Get("postgres-connection", "") : null,
+            Flag("skip-sqlite"),
+            Get("postgres-options", ""));
     }
 }

@@ -2,40 +2,45 @@ using System.Diagnostics;
 
 namespace Brimtoll.Server.Bench;
 
-/// <summary>The server under test, in its own process on 127.0.0.1, with its own data folder.</summary>
+/// <summary>
+/// The server under test, in its own process on 127.0.0.1, with its own data folder. Its
+/// output goes straight to a file, so the log costs what it costs a deployed server and
+/// not what this process would spend reading it.
+/// </summary>
 public sealed class ServerProcess : IAsyncDisposable
 {
     private readonly Process _process;
 
-    private ServerProcess(Process process, string baseUrl)
+    private ServerProcess(Process process, string baseUrl, string logFile)
     {
         _process = process;
         BaseUrl = baseUrl;
+        LogFile = logFile;
     }
 
     public string BaseUrl { get; }
 
     public string Endpoint => BaseUrl + "/brimtoll/sendRequest.php";
 
-    public static async Task<ServerProcess> StartAsync(string serverDll, string dataFolder, string decksFolder, int port)
+    public string LogFile { get; }
+
+    public int Pid => _process.Id;
+
+    public long LogBytes => File.Exists(LogFile) ? new FileInfo(LogFile).Length : 0;
+
+    public static async Task<ServerProcess> StartAsync(string serverDll, string workFolder, string decksFolder, int port, IDictionary<string, string> settings)
     {
         var baseUrl = $"http://127.0.0.1:{port}";
-        var start = new ProcessStartInfo("dotnet", [serverDll])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
+        var logFile = Path.Combine(workFolder, "server.log");
+        // exec: the shell becomes the server, so the process id is the server's own.
+        var start = new ProcessStartInfo("sh", ["-c", "exec dotnet \"$0\" > \"$1\" 2>&1", serverDll, logFile]);
         start.Environment["Brimtoll__Urls"] = baseUrl;
-        start.Environment["Brimtoll__DataFolder"] = dataFolder;
+        start.Environment["Brimtoll__DataFolder"] = Path.Combine(workFolder, "data");
         start.Environment["Brimtoll__DecksFolder"] = decksFolder;
         start.Environment["Brimtoll__BenchEndpoints"] = "true";
-        // One log line per request would measure the console, not the server.
-        start.Environment["Logging__LogLevel__Default"] = "Warning";
+        foreach (var (key, value) in settings)
+            start.Environment[key] = value;
         var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine("server: " + e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine("server: " + e.Data); };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
 
         using var http = new HttpClient();
         var waited = Stopwatch.StartNew();
@@ -44,11 +49,13 @@ public sealed class ServerProcess : IAsyncDisposable
             try
             {
                 if ((await http.GetAsync(baseUrl + "/health")).IsSuccessStatusCode)
-                    return new ServerProcess(process, baseUrl);
+                    return new ServerProcess(process, baseUrl, logFile);
             }
             catch (HttpRequestException) when (waited.Elapsed < TimeSpan.FromSeconds(30) && !process.HasExited)
             {
             }
+            if (process.HasExited)
+                throw new InvalidOperationException("The server exited: " + (File.Exists(logFile) ? File.ReadAllText(logFile) : ""));
             await Task.Delay(100);
         }
     }
@@ -58,7 +65,7 @@ public sealed class ServerProcess : IAsyncDisposable
         if (!_process.HasExited)
         {
             // SIGTERM: the server's graceful shutdown.
-            Process.Start("kill", ["-TERM", _process.Id.ToString()])?.WaitForExit();
+            Process.Start("kill", ["-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])?.WaitForExit();
             using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
             try
             {

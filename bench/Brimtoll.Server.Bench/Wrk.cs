@@ -4,11 +4,31 @@ using System.Text.RegularExpressions;
 
 namespace Brimtoll.Server.Bench;
 
-public sealed record WrkResult(string Name, double RequestsPerSecond, double P99Ms, long Refused, string Output)
+public sealed record WrkResult(string Name, double RequestsPerSecond, double P99Ms, long Refused, long Requests, string Output)
 {
-    /// <summary>The median rate and the median p99 of several runs; refusals are added up.</summary>
+    /// <summary>CPU of the server process per request, in milliseconds.</summary>
+    public double ServerCpuMs { get; init; }
+
+    /// <summary>CPU of the database server's processes per request (PostgreSQL only), in milliseconds.</summary>
+    public double DatabaseCpuMs { get; init; }
+
+    /// <summary>The largest write-ahead log seen during the run (SQLite only), in bytes.</summary>
+    public long WalMaxBytes { get; init; }
+
+    /// <summary>Bytes the server wrote to its log per request.</summary>
+    public double LogBytesPerRequest { get; init; }
+
+    public double CpuMs => ServerCpuMs + DatabaseCpuMs;
+
+    /// <summary>The median of each figure over several runs; refusals and requests are added up.</summary>
     public static WrkResult Median(string name, IReadOnlyList<WrkResult> runs) =>
-        new(name, MedianOf(runs.Select(r => r.RequestsPerSecond)), MedianOf(runs.Select(r => r.P99Ms)), runs.Sum(r => r.Refused), "");
+        new(name, MedianOf(runs.Select(r => r.RequestsPerSecond)), MedianOf(runs.Select(r => r.P99Ms)), runs.Sum(r => r.Refused), runs.Sum(r => r.Requests), "")
+        {
+            ServerCpuMs = MedianOf(runs.Select(r => r.ServerCpuMs)),
+            DatabaseCpuMs = MedianOf(runs.Select(r => r.DatabaseCpuMs)),
+            WalMaxBytes = runs.Max(r => r.WalMaxBytes),
+            LogBytesPerRequest = MedianOf(runs.Select(r => r.LogBytesPerRequest)),
+        };
 
     private static double MedianOf(IEnumerable<double> values)
     {
@@ -20,7 +40,7 @@ public sealed record WrkResult(string Name, double RequestsPerSecond, double P99
 /// <summary>Runs wrk against 127.0.0.1 and reads requests per second and the 99th percentile latency.</summary>
 public static partial class Wrk
 {
-    public static async Task<WrkResult> RunAsync(string name, string url, string script, BenchOptions options, IDictionary<string, string> environment)
+    public static async Task<WrkResult> RunAsync(string name, string url, string script, BenchOptions options, int seconds, IDictionary<string, string> environment)
     {
         if (!url.StartsWith("http://127.0.0.1:", StringComparison.Ordinal))
             throw new ArgumentException("The benchmark only ever targets 127.0.0.1.", nameof(url));
@@ -28,7 +48,7 @@ public static partial class Wrk
         [
             "-t", options.Threads.ToString(CultureInfo.InvariantCulture),
             "-c", options.Connections.ToString(CultureInfo.InvariantCulture),
-            "-d", $"{options.Seconds}s",
+            "-d", $"{seconds}s",
             "--latency",
             "-s", script,
             url,
@@ -63,7 +83,11 @@ public static partial class Wrk
         var non2xx = Non2xx().Match(output);
         if (non2xx.Success)
             refused += long.Parse(non2xx.Groups[1].Value, CultureInfo.InvariantCulture);
-        return new WrkResult(name, rps, p99Ms, refused, output);
+        var socket = SocketErrors().Match(output);
+        if (socket.Success)
+            refused += Enumerable.Range(1, 4).Sum(g => long.Parse(socket.Groups[g].Value, CultureInfo.InvariantCulture));
+        var requests = long.Parse(Requests().Match(output).Groups[1].Value, CultureInfo.InvariantCulture);
+        return new WrkResult(name, rps, p99Ms, refused, requests, output);
     }
 
     [GeneratedRegex(@"Requests/sec:\s+([0-9.]+)")]
@@ -71,6 +95,12 @@ public static partial class Wrk
 
     [GeneratedRegex(@"99%\s+([0-9.]+)(us|ms|s)\b")]
     private static partial Regex P99();
+
+    [GeneratedRegex(@"Socket errors: connect (\d+), read (\d+), write (\d+), timeout (\d+)")]
+    private static partial Regex SocketErrors();
+
+    [GeneratedRegex(@"(\d+) requests in ")]
+    private static partial Regex Requests();
 
     [GeneratedRegex(@"refused: (\d+)")]
     private static partial Regex Refused();

@@ -1,7 +1,10 @@
 #!/usr/bin/env bash
 # Game server benchmark: builds the server and the driver in Release, then measures a bare
-# endpoint, getDeck (50 cards) and swipe on SQLite with wrk on 127.0.0.1.
-#   bench/server/run.sh [--threads 4] [--connections 64] [--seconds 10] [--swipe-players 20000] [--rounds 3]
+# endpoint, getDeck (50 cards) and swipe with wrk on 127.0.0.1, on SQLite and with --postgres
+# also on a private PostgreSQL cluster (Debian's postgresql package), with the CPU each request
+# costs the server process and the database server, and the largest SQLite write-ahead log.
+#   bench/server/run.sh [--threads 4] [--connections 200] [--seconds 10] [--swipe-seconds 30]
+#                       [--swipe-players 30000] [--rounds 3] [--postgres] [--request-log] [--wal-cap-mb 64]
 # bare and getDeck alternate for --rounds rounds and their medians are compared.
 set -euo pipefail
 cd "$(dirname "$0")/../.."

@@ -45,14 +45,20 @@ public static class Program
                 Log.SetSinks(previous);
             }
         }
+        if (options.Screenshot is not null && Testing.Screenshot.Problem(options.Screenshot) is { } shotProblem)
+        {
+            Console.Error.WriteLine($"error: --screenshot: {shotProblem}.");
+            return 2;
+        }
         try
         {
             return options.Bench ? Bench.FrameBench.Run(options, content) : DesktopApp.Run(options, content);
         }
-        catch (Exception ex) when (ex is SettingsException or StoreException or StartupException)
+        // A start that cannot go on says why in one line; a file or folder that fails on the way is one of those.
+        // It is also written to the log and shown in a window, for a player who started the game from a launcher.
+        catch (Exception ex) when (ex is SettingsException or StoreException or StartupException or IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine("error: " + ex.Message);
-            return 1;
+            return StartupFailure.Report(options, ex.Message);
         }
     }
 }

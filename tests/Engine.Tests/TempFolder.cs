@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Engine.Tests;
 
 /// <summary>A fresh folder under the system temp folder, removed with everything in it on dispose.</summary>
@@ -8,6 +10,18 @@ public sealed class TempFolder : IDisposable
     public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "brimtoll-test-" + Guid.NewGuid().ToString("N"));
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    /// <summary>Makes a named pipe (Unix): opening it for reading waits for a writer that never comes.</summary>
+    public string Fifo(string name)
+    {
+        string path = File(name);
+        if (mkfifo(path, 0x1A4) != 0)
+            throw new IOException($"mkfifo {path} failed: error {Marshal.GetLastPInvokeError()}");
+        return path;
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
 
     public void Dispose()
     {

@@ -8,10 +8,14 @@ public sealed class PointerProbe : Component, IPointerPressHandler, IPointerRele
     public List<string>? Journal;
     public string Tag = "";
     public Vector2 LastPosition;
+    public float LastTravel;
+    public Vector2 LastVelocity;
 
     private void Note(string what, PointerEvent e)
     {
         LastPosition = e.Position;
+        LastTravel = e.Travel;
+        LastVelocity = e.Velocity;
         Journal?.Add($"{Tag}.{what}");
     }
 

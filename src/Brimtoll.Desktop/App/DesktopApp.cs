@@ -1,5 +1,8 @@
 using System.Diagnostics;
+using System.Globalization;
+using Brimtoll.Desktop.Audio;
 using Brimtoll.Desktop.Cli;
+using Brimtoll.Desktop.Settings;
 using Brimtoll.Desktop.Testing;
 using Brimtoll.Desktop.Text;
 using Engine;
@@ -15,14 +18,19 @@ internal static class DesktopApp
         var started = Stopwatch.StartNew();
         using var startup = Startup.Open(content);
         var runtime = startup.Runtime;
+        runtime.Animation.ReduceMotion = ReduceMotion(startup.Desktop);
         var library = new ContentLibrary(content);
-        using var window = new Window(startup.Desktop, options.Size);
-        var fonts = new FontLibrary(
-            FontLocator.FindRegular(startup.Desktop.Font),
-            FontLocator.FindBold(startup.Desktop.BoldFont, FontLocator.FindRegular(startup.Desktop.Font)));
+        DisplayCheck.Ensure(options.Arguments);
+        // Test mode runs frames as fast as it is told to: no frame cap, no wait for the vertical blank.
+        var desktop = options.Control ? startup.Desktop with { TargetFps = 0, VSync = false } : startup.Desktop;
+        using var window = new Window(desktop, options.Size);
+        var fonts = FontLibrary.Open(startup.Desktop.Font, startup.Desktop.BoldFont);
+        // The runtime's services are disposed with it, after the window has closed.
+        var audio = RaylibAudio.Open(desktop.Mute);
+        runtime.Services.Set<IAudioOutput>(audio);
         try
         {
-            using var frame = new Frame(runtime, fonts);
+            using var frame = new Frame(runtime, fonts, options.Control ? ControlChannel.FrameSeconds : null, desktop.TargetFps);
             var scenePath = ContentFolder.ScenePath(options.Scene);
             try
             {
@@ -39,7 +47,7 @@ internal static class DesktopApp
                 Console.Error.WriteLine($"error: {scenePath}: {ex.Message}");
                 return 1;
             }
-            return Loop(options, runtime, frame, started);
+            return options.Control ? ControlLoop(runtime, frame, audio, started, startup.Server) : Loop(options, runtime, frame, started, startup.Server);
         }
         finally
         {
@@ -47,58 +55,113 @@ internal static class DesktopApp
         }
     }
 
-    private static int Loop(Options options, Runtime runtime, Frame frame, Stopwatch started)
+    /// <summary>The setting, else the desktop's preference, else full motion.</summary>
+    private static bool ReduceMotion(DesktopSettings settings)
     {
-        var control = options.Control ? new ControlChannel(Console.In) : null;
-        string? shot = null;
-        bool quit = false;
-        while (!quit && !Window.CloseRequested)
+        if (settings.ReduceMotion is bool chosen)
+        {
+            if (chosen)
+                Log.Info("Motion: reduced (setting motion.reduce).");
+            return chosen;
+        }
+        if (SystemMotion.Read() is (true, var source))
+        {
+            Log.Info($"Motion: reduced (the desktop's preference, {source}).");
+            return true;
+        }
+        return false;
+    }
+
+    private static int Loop(Options options, Runtime runtime, Frame frame, Stopwatch started, GameServer.BuiltInServer? server)
+    {
+        while (!Window.CloseRequested)
         {
             frame.Run();
+            server?.DrainLog();
             if (frame.Count == 1)
                 Log.Info($"First frame drawn {started.Elapsed.TotalMilliseconds:0} ms after start.");
-            if (shot is not null)
-            {
-                Screenshot.Save(shot);
-                Console.Out.WriteLine("@shot " + shot);
-                shot = null;
-            }
             bool last = options.Frames > 0 && frame.Count >= options.Frames;
             if (last && options.Screenshot is not null)
+            {
+                frame.Redraw();
                 Screenshot.Save(options.Screenshot);
-            Frame.Present();
+            }
+            frame.Present();
             if (last)
             {
                 if (options.PrintTexts)
                     TextReadout.Write(runtime, Console.Out);
                 break;
             }
-            while (control?.Poll() is { } command)
-                quit |= Obey(command, runtime, frame, ref shot);
-            if (control is { Closed: true })
-                quit = true;
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// Test mode: the first frame is drawn, then frames run only when a command asks for them, each of the fixed
+    /// frame time, so what a test sees never depends on the wall clock. A drawn frame is shown (and the window's
+    /// events taken) just before the next one runs, so a screenshot reads the frame the program drew last.
+    /// </summary>
+    private static int ControlLoop(Runtime runtime, Frame frame, RaylibAudio audio, Stopwatch started, GameServer.BuiltInServer? server)
+    {
+        var control = new ControlChannel(Console.In);
+        frame.Run();
+        Log.Info($"First frame drawn {started.Elapsed.TotalMilliseconds:0} ms after start.");
+        while (control.Next() is { } command)
+        {
+            bool quit = Obey(command, runtime, frame, audio);
+            server?.DrainLog();
+            if (quit)
+                break;
         }
         return 0;
     }
 
     /// <summary>Carries out one test command; true when it ends the program.</summary>
-    private static bool Obey(string command, Runtime runtime, Frame frame, ref string? shot)
+    private static bool Obey(string command, Runtime runtime, Frame frame, RaylibAudio audio)
     {
         var parts = command.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         if (parts.Length == 0)
             return false;
         switch (parts[0])
         {
+            case "frame" when parts.Length == 1 || int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out _):
+                int frames = parts.Length == 1 ? 1 : int.Parse(parts[1], CultureInfo.InvariantCulture);
+                for (int i = 0; i < frames; i++)
+                {
+                    frame.Present();
+                    if (Window.CloseRequested)
+                    {
+                        Console.Out.WriteLine("@bye");
+                        return true;
+                    }
+                    frame.Run();
+                }
+                Console.Out.WriteLine($"@frame {frame.Count} drawn {frame.Drawn}");
+                return false;
             case "shot" when parts.Length == 2:
-                shot = parts[1];
+                if (Screenshot.Problem(parts[1]) is { } problem)
+                {
+                    Console.Out.WriteLine("@error shot: " + problem);
+                    return false;
+                }
+                // A frame that changed nothing was not drawn, and the one shown before it is no longer in the buffer.
+                frame.Redraw();
+                Screenshot.Save(parts[1]);
+                Console.Out.WriteLine("@shot " + parts[1]);
                 return false;
             case "texts":
                 TextReadout.Write(runtime, Console.Out);
                 return false;
-            case "frame":
-                Console.Out.WriteLine($"@frame {frame.Count}");
+            case "sounds":
+                Console.Out.WriteLine(("@sounds " + (audio.IsOpen ? "on" : "silent") + " " + string.Join(' ', audio.Played.Select(p => $"{p.Name}={p.Count}"))).TrimEnd());
                 return false;
             case "size" when parts.Length == 2 && parts[1].Split(' ') is [var w, var h] && int.TryParse(w, out int width) && int.TryParse(h, out int height):
+                if (!WindowSize.Fits(width, height))
+                {
+                    Console.Out.WriteLine($"@error size: width and height must be from {WindowSize.Min} to {WindowSize.Max}");
+                    return false;
+                }
                 Raylib.SetWindowSize(width, height);
                 Console.Out.WriteLine($"@size {width} {height}");
                 return false;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Brimtoll.Desktop.Drawing;
 using Brimtoll.Desktop.Input;
 using Brimtoll.Desktop.Layout;
@@ -10,26 +11,46 @@ using Raylib_cs;
 namespace Brimtoll.Desktop.App;
 
 /// <summary>
-/// One frame of the program: take the window's input into the engine's queue and step the runtime by the real
-/// time that passed. The runtime's last stage is this frame's drawing (<see cref="IFrameStage"/>): the scene,
-/// the overlay and the post-process passes. Presenting (and the wait for the frame rate) is
-/// <see cref="Present"/>, so a test can read the finished frame first.
+/// One frame of the program: take the window's input into the engine's queue and step the runtime, by the real
+/// time that passed or, in test mode, by a fixed frame time. The runtime's last stage is this frame's drawing
+/// (<see cref="IFrameStage"/>): the scene, the overlay and the post-process passes. Showing the drawn frame (and
+/// the wait for the frame rate) is <see cref="Present"/>, so a test can read the finished frame first.
+/// <para>
+/// A frame that would draw the same picture as the one on screen is not drawn (nothing changed: no graphic moved,
+/// changed colour, text or sprite, the window kept its size and focus, no overlay or effect runs, no text field
+/// blinks its caret). While nothing moves either (no clip playing, no pointer held, no input), the program then
+/// waits a thirtieth of a second between frames instead of a frame time: the idle screen costs next to nothing,
+/// and the first event or animation brings the full frame rate back.
+/// </para>
 /// </summary>
 internal sealed class Frame : IFrameStage, IDisposable
 {
     private readonly Runtime _runtime;
     private readonly SystemClock _clock;
-    private readonly RaylibInput _input;
+    private readonly double? _fixedStep;
+    private readonly RaylibInput _raylibInput;
     private readonly SceneRenderer _renderer;
     private readonly OverlayPass _overlay;
     private readonly PostProcessStage _post = new();
+    private readonly List<IOverlayHandler> _overlays = new();
+    private readonly List<IPostProcessHandler> _effects = new();
+    private readonly Stopwatch _sincePoll = Stopwatch.StartNew();
+    private readonly double _frameSeconds;
     private CanvasLayout _canvas;
+    private bool _focused, _input;
 
-    public Frame(Runtime runtime, FontLibrary fonts)
+    /// <summary>Seconds between frames while nothing moves and nothing is drawn.</summary>
+    public const double IdleSeconds = 1.0 / 30;
+
+    /// <param name="fixedStep">Seconds every frame lasts for the game (test mode); none: the measured time.</param>
+    /// <param name="targetFps">The frame rate paced to (0: none), for frames that are not drawn.</param>
+    public Frame(Runtime runtime, FontLibrary fonts, double? fixedStep = null, int targetFps = 0)
     {
         _runtime = runtime;
         _clock = new SystemClock(runtime);
-        _input = new RaylibInput(runtime.Input.Queue);
+        _fixedStep = fixedStep;
+        _frameSeconds = targetFps > 0 ? 1.0 / targetFps : 0.001;
+        _raylibInput = new RaylibInput(runtime.Input.Queue);
         _renderer = new SceneRenderer(fonts);
         _overlay = new OverlayPass(fonts);
         runtime.Draw = this;
@@ -40,18 +61,76 @@ internal sealed class Frame : IFrameStage, IDisposable
 
     public CanvasLayout Canvas => _canvas;
 
+    /// <summary>Frames run so far.</summary>
     public long Count { get; private set; }
+
+    /// <summary>Frames drawn so far.</summary>
+    public long Drawn { get; private set; }
+
+    /// <summary>Draw every frame, changed or not (the frame benchmark).</summary>
+    public bool AlwaysDraw { get; init; }
+
+    /// <summary>Something moves: a clip plays, the pointer is held, or input arrived for the last frame.</summary>
+    public bool Moving => _input || _runtime.Input.PointerPressed || _runtime.Animation.IsAnyPlaying;
+
+    /// <summary>A frame has been drawn and not shown yet: <see cref="Present"/> shows it.</summary>
+    public bool Pending { get; private set; }
 
     /// <summary>Input, step and drawing of one frame; the frame is not shown yet.</summary>
     public void Run()
     {
         Layout();
-        _input.Poll(_canvas);
-        _clock.Tick();
+        _input = _raylibInput.Poll(_canvas);
+        if (_fixedStep is double step)
+            _runtime.Step(step);
+        else
+            _clock.Tick();
         Count++;
     }
 
     void IFrameStage.RunFrame(Runtime runtime)
+    {
+        bool changed = _renderer.Prepare(runtime, _canvas);
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            changed = true;
+        }
+        if (changed || AlwaysDraw || MustDraw())
+        {
+            DrawNow();
+            Drawn++;
+        }
+    }
+
+    /// <summary>
+    /// Draws the scene as it is now, without a step, unless the drawn frame is still waiting to be shown (for a
+    /// screenshot after a frame that was not drawn; not counted in <see cref="Drawn"/>).
+    /// </summary>
+    public void Redraw()
+    {
+        if (Pending)
+            return;
+        _renderer.Prepare(_runtime, _canvas);
+        DrawNow();
+    }
+
+    // Overlays and effects may change what they draw at any time; a blinking caret does by itself.
+    private bool MustDraw()
+    {
+        if (_runtime.Input.FocusedTarget is not null)
+            return true;
+        _overlays.Clear();
+        _runtime.Scene.CollectLive(_overlays);
+        if (_overlays.Count > 0)
+            return true;
+        _effects.Clear();
+        _runtime.Scene.CollectLive(_effects);
+        return _effects.Count > 0;
+    }
+
+    private void DrawNow()
     {
         Raylib.BeginDrawing();
         var render = Window.RenderSize;
@@ -59,13 +138,37 @@ internal sealed class Frame : IFrameStage, IDisposable
         // Into a render image the frame is drawn in framebuffer pixels; on the window the layer scales for us.
         var canvas = post ? CanvasLayout.For(render) : _canvas;
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        _renderer.Draw(_runtime, canvas, _runtime.Clock.RealTime);
+        _renderer.Draw(canvas, _runtime.Clock.RealTime);
         _overlay.Draw(_runtime, canvas.ToWindowMatrix);
         if (post)
             _post.Finish();
+        Pending = true;
     }
 
-    public static void Present() => Raylib.EndDrawing();
+    /// <summary>
+    /// Shows the drawn frame, waits for the frame rate and takes the window's events for the next frame. After a
+    /// frame that was not drawn it waits a frame time while something moves, else <see cref="IdleSeconds"/>
+    /// (in test mode not at all), then takes the events.
+    /// </summary>
+    public void Present()
+    {
+        if (Pending)
+        {
+            Pending = false;
+            Raylib.EndDrawing();
+        }
+        else
+        {
+            if (_fixedStep is null)
+            {
+                double wait = (Moving ? _frameSeconds : IdleSeconds) - _sincePoll.Elapsed.TotalSeconds;
+                if (wait > 0)
+                    Thread.Sleep(TimeSpan.FromSeconds(wait));
+            }
+            Raylib.PollInputEvents();
+        }
+        _sincePoll.Restart();
+    }
 
     /// <summary>Follows the window's size: the runtime's screen is the canvas's logical size.</summary>
     private void Layout()

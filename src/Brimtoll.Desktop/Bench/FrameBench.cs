@@ -20,23 +20,23 @@ internal static class FrameBench
 
     public static int Run(Options options, string content)
     {
-        using var startup = Startup.Open(content);
+        using var startup = Startup.Open(content, builtInServer: false);
         var runtime = startup.Runtime;
         var settings = startup.Desktop with { TargetFps = 0, VSync = false };
+        DisplayCheck.Ensure(options.Arguments);
         using var window = new Window(settings, options.Size);
-        var regular = FontLocator.FindRegular(settings.Font);
-        using var fonts = new FontLibrary(regular, FontLocator.FindBold(settings.BoldFont, regular));
-        using var frame = new Frame(runtime, fonts);
+        using var fonts = FontLibrary.Open(settings.Font, settings.BoldFont);
+        using var frame = new Frame(runtime, fonts) { AlwaysDraw = true };
         new SceneLoader(new ContentLibrary(content)).Load(runtime, ContentFolder.ScenePath(options.Scene == Options.DefaultScene ? Scene : options.Scene));
 
         frame.Run();
-        Frame.Present();
+        frame.Present();
         double startMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
         for (int i = 0; i < WarmUp; i++)
         {
             frame.Run();
-            Frame.Present();
+            frame.Present();
         }
         int layouts = frame.Renderer.Texts.Layouts, uploads = frame.Renderer.Textures.Uploads;
         var watch = new Stopwatch();
@@ -45,7 +45,7 @@ internal static class FrameBench
         for (int i = 0; i < options.BenchFrames; i++)
         {
             frame.Run();
-            Frame.Present();
+            frame.Present();
         }
         double programMs = watch.Elapsed.TotalMilliseconds / options.BenchFrames;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;

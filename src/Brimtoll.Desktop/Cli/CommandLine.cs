@@ -5,28 +5,14 @@ namespace Brimtoll.Desktop.Cli;
 /// <summary>Parses the program's options; anything unknown or malformed is an error with a message for the usage text.</summary>
 public static class CommandLine
 {
-    public const string Usage = """
-        Usage: Brimtoll.Desktop [options]
-
-          --scene NAME        open this screen (a file in content/scenes without .yaml, or a content path); default: main (the game)
-          --content DIR       the content folder (default: the one beside the program, else ./content)
-          --size WxH          window size in pixels, instead of the settings' window.width and window.height
-          --check             validate every scene file under content/scenes and exit (0: no errors, 1: errors)
-          --frames N          run N frames, then exit
-          --screenshot FILE   with --frames: write a PNG of the last frame (default 3 frames)
-          --texts             with --frames: print each text shown, one line each, on exit
-          --control           test mode: read commands from standard input, answer on standard output
-          --bench [N]         frame-time benchmark: the sample screen drawn by the program and by a hand-written loop, N frames each (1000)
-          --help              show this text
-
-        Settings: content/settings.ini, overridden by the user's settings.ini and BRIMTOLL_* environment variables (see README).
-        """;
+    /// <summary>What <c>--help</c> prints; made from <see cref="OptionTable"/>.</summary>
+    public static string Usage => OptionTable.Usage;
 
     /// <summary>The options, or null with the reason.</summary>
     public static Options? Parse(IReadOnlyList<string> args, out string error)
     {
         error = "";
-        var o = new Options();
+        var o = new Options { Arguments = args.ToArray() };
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -72,7 +58,7 @@ public static class CommandLine
                     break;
                 case "--size":
                     if (!TrySize(Value(), out var size))
-                        return Fail(out error, "--size needs WIDTHxHEIGHT, such as 540x960");
+                        return Fail(out error, $"--size needs WIDTHxHEIGHT from {WindowSize.Min} to {WindowSize.Max} each, such as 540x960");
                     o = o with { Size = size };
                     break;
                 case "--bench":
@@ -107,7 +93,7 @@ public static class CommandLine
     {
         size = default;
         var parts = text?.Split('x', 'X');
-        if (parts is not { Length: 2 } || !TryCount(parts[0], out int w) || !TryCount(parts[1], out int h) || w < 100 || h < 100)
+        if (parts is not { Length: 2 } || !TryCount(parts[0], out int w) || !TryCount(parts[1], out int h) || !WindowSize.Fits(w, h))
             return false;
         size = (w, h);
         return true;

@@ -5,6 +5,9 @@ public sealed record Options
 {
     public const string DefaultScene = "main";
 
+    /// <summary>The command line as given (for messages that repeat it).</summary>
+    public IReadOnlyList<string> Arguments { get; init; } = [];
+
     public bool Help { get; init; }
 
     /// <summary>Validate every scene file and exit.</summary>

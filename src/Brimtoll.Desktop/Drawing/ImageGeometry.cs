@@ -44,4 +44,38 @@ public static class ImageGeometry
         }
         return n;
     }
+
+    /// <summary>
+    /// The pieces that extend an image drawn at <paramref name="dest"/> to the edges of <paramref name="view"/> (the
+    /// window, in the same coordinates): the sprite's outermost column or row of pixels stretched over each strip
+    /// beside the image, its corner pixels over the corners. Sources sit in the middle of the edge pixels, so
+    /// filtering never blends in the next ones. Returns the number of pieces written (up to 8).
+    /// </summary>
+    public static int Extend(PixelRect source, PixelRect dest, PixelRect view, Span<(PixelRect Source, PixelRect Dest)> pieces)
+    {
+        const float Thin = 0.01f;
+        float left = source.X + 0.5f, right = source.Right - 0.5f, top = source.Y + 0.5f, bottom = source.Bottom - 0.5f;
+        // Columns: beside (left), over (the image), beyond (right); rows likewise.
+        Span<float> dx = stackalloc float[] { view.X, dest.X, dest.Right, view.Right };
+        Span<float> dy = stackalloc float[] { view.Y, dest.Y, dest.Bottom, view.Bottom };
+        Span<float> sx = stackalloc float[] { left, source.X, right };
+        Span<float> sw = stackalloc float[] { Thin, source.Width, Thin };
+        Span<float> sy = stackalloc float[] { top, source.Y, bottom };
+        Span<float> sh = stackalloc float[] { Thin, source.Height, Thin };
+        int n = 0;
+        for (int row = 0; row < 3; row++)
+        {
+            for (int col = 0; col < 3; col++)
+            {
+                if (row == 1 && col == 1)
+                    continue; // the image itself
+                var d = new PixelRect(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
+                // Nothing beside the image, or only a rounding error's sliver.
+                if (d.Width < 0.05f || d.Height < 0.05f)
+                    continue;
+                pieces[n++] = (new PixelRect(sx[col], sy[row], sw[col], sh[row]), d);
+            }
+        }
+        return n;
+    }
 }

@@ -30,11 +30,14 @@ internal sealed class RaylibInput
 
     public RaylibInput(InputQueue queue) => _queue = queue;
 
-    public void Poll(in CanvasLayout canvas)
+    /// <summary>Queues what arrived since the last frame; true when anything did.</summary>
+    public bool Poll(in CanvasLayout canvas)
     {
+        int before = _queue.Count;
         PollPointer(canvas);
         PollText();
         PollKeys();
+        return _queue.Count != before;
     }
 
     private void PollPointer(in CanvasLayout canvas)

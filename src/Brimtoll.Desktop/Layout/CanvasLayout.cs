@@ -6,8 +6,9 @@ namespace Brimtoll.Desktop.Layout;
 /// Where the game's portrait canvas sits in the window. The screens are authored 540 logical pixels wide; the
 /// canvas is scaled so that 540 × 960 fits the window, keeps a logical width of 540 and takes as much of the
 /// window's height as it can (up to <see cref="MaxLogicalHeight"/>), so screens anchored to the top and the bottom
-/// follow a taller window. A window wider than 9:16 gets bars left and right (the canvas stays 540 × 960 and is
-/// centred); one taller than 9:22 gets bars above and below. Window coordinates are what the windowing layer uses
+/// follow a taller window. A window wider than 9:16 has room left and right (the canvas stays 540 × 960 and is
+/// centred); one taller than 9:22 above and below. The drawer does not clip there: images that extend to the
+/// edges fill it, and anything moving off the canvas stays visible to the window's edge. Window coordinates are what the windowing layer uses
 /// for drawing and for the mouse.
 /// </summary>
 public readonly record struct CanvasLayout(Vector2 Window, Vector2 Logical, float Scale, Vector2 Offset)

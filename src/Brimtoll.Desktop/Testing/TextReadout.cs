@@ -6,8 +6,8 @@ namespace Brimtoll.Desktop.Testing;
 
 /// <summary>
 /// The texts on screen, one line each in draw order, for end-to-end tests:
-/// "@text X Y W H|text" with the element's bounds in canvas pixels and the text as shown (markup removed,
-/// line breaks as \n).
+/// "@text X Y W H #RRGGBBAA|text" with the element's bounds in canvas pixels, the colour it is drawn in and the
+/// text as shown (markup removed, line breaks as \n).
 /// </summary>
 public static class TextReadout
 {
@@ -31,7 +31,7 @@ public static class TextReadout
             }
             string shown = text is RichTextLabel rich ? rich.PlainText : text.Text ?? "";
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"@text {minX:0.#} {minY:0.#} {maxX - minX:0.#} {maxY - minY:0.#}|{shown.Replace("\n", "\\n")}"));
+                $"@text {minX:0.#} {minY:0.#} {maxX - minX:0.#} {maxY - minY:0.#} {text.DrawColor}|{shown.Replace("\n", "\\n")}"));
         }
         output.WriteLine("@texts end");
     }

@@ -19,16 +19,38 @@ internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
     private readonly Dictionary<FontAsset, int> _assetFaces = new(ReferenceEqualityComparer.Instance);
     private readonly int[] _codepoints = Codepoints.All();
 
-    public FontLibrary(string? regularPath, string? boldPath)
+    /// <summary>
+    /// The fonts of the settings: the configured files, else the system's DejaVu Sans, else the built-in font. A configured
+    /// font that cannot be used is named in one line, and the system's font (with its bold) takes its place.
+    /// </summary>
+    public static FontLibrary Open(string? configured, string? configuredBold)
     {
-        var regular = regularPath is not null ? LoadFile(regularPath) : null;
+        var regular = FontLocator.FindRegular(configured);
+        var system = string.IsNullOrWhiteSpace(configured) ? null : FontLocator.FindRegular(null);
+        return new FontLibrary(regular, FontLocator.FindBold(configuredBold, regular), system, system is null ? null : FontLocator.FindBold(configuredBold, system));
+    }
+
+    public FontLibrary(string? regularPath, string? boldPath, string? fallbackPath = null, string? fallbackBoldPath = null)
+    {
+        string? problem = null;
+        var regular = regularPath is not null ? LoadFile(regularPath, out problem) : null;
+        if (regular is null && regularPath is not null && fallbackPath is not null && LoadFile(fallbackPath, out _) is { } fallback)
+        {
+            Log.Error($"Text: the font file {regularPath} {problem}; texts use {fallbackPath} instead.");
+            regular = fallback;
+            boldPath = fallbackBoldPath;
+        }
         if (regular is null)
         {
-            Log.Error("Text: no usable font file was found; texts use the built-in font, which has only ASCII characters.");
+            Log.Error(regularPath is null
+                ? "Text: no font file was found; texts use the built-in font, which has only ASCII characters."
+                : $"Text: the font file {regularPath} {problem}; texts use the built-in font, which has only ASCII characters.");
             regular = new GlyphFace(Raylib.GetFontDefault(), owned: false, "built-in");
         }
         _faces.Add(regular);
-        var bold = boldPath is not null ? LoadFile(boldPath) : null;
+        var bold = boldPath is not null ? LoadFile(boldPath, out problem) : null;
+        if (boldPath is not null && bold is null)
+            Log.Error($"Text: the bold font file {boldPath} {problem}; bold text is the regular font drawn thicker.");
         BoldIsSynthetic = bold is null;
         _faces.Add(bold ?? regular);
         Log.Info($"Text: regular font {regular.Name}, bold {(bold is null ? "drawn from the regular" : bold.Name)}.");
@@ -46,10 +68,11 @@ internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
             return Regular;
         if (_assetFaces.TryGetValue(asset, out int face))
             return face;
-        var loaded = LoadBytes(asset.Data, Path.GetExtension(asset.Path), asset.Path);
+        var problem = FontFile.Check(asset.Data, out var type);
+        var loaded = problem is null ? LoadBytes(asset.Data, type, asset.Path) : null;
         if (loaded is null)
         {
-            Log.Error($"Text: the font {asset.Path} cannot be loaded; its texts use the default font.");
+            Log.Error($"Text: the font {asset.Path} {problem ?? "cannot be loaded"}; its texts use the default font.");
             face = Regular;
         }
         else
@@ -70,26 +93,24 @@ internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
     // Box top to baseline of stb-rendered atlases: ascent / (ascent - descent), about 0.8 for common fonts.
     public float Ascent(int face) => 0.8f;
 
-    private GlyphFace? LoadFile(string path)
+    /// <summary>A checked font file as a face; null and what is wrong when the file is not one the window layer can take.</summary>
+    private GlyphFace? LoadFile(string path, out string problem)
     {
-        try
-        {
-            return LoadBytes(File.ReadAllBytes(path), Path.GetExtension(path), path);
-        }
-        catch (IOException ex)
-        {
-            Log.Error($"Text: the font file {path} cannot be read: {ex.Message}");
+        var data = FontFile.Read(path, out var type, out problem);
+        if (data is null)
             return null;
-        }
+        var face = LoadBytes(data, type, path);
+        if (face is null)
+            problem = "cannot be loaded by the window layer";
+        return face;
     }
 
-    private GlyphFace? LoadBytes(byte[] data, string extension, string name)
+    /// <summary>Bytes that passed <see cref="FontFile.Check"/>, as a face; <paramref name="type"/> is ".ttf" or ".otf".</summary>
+    private GlyphFace? LoadBytes(byte[] data, string type, string name)
     {
-        if (data.Length == 0)
-            return null;
-        var type = Encoding.ASCII.GetBytes((extension.Length > 0 ? extension.ToLowerInvariant() : ".ttf") + "\0");
+        var fileType = Encoding.ASCII.GetBytes(type + "\0");
         Font font;
-        fixed (byte* t = type)
+        fixed (byte* t = fileType)
         fixed (byte* d = data)
         fixed (int* cps = _codepoints)
             font = Raylib.LoadFontFromMemory((sbyte*)t, d, data.Length, AtlasSize, cps, _codepoints.Length);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine;
 
 namespace Brimtoll.Desktop.Text;
 
@@ -21,13 +22,13 @@ public static class FontLocator
         "/System/Library/Fonts/Supplemental/Arial.ttf",
     };
 
-    /// <summary>The regular font file, or null.</summary>
+    /// <summary>The regular font file, or null. A configured path is taken as it is: loading it says what is wrong with it.</summary>
     public static string? FindRegular(string? configured, Func<string, bool>? exists = null, Func<string, string?>? fontconfig = null)
     {
         exists ??= File.Exists;
         fontconfig ??= AskFontconfig;
         if (!string.IsNullOrWhiteSpace(configured))
-            return exists(configured) ? configured : null;
+            return configured;
         foreach (var path in RegularPaths)
         {
             if (exists(path))
@@ -41,7 +42,7 @@ public static class FontLocator
     {
         exists ??= File.Exists;
         if (!string.IsNullOrWhiteSpace(configured))
-            return exists(configured) ? configured : null;
+            return configured;
         if (regular is null)
             return null;
         var dir = Path.GetDirectoryName(regular) ?? "";
@@ -56,11 +57,20 @@ public static class FontLocator
         return null;
     }
 
-    private static string? AskFontconfig(string pattern)
+    /// <summary>How long fontconfig may take to answer: a hung lookup must not hold up the start.</summary>
+    public static readonly TimeSpan FontconfigTimeout = TimeSpan.FromSeconds(2);
+
+    private static string? AskFontconfig(string pattern) => AskFontconfig(pattern, "fc-match", FontconfigTimeout);
+
+    /// <summary>
+    /// The file fontconfig's <paramref name="command"/> names for a pattern, or null. Its output is read while the
+    /// time-box runs, not before: a command that has not finished (or left its output open) within it is given up.
+    /// </summary>
+    internal static string? AskFontconfig(string pattern, string command, TimeSpan timeout)
     {
         try
         {
-            using var process = Process.Start(new ProcessStartInfo("fc-match", new[] { "-f", "%{file}", pattern })
+            using var process = Process.Start(new ProcessStartInfo(command, new[] { "-f", "%{file}", pattern })
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -68,14 +78,38 @@ public static class FontLocator
             });
             if (process is null)
                 return null;
-            var output = process.StandardOutput.ReadToEnd().Trim();
-            process.WaitForExit(2000);
-            return output.Length > 0 ? output : null;
+            var output = process.StandardOutput.ReadToEndAsync();
+            _ = process.StandardError.ReadToEndAsync();
+            var clock = Stopwatch.StartNew();
+            bool exited = process.WaitForExit(timeout);
+            if (!exited || !output.Wait(Remaining(timeout, clock)))
+            {
+                Log.Info($"Text: {Path.GetFileName(command)} gave no answer within {timeout.TotalSeconds:0.#} s; the font lookup goes on without it.");
+                if (!exited)
+                    Stop(process);
+                return null;
+            }
+            var file = output.Result.Trim();
+            return process.ExitCode == 0 && file.Length > 0 ? file : null;
         }
-        catch (Exception)
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
         {
             // No fontconfig on this system: the caller falls back to the built-in font.
             return null;
+        }
+    }
+
+    private static TimeSpan Remaining(TimeSpan timeout, Stopwatch clock) => timeout > clock.Elapsed ? timeout - clock.Elapsed : TimeSpan.Zero;
+
+    private static void Stop(Process process)
+    {
+        try
+        {
+            process.Kill(entireProcessTree: true);
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            // It ended on its own meanwhile.
         }
     }
 }

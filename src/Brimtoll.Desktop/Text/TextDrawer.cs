@@ -32,11 +32,13 @@ internal sealed class TextDrawer
         string text = placeholder ? field!.Placeholder : g.Text ?? "";
         var entry = _cache.Get(g, rect.Width, rect.Height, singleLine: field is not null, text, placeholder);
         var layout = entry.Layout;
-        SetRunColors(g, entry, placeholder ? field!.PlaceholderColor * g.Tint : g.DrawColor);
+        SetRunColors(g, entry, placeholder ? Faded(field!.PlaceholderColor * g.Tint, g) : g.DrawColor);
         _painter.Paint(layout, entry.Runs, _runColors, rect.X, rect.Y);
         if (field is { IsFocused: true } && (realTime % (2 * BlinkSeconds)) < BlinkSeconds)
             DrawCaret(field, layout, rect);
     }
+
+    private static Engine.Color Faded(Engine.Color c, Graphic g) => c with { A = c.A * g.GroupAlpha };
 
     private void SetRunColors(TextGraphic g, TextCache.Entry entry, Engine.Color plain)
     {
@@ -53,6 +55,7 @@ internal sealed class TextDrawer
                 c = runColor * g.Tint;
                 if (runColor != g.Color)
                     c = c with { A = c.A * g.Color.A };
+                c = Faded(c, g);
             }
             _runColors[r] = c.ToRaylib();
         }

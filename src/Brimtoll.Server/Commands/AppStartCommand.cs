@@ -1,3 +1,4 @@
+using Brimtoll.Protocol;
 using Brimtoll.Server.Storage;
 using Brimtoll.Server.Wire;
 
@@ -9,15 +10,15 @@ namespace Brimtoll.Server.Commands;
 /// </summary>
 public sealed class AppStartCommand(PlayerStore players) : IGameCommand
 {
-    public string Name => "app_start";
+    public string Name => CommandWords.AppStart;
 
     public async Task<Reply> RunAsync(RequestForm form)
     {
-        if (!form.TryRequire("userId", out var claimed, out var refusal))
+        if (!form.TryRequire(RequestFields.UserId, out var claimed, out var refusal))
             return refusal!;
         var start = await players.StartAsync(claimed);
         return Reply.Of(Answer.Success()
-            .Add("userId", start.PlayerId)
-            .Add("newplayer", start.IsNew));
+            .Add(AnswerKeys.UserId, start.PlayerId)
+            .Add(AnswerKeys.NewPlayer, start.IsNew));
     }
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+using Brimtoll.Protocol;
 using Brimtoll.Server.Logging;
 using Brimtoll.Server.Players;
 using Brimtoll.Server.Wire;
@@ -7,10 +9,13 @@ namespace Brimtoll.Server.Commands;
 
 /// <summary>
 /// Picks the command named by the "command" field. Anything a command throws becomes a
-/// refusal: its write was rolled back, so nothing is left half done.
+/// refusal: its write was rolled back, so nothing is left half done. A successful answer
+/// echoes "updateTime" when the request carries one.
 /// </summary>
 public sealed class CommandRouter
 {
+    public const string UpdateTimeField = RequestFields.UpdateTime;
+
     private readonly Dictionary<string, IGameCommand> _commands;
     private readonly ILogger<CommandRouter> _log;
 
@@ -22,22 +27,31 @@ public sealed class CommandRouter
 
     public async Task<Reply> RunAsync(RequestForm form, RequestLogFeature? logLine)
     {
-        if (logLine is not null)
-            logLine.Player = PlayerId.LogTag(form.Get("userId"));
-        if (!form.TryRequire("command", out var name, out var refusal))
+        if (logLine is { WritesLine: true })
+            logLine.Player = PlayerId.LogTag(form.Get(RequestFields.UserId));
+        if (!form.TryRequire(RequestFields.Command, out var name, out var refusal))
             return refusal!;
         if (!_commands.TryGetValue(name, out var command))
             return Reply.Refuse("unknown command");
         if (logLine is not null)
             logLine.Command = command.Name;
+        Reply reply;
         try
         {
-            return await command.RunAsync(form);
+            reply = await command.RunAsync(form);
         }
         catch (Exception e)
         {
             _log.LogError("Command {Command} failed: {Error}", command.Name, SafeError.Describe(e));
             return Reply.Refuse("server error, try again");
         }
+        return reply.IsSuccess && UpdateTime(form) is { } time ? reply.With(UpdateTimeField, time) : reply;
     }
+
+    /// <summary>
+    /// The client keeps the "updateTime" it sent once an answer carries that key, whatever
+    /// the command; a value that is not a whole 64-bit number is not echoed.
+    /// </summary>
+    private static string? UpdateTime(RequestForm form) =>
+        form.Get(UpdateTimeField) is { } sent && long.TryParse(sent, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _) ? sent : null;
 }

@@ -1,3 +1,4 @@
+using Brimtoll.Protocol;
 using Brimtoll.Server.Decks;
 using Brimtoll.Server.Games;
 using Brimtoll.Server.Players;
@@ -12,20 +13,22 @@ namespace Brimtoll.Server.Commands;
 /// </summary>
 public sealed class GetDeckCommand(DeckCatalogue catalogue, GameStore games) : IGameCommand
 {
-    public string Name => "getDeck";
+    public string Name => CommandWords.GetDeck;
 
     public async Task<Reply> RunAsync(RequestForm form)
     {
-        if (!form.TryRequire("userId", out var playerId, out var refusal) || !form.TryRequire("deckId", out var deckId, out refusal))
+        if (!form.TryRequire(RequestFields.UserId, out var playerId, out var refusal) || !form.TryRequire(RequestFields.DeckId, out var deckId, out refusal))
             return refusal!;
         if (!PlayerId.IsWellFormed(playerId))
             return Reply.Refuse("unknown player");
         if (catalogue.Find(deckId) is not { } deck)
             return Reply.Refuse("unknown deck");
 
+        // The card list first: a deck whose answer cannot be built fails here, before a game is written.
+        var head = deck.AnswerHead;
         var order = CardOrder.Shuffle(deck.Keys);
         if (await games.CreateAsync(playerId, deck.Id, order) is not { } gameId)
             return Reply.Refuse("unknown player");
-        return Reply.Cached(deck.AnswerHead, new CardPointers(deck.Id, order, 0).AppendTo(new Answer(), gameId));
+        return Reply.Cached(head, new CardPointers(deck.Id, order, 0).AppendTo(new Answer(), gameId));
     }
 }

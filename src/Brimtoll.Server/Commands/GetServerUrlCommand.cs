@@ -1,3 +1,4 @@
+using Brimtoll.Protocol;
 using Brimtoll.Server.Hosting;
 using Brimtoll.Server.Wire;
 
@@ -9,8 +10,8 @@ namespace Brimtoll.Server.Commands;
 /// </summary>
 public sealed class GetServerUrlCommand(PublicEndpoints endpoints) : IGameCommand
 {
-    public string Name => "getServerUrl";
+    public string Name => CommandWords.GetServerUrl;
 
     public Task<Reply> RunAsync(RequestForm form) =>
-        Task.FromResult(Reply.Of(Answer.Success().Add("serverUrl", endpoints.ServerUrl)));
+        Task.FromResult(Reply.Of(Answer.Success().Add(AnswerKeys.ServerUrl, endpoints.ServerUrl)));
 }

@@ -1,3 +1,4 @@
+using Brimtoll.Protocol;
 using Brimtoll.Server.Players;
 using Brimtoll.Server.Storage;
 using Brimtoll.Server.Wire;
@@ -8,17 +9,18 @@ namespace Brimtoll.Server.Commands;
 /// "swipe": records the swipe of the current card and moves the game on. The client's
 /// swipe input sends "direction" and "cardDirection" with the same value. A request
 /// that also carries "currentcard" (forwarded from the last answer) is refused when that
-/// card has already been swiped, so a repeated request cannot skip a card.
+/// card has already been swiped, so a repeated request cannot skip a card; that refusal,
+/// like "game over", carries where the game stands, so the client can take it up again.
 /// </summary>
 public sealed class SwipeCommand(GameStore games) : IGameCommand
 {
-    public string Name => "swipe";
+    public string Name => CommandWords.Swipe;
 
     public async Task<Reply> RunAsync(RequestForm form)
     {
-        if (!form.TryRequire("userId", out var playerId, out var refusal)
-            || !form.TryRequire("direction", out var direction, out refusal)
-            || !form.TryRequire("cardDirection", out var cardDirection, out refusal))
+        if (!form.TryRequire(RequestFields.UserId, out var playerId, out var refusal)
+            || !form.TryRequire(RequestFields.Direction, out var direction, out refusal)
+            || !form.TryRequire(RequestFields.CardDirection, out var cardDirection, out refusal))
             return refusal!;
         if (direction is not ("left" or "right") || cardDirection is not ("left" or "right"))
             return Reply.Refuse("direction must be left or right");
@@ -27,11 +29,10 @@ public sealed class SwipeCommand(GameStore games) : IGameCommand
         if (!PlayerId.IsWellFormed(playerId))
             return Reply.Refuse("unknown player");
 
-        var expected = form.Get("currentcard");
-        var result = await games.SwipeAsync(playerId, direction, string.IsNullOrEmpty(expected) ? null : expected);
-        if (result.Refusal is { } reason)
-            return Reply.Refuse(reason);
-        var answer = Answer.Success().Add("deckid", result.Pointers.DeckId);
-        return Reply.Of(result.Pointers.AppendTo(answer, result.GameId).Add("lastdirection", direction));
+        var expected = form.Get(RequestFields.CurrentCard);
+        var game = await games.SwipeAsync(playerId, direction, string.IsNullOrEmpty(expected) ? null : expected);
+        if (game.Refusal is { } reason)
+            return game.HasGame ? Reply.Refuse(reason, answer => GameAnswer.Append(answer, game)) : Reply.Refuse(reason);
+        return Reply.Of(GameAnswer.Append(Answer.Success(), game).Add(AnswerKeys.LastDirection, direction));
     }
 }

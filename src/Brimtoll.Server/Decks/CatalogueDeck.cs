@@ -1,4 +1,4 @@
-using Brimtoll.Server.Games;
+using Brimtoll.Protocol;
 using Brimtoll.Server.Hosting;
 using Brimtoll.Server.Wire;
 
@@ -32,19 +32,19 @@ public sealed class CatalogueDeck
     {
         var versions = deck.Images.ToDictionary(i => i.Name, i => i.Version, StringComparer.Ordinal);
         var answer = Answer.Success()
-            .Add("deckid", deck.Id)
-            .Add("deckname", deck.Name)
-            .Add("CARDCOUNT", deck.Cards.Count);
+            .Add(AnswerKeys.DeckId, deck.Id)
+            .Add(AnswerKeys.DeckName, deck.Name)
+            .Add(AnswerKeys.CardCount, deck.Cards.Count);
         for (var i = 0; i < deck.Cards.Count; i++)
         {
             var card = deck.Cards[i];
-            answer.Add("CARDID" + i, CardPointers.CardId(deck.Id, card.Key))
-                .Add("CARDNAME" + i, card.Name)
-                .Add("CARDRULE" + i, card.Rule);
+            answer.Add(AnswerKeys.CardIdPrefix + i, CardIds.Of(deck.Id, card.Key))
+                .Add(AnswerKeys.CardNamePrefix + i, card.Name)
+                .Add(AnswerKeys.CardRulePrefix + i, card.Rule);
             if (card.ImageName is { } image)
             {
-                answer.Add("CARDURL" + i, endpoints.ImageUrl(deck.Id, image))
-                    .Add("CARDVERSION" + i, versions[image]);
+                answer.Add(AnswerKeys.CardUrlPrefix + i, endpoints.ImageUrl(deck.Id, image))
+                    .Add(AnswerKeys.CardVersionPrefix + i, versions[image]);
             }
         }
         return answer;

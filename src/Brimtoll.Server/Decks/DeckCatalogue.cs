@@ -1,3 +1,4 @@
+using Brimtoll.Protocol;
 using Brimtoll.Server.Hosting;
 using Brimtoll.Server.Storage;
 using Brimtoll.Server.Wire;
@@ -51,14 +52,14 @@ public sealed class DeckCatalogue(DeckStore store, PublicEndpoints endpoints)
 
     private static Answer BuildDecksAnswer(IReadOnlyList<DeckData> decks)
     {
-        var answer = Answer.Success().Add("DECKCOUNT", decks.Count);
+        var answer = Answer.Success().Add(AnswerKeys.DeckCount, decks.Count);
         for (var i = 0; i < decks.Count; i++)
         {
-            answer.Add("DECKID" + i, decks[i].Id)
-                .Add("DECKNAME" + i, decks[i].Name)
-                .Add("DECKCARDCOUNT" + i, decks[i].Cards.Count);
+            answer.Add(AnswerKeys.DeckIdPrefix + i, decks[i].Id)
+                .Add(AnswerKeys.DeckNamePrefix + i, decks[i].Name)
+                .Add(AnswerKeys.DeckCardCountPrefix + i, decks[i].Cards.Count);
             if (decks[i].Description.Length > 0)
-                answer.Add("DECKDESCRIPTION" + i, decks[i].Description);
+                answer.Add(AnswerKeys.DeckDescriptionPrefix + i, decks[i].Description);
         }
         return answer;
     }

@@ -30,6 +30,7 @@ public sealed class DeckImporter(DeckStore store, DeckCatalogue catalogue)
             return new ImportReport([], [], [$"{path}: no such file or folder"]);
 
         var sources = new Dictionary<string, string>(StringComparer.Ordinal);
+        var accepted = new List<DeckData>();
         foreach (var file in files)
         {
             cancel.ThrowIfCancellationRequested();
@@ -44,7 +45,15 @@ public sealed class DeckImporter(DeckStore store, DeckCatalogue catalogue)
                 errors.Add($"{file}: deck id \"{deck.Id}\" is already used by {first}");
                 continue;
             }
+            // Unreachable while deck ids and card keys cannot hold the separator; kept so that a
+            // change to those rules cannot let two decks share a card identifier unnoticed.
+            if (CardIds.Clash(deck, accepted.Concat(catalogue.Decks.Select(d => d.Data))) is { } clash)
+            {
+                errors.Add($"{file}: card {clash.Index + 1} \"{deck.Cards[clash.Index].Name}\": identifier \"{clash.CardId}\" is already used by deck \"{clash.OtherDeck}\"");
+                continue;
+            }
             sources[deck.Id] = file;
+            accepted.Add(deck);
             if (await store.RevisionAsync(deck.Id) == deck.Revision)
             {
                 unchanged.Add(deck.Id);

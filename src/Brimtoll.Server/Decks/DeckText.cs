@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Brimtoll.Protocol;
 using Brimtoll.Server.Wire;
 
 namespace Brimtoll.Server.Decks;
@@ -6,7 +7,10 @@ namespace Brimtoll.Server.Decks;
 /// <summary>Rules for the texts a deck file may hold.</summary>
 public static partial class DeckText
 {
-    /// <summary>Deck ids and card keys: they end up in preference keys and addresses on the client.</summary>
+    /// <summary>
+    /// Deck ids and card keys: they end up in preference keys and addresses on the client.
+    /// Never a '.', which joins the two into a card identifier (<see cref="CardIds"/>).
+    /// </summary>
     [GeneratedRegex("^[a-z0-9][a-z0-9-]{0,31}$")]
     public static partial Regex Slug();
 

@@ -19,6 +19,8 @@ public static class RequestEndpoint
     private static async Task HandleAsync(HttpContext context, RequestFormReader reader, CommandRouter router)
     {
         var logLine = context.Features.Get<RequestLogFeature>();
+        if (logLine is not null)
+            logLine.IsGameRequest = true;
         var (form, refusal) = await reader.ReadAsync(context.Request, context.RequestAborted);
         var reply = refusal ?? await router.RunAsync(form!, logLine);
         if (logLine is not null)

@@ -1,3 +1,5 @@
+using Brimtoll.Protocol;
+using Brimtoll.Server.Decks;
 using Brimtoll.Server.Wire;
 
 namespace Brimtoll.Server.Games;
@@ -9,9 +11,7 @@ namespace Brimtoll.Server.Games;
 /// </summary>
 public readonly record struct CardPointers(string DeckId, string[] Order, int Played)
 {
-    public const string NoCard = "none";
-
-    public static string CardId(string deckId, string key) => deckId + "-" + key;
+    public const string NoCard = AnswerValues.None;
 
     public int Total => Order.Length;
 
@@ -25,16 +25,16 @@ public readonly record struct CardPointers(string DeckId, string[] Order, int Pl
 
     public string Old => At(Played - 1);
 
-    private string At(int index) => index >= 0 && index < Order.Length ? CardId(DeckId, Order[index]) : NoCard;
+    private string At(int index) => index >= 0 && index < Order.Length ? CardIds.Of(DeckId, Order[index]) : NoCard;
 
     /// <summary>The game's part of an answer; the same keys after "getDeck" and after every "swipe".</summary>
     public Answer AppendTo(Answer answer, long gameId) => answer
-        .Add("gameid", gameId)
-        .Add("currentcard", Current)
-        .Add("nextcard", Next)
-        .Add("oldcard", Old)
-        .Add("cardsplayed", Played)
-        .Add("cardsleft", Left)
-        .Add("cardtotal", Total)
-        .Add("gameover", IsOver);
+        .Add(AnswerKeys.GameId, gameId)
+        .Add(AnswerKeys.CurrentCard, Current)
+        .Add(AnswerKeys.NextCard, Next)
+        .Add(AnswerKeys.OldCard, Old)
+        .Add(AnswerKeys.CardsPlayed, Played)
+        .Add(AnswerKeys.CardsLeft, Left)
+        .Add(AnswerKeys.CardTotal, Total)
+        .Add(AnswerKeys.GameOver, IsOver);
 }

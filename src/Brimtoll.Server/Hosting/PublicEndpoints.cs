@@ -1,3 +1,4 @@
+using Brimtoll.Protocol;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.Options;
@@ -11,7 +12,7 @@ namespace Brimtoll.Server.Hosting;
 /// </summary>
 public sealed class PublicEndpoints
 {
-    public const string RequestPath = "/brimtoll/sendRequest.php";
+    public const string RequestPath = WireFormat.RequestPath;
 
     private readonly ServerSettings _settings;
     private readonly IServer _server;

@@ -22,7 +22,11 @@ public static class ServerApp
     /// <summary>Environment variable naming an extra settings file, read after appsettings.json.</summary>
     public const string SettingsFileVariable = "BRIMTOLL_SETTINGS_FILE";
 
-    public static WebApplication Build(string[] args, IDictionary<string, string?>? overrides = null)
+    /// <summary>
+    /// The server, not yet started. <paramref name="overrides"/> win over every other settings source;
+    /// <paramref name="configure"/> may change the builder last (a host that embeds the server routes its logging).
+    /// </summary>
+    public static WebApplication Build(string[] args, IDictionary<string, string?>? overrides = null, Action<WebApplicationBuilder>? configure = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
@@ -32,6 +36,7 @@ public static class ServerApp
         AddSettingsSources(builder.Configuration, args, overrides);
 
         var settings = builder.Configuration.GetSection(ServerSettings.Section).Get<ServerSettings>() ?? new ServerSettings();
+        SettingsCheck.ThrowIfInvalid(settings);
         builder.Services.Configure<ServerSettings>(builder.Configuration.GetSection(ServerSettings.Section));
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(settings.ShutdownSeconds));
         builder.WebHost.UseUrls(settings.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
@@ -42,10 +47,12 @@ public static class ServerApp
         });
 
         AddServices(builder.Services, builder.Configuration, settings);
+        configure?.Invoke(builder);
 
         var app = builder.Build();
         app.UseMiddleware<RequestLogging>();
         SiteEndpoints.Map(app);
+        MetricsEndpoint.Map(app);
         RequestEndpoint.Map(app);
         ImageEndpoint.Map(app);
         if (settings.BenchEndpoints)
@@ -113,7 +120,10 @@ public static class ServerApp
         services.AddSingleton<IGameCommand, GetDecksCommand>();
         services.AddSingleton<IGameCommand, GetDeckCommand>();
         services.AddSingleton<IGameCommand, SwipeCommand>();
+        services.AddSingleton<IGameCommand, GetGameCommand>();
+        services.AddSingleton<RequestStats>();
         services.AddHostedService<CatalogueRefresher>();
+        services.AddHostedService<StatsReporter>();
         services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database");
     }
 }

@@ -12,13 +12,21 @@ public static class ServerProgram
 {
     public static async Task<int> RunAsync(string[] args)
     {
-        if (args.Length > 0 && args[0] == "import")
-            return await ImportAsync(args);
+        try
+        {
+            if (args.Length > 0 && args[0] == "import")
+                return await ImportAsync(args);
 
-        await using var app = ServerApp.Build(args);
-        await ServerApp.StartAsync(app);
-        await app.WaitForShutdownAsync();
-        return 0;
+            await using var app = ServerApp.Build(args);
+            await ServerApp.StartAsync(app);
+            await app.WaitForShutdownAsync();
+            return 0;
+        }
+        catch (SettingsException e)
+        {
+            await Console.Error.WriteLineAsync(e.Message);
+            return 2;
+        }
     }
 
     private static async Task<int> ImportAsync(string[] args)

@@ -31,8 +31,17 @@ public sealed class ServerSettings
     /// <summary>Largest number of writes that SQLite commits in one transaction.</summary>
     public int WriteBatchSize { get; set; } = 512;
 
+    /// <summary>Largest size of SQLite's write-ahead log; it is emptied whenever the writer rests a moment.</summary>
+    public int SqliteWalCapMegabytes { get; set; } = 64;
+
     /// <summary>Turns on /bench/bare/{bytes}, the reference endpoint of the benchmark.</summary>
     public bool BenchEndpoints { get; set; }
 
     public int ShutdownSeconds { get; set; } = 15;
+
+    /// <summary>One log line per request; off by default, the counters at /metrics are always kept.</summary>
+    public bool RequestLog { get; set; }
+
+    /// <summary>How often a summary of the requests served is logged; 0 turns it off.</summary>
+    public int StatsLogSeconds { get; set; } = 60;
 }

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Brimtoll.Protocol;
 
 namespace Brimtoll.Server.Players;
 
@@ -10,7 +11,7 @@ namespace Brimtoll.Server.Players;
 /// </summary>
 public static class PlayerId
 {
-    public const string None = "none";
+    public const string None = AnswerValues.None;
     public const int Length = 32;
 
     public static string New() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));

@@ -10,6 +10,13 @@ public abstract class Database : IAsyncDisposable
 
     public abstract Task<T> WriteAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancel = default);
 
+    /// <summary>
+    /// A write that is one statement, atomic on its own. PostgreSQL runs it without a
+    /// transaction around it, which would cost a round trip and a commit more; SQLite
+    /// queues it on its writer like any other write.
+    /// </summary>
+    public virtual Task<T> WriteStatementAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancel = default) => WriteAsync(work, cancel);
+
     public abstract Task<T> ReadAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancel = default);
 
     public Task MigrateAsync(CancellationToken cancel = default) =>

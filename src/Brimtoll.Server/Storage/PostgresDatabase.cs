@@ -1,10 +1,12 @@
+using System.Data.Common;
 using Npgsql;
 
 namespace Brimtoll.Server.Storage;
 
 /// <summary>
-/// PostgreSQL takes concurrent writers, so each unit of work gets its own pooled
-/// connection and transaction; several server processes can share the database.
+/// PostgreSQL takes concurrent writers, so each unit of work runs on its own: a single
+/// statement as it is, anything larger in a transaction on a connection of its own.
+/// Several server processes can share the database.
 /// </summary>
 public sealed class PostgresDatabase : Database
 {
@@ -12,10 +14,35 @@ public sealed class PostgresDatabase : Database
 
     public PostgresDatabase(string connectionString)
     {
-        _source = NpgsqlDataSource.Create(connectionString);
+        _source = NpgsqlDataSource.Create(Tuned(connectionString));
     }
 
     public override SqlDialect Dialect => SqlDialect.Postgres;
+
+    /// <summary>
+    /// Defaults for what the operator's connection string leaves open. Most requests are
+    /// one statement without a transaction, so many of them share few connections
+    /// (multiplexing: one write to the socket for a whole batch of requests) instead of
+    /// each taking a connection of its own. The server runs a handful of statements again
+    /// and again, so each connection prepares them once. It keeps no session state (its
+    /// only lock is taken per transaction), so a connection back from the pool needs no
+    /// reset, which otherwise cost statements of its own on every request.
+    /// </summary>
+    public static string Tuned(string connectionString)
+    {
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString }.Keys.Cast<string>()
+            .Select(k => k.Replace(" ", "", StringComparison.Ordinal)).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!given.Contains("Multiplexing"))
+            builder.Multiplexing = true;
+        if (!given.Contains("MaxAutoPrepare"))
+            builder.MaxAutoPrepare = 32;
+        if (!given.Contains("AutoPrepareMinUsages"))
+            builder.AutoPrepareMinUsages = 2;
+        if (!given.Contains("NoResetOnClose"))
+            builder.NoResetOnClose = true;
+        return builder.ConnectionString;
+    }
 
     public override async Task<T> WriteAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancel = default)
     {
@@ -27,7 +54,11 @@ public sealed class PostgresDatabase : Database
         return result;
     }
 
-    public override async Task<T> ReadAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancel = default)
+    public override Task<T> WriteStatementAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancel = default) => RunAsync(work, cancel);
+
+    public override Task<T> ReadAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancel = default) => RunAsync(work, cancel);
+
+    private async Task<T> RunAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancel)
     {
         await using var connection = await _source.OpenConnectionAsync(cancel);
         using var session = new DbSession(connection, SqlDialect.Postgres, cacheCommands: false);

@@ -24,9 +24,16 @@ public sealed class SqliteDatabase : Database
     private readonly Thread _writer;
     private readonly TaskCompletionSource _writerDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly SqliteCheckpointer _checkpointer;
+    private readonly string _walPath;
+    private readonly long _walCapBytes;
 
-    public SqliteDatabase(string path, int batchSize, ILogger<SqliteDatabase> log)
+    /// <summary>How long the writer waits without work before it empties the log.</summary>
+    private static readonly TimeSpan IdleMoment = TimeSpan.FromMilliseconds(200);
+
+    public SqliteDatabase(string path, int batchSize, long walCapBytes, ILogger<SqliteDatabase> log)
     {
+        _walPath = Path.GetFullPath(path) + "-wal";
+        _walCapBytes = Math.Max(1024 * 1024, walCapBytes);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         _connectionString = new SqliteConnectionStringBuilder
         {
@@ -42,11 +49,12 @@ public sealed class SqliteDatabase : Database
         {
             connection.Open();
             using var pragma = connection.CreateCommand();
-            // WAL lets readers run beside the writer and survives a crash of the process.
-            pragma.CommandText = "PRAGMA journal_mode=WAL";
+            // WAL lets readers run beside the writer and survives a crash of the process. A log
+            // left by a process that was killed is folded in and emptied before anything else.
+            pragma.CommandText = "PRAGMA journal_mode=WAL; PRAGMA wal_checkpoint(TRUNCATE);";
             pragma.ExecuteNonQuery();
         }
-        _checkpointer = new SqliteCheckpointer(_connectionString, log);
+        _checkpointer = new SqliteCheckpointer(_connectionString, path, log);
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "sqlite-writer" };
         _writer.Start();
     }
@@ -75,24 +83,27 @@ public sealed class SqliteDatabase : Database
         {
             using var connection = new SqliteConnection(_connectionString);
             connection.Open();
+            var wal = new SqliteWalKeeper(connection, PageSize(connection), _walCapBytes, _checkpointer, _log);
             using (var pragma = connection.CreateCommand())
             {
                 // Commits do not wait for the disk; checkpoints (which do) run on their own
-                // thread, so the writer never stalls on them.
-                pragma.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA wal_autocheckpoint=0;";
+                // thread, and the writer only finishes them (SqliteWalKeeper).
+                pragma.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA wal_autocheckpoint=0; " +
+                                     $"PRAGMA journal_size_limit={wal.SizeLimit};";
                 pragma.ExecuteNonQuery();
             }
             using var session = new DbSession(connection, SqlDialect.Sqlite, cacheCommands: true);
             var batch = new List<SqliteWork>(_batchSize);
             var reader = _queue.Reader;
             // Microsoft.Data.Sqlite works synchronously underneath, so this thread may block.
-            while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+            while (WaitForWork(reader, wal))
             {
                 while (batch.Count < _batchSize && reader.TryRead(out var item))
                     batch.Add(item);
                 RunBatch(connection, session, batch);
                 batch.Clear();
                 _checkpointer.Notify();
+                wal.AfterBatch();
             }
         }
         catch (Exception e)
@@ -106,6 +117,27 @@ public sealed class SqliteDatabase : Database
         {
             _writerDone.TrySetResult();
         }
+    }
+
+    private static int PageSize(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA page_size";
+        return Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Blocks until there is work (true) or the queue is closed (false); empties the log when idle for a moment.</summary>
+    private static bool WaitForWork(ChannelReader<SqliteWork> reader, SqliteWalKeeper wal)
+    {
+        var waiting = reader.WaitToReadAsync();
+        if (waiting.IsCompleted)
+            return waiting.GetAwaiter().GetResult();
+        var task = waiting.AsTask();
+        while (!task.Wait(IdleMoment) && !wal.WhenIdle())
+        {
+            // A reader held on to the log; try again after another moment.
+        }
+        return task.GetAwaiter().GetResult();
     }
 
     private void RunBatch(SqliteConnection connection, DbSession session, IReadOnlyList<SqliteWork> batch)
@@ -143,7 +175,8 @@ public sealed class SqliteDatabase : Database
         // Let queued writes finish so a graceful shutdown loses nothing already accepted.
         _queue.Writer.TryComplete();
         await _writerDone.Task;
-        await _checkpointer.DisposeAsync();
+        _checkpointer.Dispose();
         SqliteConnection.ClearAllPools();
+        _checkpointer.CloseFile();
     }
 }

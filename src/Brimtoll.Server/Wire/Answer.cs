@@ -1,4 +1,5 @@
 using System.Text;
+using Brimtoll.Protocol;
 
 namespace Brimtoll.Server.Wire;
 
@@ -11,7 +12,7 @@ public sealed class Answer
 {
     private readonly StringBuilder _text = new(256);
 
-    public static Answer Success() => new Answer().Add("SUCCESS", "YES");
+    public static Answer Success() => new Answer().Add(AnswerKeys.Success, AnswerValues.Yes);
 
     public Answer Add(string key, string value)
     {
@@ -20,8 +21,8 @@ public sealed class Answer
         if (!WireText.IsSafeValue(value))
             throw new ArgumentException($"Answer value for '{key}' cannot be sent.", nameof(value));
         if (_text.Length > 0)
-            _text.Append(WireText.Separator);
-        _text.Append(key).Append('=').Append(value);
+            _text.Append(WireFormat.Separator);
+        _text.Append(key).Append(WireFormat.KeyValueSeparator).Append(value);
         return this;
     }
 
@@ -29,7 +30,7 @@ public sealed class Answer
 
     public Answer Add(string key, long value) => Add(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-    public Answer Add(string key, bool yes) => Add(key, yes ? "YES" : "NO");
+    public Answer Add(string key, bool yes) => Add(key, yes ? AnswerValues.Yes : AnswerValues.No);
 
     public override string ToString() => _text.ToString();
 

@@ -65,7 +65,9 @@ internal static class MultipartBody
                     hasFilePart = true;
                     break;
                 case Part.Field:
-                    fields.Add(new(name, Decode(content, contentType)));
+                    if (!TryDecode(content, contentType, out var text))
+                        return Outcome.Malformed;
+                    fields.Add(new(name, text));
                     if (fields.Count > MaxFields)
                         return Outcome.TooLarge;
                     break;
@@ -137,30 +139,24 @@ internal static class MultipartBody
         return isFile ? Part.File : Part.Field;
     }
 
-    /// <summary>UTF-8 unless the part names another charset; a leading byte order mark is dropped.</summary>
-    private static string Decode(ReadOnlySpan<byte> content, string? contentType)
+    /// <summary>
+    /// A part's text is UTF-8, as the client sends it. A charset naming UTF-8 or its ASCII
+    /// subset is accepted and any other refused (false): the wire carries nothing else, and
+    /// looking other names up reaches decoders that the runtime refuses by throwing (UTF-7).
+    /// A leading byte order mark is dropped.
+    /// </summary>
+    private static bool TryDecode(ReadOnlySpan<byte> content, string? contentType, out string text)
     {
-        var encoding = Encoding.UTF8;
-        if (contentType is not null && HeaderParameters.TryGet(contentType, "charset", out var charset)
-            && !charset.Equals("utf-8", StringComparison.OrdinalIgnoreCase))
-            encoding = Named(charset.ToString()) ?? encoding;
-        var preamble = encoding.Preamble;
-        if (!preamble.IsEmpty && content.StartsWith(preamble))
-            content = content[preamble.Length..];
-        return encoding.GetString(content);
+        text = "";
+        if (contentType is not null && HeaderParameters.TryGet(contentType, "charset", out var charset) && !IsUtf8(charset))
+            return false;
+        if (content.StartsWith(Encoding.UTF8.Preamble))
+            content = content[Encoding.UTF8.Preamble.Length..];
+        text = Encoding.UTF8.GetString(content);
+        return true;
     }
 
-    private static Encoding? Named(string charset)
-    {
-        try
-        {
-            var encoding = Encoding.GetEncoding(charset);
-            // UTF-7 can smuggle text past checks; it is never honoured.
-            return encoding.CodePage == 65000 ? null : encoding;
-        }
-        catch (ArgumentException)
-        {
-            return null;
-        }
-    }
+    private static bool IsUtf8(ReadOnlySpan<char> charset) =>
+        charset.Equals("utf-8", StringComparison.OrdinalIgnoreCase) || charset.Equals("utf8", StringComparison.OrdinalIgnoreCase)
+        || charset.Equals("us-ascii", StringComparison.OrdinalIgnoreCase) || charset.Equals("ascii", StringComparison.OrdinalIgnoreCase);
 }

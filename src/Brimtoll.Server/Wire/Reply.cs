@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Text;
+using Brimtoll.Protocol;
 
 namespace Brimtoll.Server.Wire;
 
@@ -9,7 +10,7 @@ namespace Brimtoll.Server.Wire;
 /// </summary>
 public sealed class Reply
 {
-    private static readonly byte[] SeparatorBytes = Encoding.UTF8.GetBytes(WireText.Separator);
+    private static readonly byte[] SeparatorBytes = Encoding.UTF8.GetBytes(WireFormat.Separator);
 
     private Reply(ReadOnlyMemory<byte> head, string tail, string? reason)
     {
@@ -32,8 +33,21 @@ public sealed class Reply
     /// <summary>A successful reply whose head is cached bytes that already start with SUCCESS=YES.</summary>
     public static Reply Cached(ReadOnlyMemory<byte> head, Answer? tail = null) => new(head, tail?.ToString() ?? "", null);
 
-    public static Reply Refuse(string reason) =>
-        new(ReadOnlyMemory<byte>.Empty, new Answer().Add("SUCCESS", "NO").Add("REASON", reason).ToString(), reason);
+    public static Reply Refuse(string reason) => Refuse(reason, null);
+
+    /// <summary>A refusal followed by pieces of its own, such as where the game stands after "card already swiped".</summary>
+    public static Reply Refuse(string reason, Func<Answer, Answer>? more)
+    {
+        var answer = new Answer().Add(AnswerKeys.Success, AnswerValues.No).Add(AnswerKeys.Reason, reason);
+        return new(ReadOnlyMemory<byte>.Empty, (more?.Invoke(answer) ?? answer).ToString(), reason);
+    }
+
+    /// <summary>The same reply with one more piece at its end.</summary>
+    public Reply With(string key, string value)
+    {
+        var piece = new Answer().Add(key, value).ToString();
+        return new(Head, Tail.Length > 0 ? Tail + WireFormat.Separator + piece : piece, Reason);
+    }
 
     public int ByteCount => Head.Length
         + (Head.Length > 0 && Tail.Length > 0 ? SeparatorBytes.Length : 0)

@@ -29,4 +29,13 @@ public class CardManager : Component
     }
 
     public int CardCount() => CardsLeft?.Count ?? 0;
+
+    /// <summary>The draw pile, first card first (empty before the first shuffle).</summary>
+    internal IReadOnlyList<Card> Pile => CardsLeft ?? (IReadOnlyList<Card>)Array.Empty<Card>();
+
+    /// <summary>Puts a card back on top of the pile: taking a draw back.</summary>
+    internal void PutBack(Card card) => (CardsLeft ??= new List<Card>()).Insert(0, card);
+
+    /// <summary>Makes the pile these cards, in this order: resuming a game.</summary>
+    internal void SetPile(IEnumerable<Card> cards) => CardsLeft = new List<Card>(cards);
 }

@@ -33,6 +33,24 @@ public class GameManager : Component
 
     private bool isDrawing;
 
+    /// <summary>The card whose name and rule are shown; none while the texts are empty or show the finish message.</summary>
+    public Card? ShownCard { get; private set; }
+
+    /// <summary>The card shown before the last draw (none before the first): what taking that draw back shows again.</summary>
+    public Card? ShownBefore { get; private set; }
+
+    /// <summary>
+    /// Whether the last draw can be taken back: from when it shows its card until the next draw, a new game, the
+    /// finish or the taking back itself (one step).
+    /// </summary>
+    public bool CanTakeBack { get; private set; }
+
+    /// <summary>True from the start of a draw until its pause has ended.</summary>
+    public bool IsDrawing => isDrawing;
+
+    /// <summary>The deck in use.</summary>
+    internal CardManager? Deck => _deck;
+
     protected override void OnActivate()
     {
         myInstance = this;
@@ -57,6 +75,7 @@ public class GameManager : Component
 
     public void StartGame()
     {
+        Forget();
         SetTexts("", "");
         SetActive(LowerDeck, true);
         SetActive(LastCard, true);
@@ -85,6 +104,8 @@ public class GameManager : Component
     private IEnumerator DrawCardRoutine()
     {
         isDrawing = true;
+        var before = ShownCard;
+        Forget();
         var card = _deck.IsPresent() ? _deck.DrawCard() : null;
         if (_deck.IsPresent() && _deck.CardCount() == 1)
             SetActive(LowerDeck, false);
@@ -97,19 +118,37 @@ public class GameManager : Component
         yield return new WaitSeconds(0.5);
         isDrawing = false;
         if (card is not null)
+        {
             SetTexts(card.Name, card.Rule);
+            (ShownCard, ShownBefore, CanTakeBack) = (card, before, true);
+        }
         else
+        {
             StartRoutine(restartDelay());
+        }
     }
 
     private IEnumerator restartDelay()
     {
+        Forget();
         SetTexts(FinishHeadline, FinishSubline);
         yield return new WaitSeconds(3);
         SetActive(RestartCanvas, true);
         SetActive(LastCard, true);
         SceneObject.SetActive(false);
     }
+
+    /// <summary>
+    /// Shows a card (none: empty texts) with what came before it, as taking a draw back or resuming a game does;
+    /// the pile is the caller's to put right.
+    /// </summary>
+    internal void Restore(Card? shown, Card? before, bool canTakeBack)
+    {
+        SetTexts(shown?.Name ?? "", shown?.Rule ?? "");
+        (ShownCard, ShownBefore, CanTakeBack) = (shown, before, canTakeBack && shown is not null);
+    }
+
+    private void Forget() => (ShownCard, ShownBefore, CanTakeBack) = (null, null, false);
 
     private void SetTexts(string name, string rule)
     {

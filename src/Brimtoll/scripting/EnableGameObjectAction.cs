@@ -6,7 +6,7 @@ namespace Brimtoll;
 /// <summary>
 /// Shows or hides scene objects, one after another, optionally with a transition clip: a hide plays the
 /// clip to its end before the object goes off; a show switches the object on and starts the clip without
-/// waiting for it.
+/// waiting for it. An object that is not visible in the hierarchy is hidden at once, without the clip.
 /// </summary>
 public class EnableGameObjectAction : ActionBase
 {
@@ -24,29 +24,29 @@ public class EnableGameObjectAction : ActionBase
         yield return base.StartAction(parameters);
         if (IsDone)
             yield break;
-        for (int k = 0; k < objects.Count; k++)
+        var list = objects;
+        for (int k = 0; list is not null && k < list.Count; k++)
         {
-            var obj = objects[k];
+            var obj = list[k];
             if (obj.IsMissing())
                 continue;
-            if (!IsEnable && TransitionAnimation is not null && obj.ActiveInHierarchy)
+            var clip = TransitionAnimation;
+            if (!IsEnable && clip is not null && obj.ActiveInHierarchy)
             {
-                var player = PlayTransition(obj);
-                while (player.IsPlaying(TransitionAnimation.Name))
+                var player = PlayTransition(obj, clip);
+                while (TransitionClip.IsPlaying(player, clip.Name))
                     yield return BetterWaitForSeconds.WaitRealtime(Helper.DefaultFastUpdateRate);
             }
             obj.SetActive(IsEnable);
-            if (IsEnable && TransitionAnimation is not null)
-                PlayTransition(obj);
+            if (IsEnable && clip is not null && obj.IsPresent())
+                PlayTransition(obj, clip);
         }
         yield return DoneAction();
     }
 
-    private AnimationPlayer PlayTransition(SceneObject obj)
+    private AnimationPlayer PlayTransition(SceneObject obj, AnimationClip clip)
     {
-        var clip = TransitionAnimation!;
-        var player = obj.GetComponent<AnimationPlayer>() ?? obj.AddComponent<AnimationPlayer>();
-        var state = player.GetState(clip.Name) ?? player.AddClip(clip);
+        var state = TransitionClip.Hold(obj, clip, out var player);
         if (IsMainMenuTransition)
         {
             state.Speed = -1f;

@@ -5,7 +5,9 @@ namespace Brimtoll;
 
 /// <summary>
 /// Plays a clip on an animation player at speed 1 and, with <see cref="WaitForFinish"/>, waits until it has
-/// stopped. Without a configured clip one of the player's clips is chosen on the first run and kept.
+/// stopped. Without a configured clip one of the player's clips is chosen on the first run and kept. A missing
+/// player, a clip the player does not hold, or a player with no clips to choose from is logged once per run,
+/// and the action is done.
 /// </summary>
 public class PlayAnimationAction : ActionBase
 {
@@ -32,18 +34,24 @@ public class PlayAnimationAction : ActionBase
             yield return DoneAction();
             yield break;
         }
-        if (AnimationClip is null && player.ClipCount > 0)
+        if (AnimationClip is null)
         {
+            if (player.ClipCount == 0)
+            {
+                Log.Error($"{this}: no clip is set and the player holds none to choose from, so nothing is played.");
+                yield return DoneAction();
+                yield break;
+            }
             clips = new AnimationClip[player.ClipCount];
             for (int k = 0; k < clips.Length; k++)
                 clips[k] = player.GetClip(k);
             // The upper bound is excluded, so the last clip of the player's order is never picked.
             AnimationClip = clips[Rng.Range(0, clips.Length - 1)];
         }
-        var state = AnimationClip is null ? null : player.GetState(AnimationClip.Name);
+        var state = player.GetState(AnimationClip.Name);
         if (state is null)
         {
-            Log.Error($"{this}: the player holds no clip named {AnimationClip?.Name ?? "(none)"}.");
+            Log.Error($"{this}: the player holds no clip named {AnimationClip.Name}, so nothing is played.");
             yield return DoneAction();
             yield break;
         }
@@ -53,7 +61,8 @@ public class PlayAnimationAction : ActionBase
         player.Play(state.Name);
         if (WaitForFinish)
         {
-            while (player.IsPlaying(state.Name))
+            // A destroyed player never stops: it counts as stopped.
+            while (player.IsPresent() && player.IsPlaying(state.Name))
                 yield return BetterWaitForSeconds.WaitRealtime(Helper.DefaultUpdateRate);
         }
         yield return DoneAction();

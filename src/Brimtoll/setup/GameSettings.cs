@@ -12,6 +12,9 @@ public static class GameSettings
     /// <summary>Prefix of the environment variables that override settings: <c>BRIMTOLL_STORE_KEY</c> for <c>store.key</c>.</summary>
     public const string EnvironmentPrefix = "BRIMTOLL_";
 
+    /// <summary>Variables with the prefix that are not settings: the server's extra settings file, the window tests' display.</summary>
+    public static readonly IReadOnlyCollection<string> OtherEnvironmentVariables = ["BRIMTOLL_SETTINGS_FILE", "BRIMTOLL_TEST_DISPLAY"];
+
     /// <summary>Name of the default file in the content folder and of the user's file in the settings folder.</summary>
     public const string FileName = "settings.ini";
 
@@ -24,6 +27,17 @@ public static class GameSettings
     /// <summary>Scheme, host and port of the game server, such as <c>http://127.0.0.1:5311</c>.</summary>
     public const string ServerOrigin = "server.origin";
 
+    /// <summary>Whether the program starts the reference server itself when <see cref="ServerOrigin"/> names a loopback host.</summary>
+    public const string ServerBuiltIn = "server.builtin";
+
+    /// <summary>Hosts reached over plain http besides loopback ones, separated by commas or spaces; empty by default.</summary>
+    public const string WebHttpHosts = "web.http-hosts";
+
+    /// <summary>The maker's web site, probed before each connection check; empty: the game server's own origin.</summary>
+    public const string WebSite = "web.site";
+    /// <summary>Largest card image download, in bytes; a larger answer is refused while it downloads.</summary>
+    public const string ImagesMaxBytes = "images.max-bytes";
+
     // The desktop program's own settings: window and text.
     public const string WindowWidth = "window.width";
     public const string WindowHeight = "window.height";
@@ -32,4 +46,13 @@ public static class GameSettings
     public const string WindowHighDpi = "window.highdpi";
     public const string TextFont = "text.font";
     public const string TextFontBold = "text.font-bold";
+
+    /// <summary>Whether the log file keeps the stack traces of faults (the console always shows them).</summary>
+    public const string LogTraces = "log.traces";
+
+    /// <summary>Reduced motion: <c>auto</c> (the desktop's preference), <c>true</c> or <c>false</c>.</summary>
+    public const string MotionReduce = "motion.reduce";
+
+    /// <summary>No sound.</summary>
+    public const string AudioMute = "audio.mute";
 }

@@ -4,14 +4,15 @@ using Engine;
 namespace Brimtoll;
 
 /// <summary>
-/// Start-up wiring of settings and preferences. The program does, in order:
+/// Start-up wiring of settings, preferences and the web client. The program does, in order:
 /// <code>
 /// var settings = GameSetup.LoadSettings(contentFolder);         // content/settings.ini, user file, BRIMTOLL_* variables
 /// GameSetup.AttachPreferences(runtime, settings);              // SQLite file in the user's data folder
+/// GameSetup.AttachWebClient(runtime, settings);                // one HTTP client for every request
 /// </code>
 /// Tests attach a memory store instead: <c>GameSetup.AttachPreferences(runtime, settings, new MemoryKeyValueStore())</c>.
-/// Every problem found here (a settings file that does not parse, a store key or server origin of the wrong
-/// form, a corrupt or busy store file) is an exception at start-up, before any screen runs.
+/// Every problem found here (a settings file that does not parse, a store key, server origin or web setting of the
+/// wrong form, a corrupt or busy store file) is an exception at start-up, before any screen runs.
 /// </summary>
 public static class GameSetup
 {
@@ -22,7 +23,7 @@ public static class GameSetup
     public static SettingsService LoadSettings(string contentFolder, string? userSettingsPath = null, IDictionary? environment = null)
     {
         userSettingsPath ??= Path.Combine(AppFolders.ConfigDirectory(GameSettings.AppName), GameSettings.FileName);
-        var settings = SettingsService.Load(Path.Combine(contentFolder, GameSettings.FileName), userSettingsPath, GameSettings.EnvironmentPrefix, environment);
+        var settings = SettingsService.Load(Path.Combine(contentFolder, GameSettings.FileName), userSettingsPath, GameSettings.EnvironmentPrefix, environment, GameSettings.OtherEnvironmentVariables);
         Check(settings);
         return settings;
     }
@@ -32,6 +33,8 @@ public static class GameSetup
     {
         StoreCipher.FromSettings(settings).Dispose();
         ServerEndpoint.Of(settings);
+        WebSettings.Check(settings);
+        ImageDownloadLimits.MaxBytes(settings);
     }
 
     /// <summary>
@@ -55,5 +58,16 @@ public static class GameSetup
         runtime.Services.Set(settings);
         runtime.Services.Set(preferences);
         return preferences;
+    }
+
+    /// <summary>
+    /// Attaches the web client that every server request, connection check and image download goes through, with
+    /// the hosts the settings allow over plain http. The runtime disposes it when it is disposed.
+    /// </summary>
+    public static WebClient AttachWebClient(Runtime runtime, SettingsService settings)
+    {
+        var client = new WebClient(WebSettings.OptionsOf(settings));
+        runtime.Services.Set(client);
+        return client;
     }
 }

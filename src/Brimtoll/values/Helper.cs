@@ -1,3 +1,4 @@
+using Brimtoll.Protocol;
 using Engine;
 
 namespace Brimtoll;
@@ -18,7 +19,7 @@ public static class Helper
     /// The built-in server request endpoint, for local play against the reference server. Deployments move the
     /// host with the setting <c>server.origin</c>; <see cref="WebUrl"/> is what the program actually uses.
     /// </summary>
-    public const string DefaultWebUrl = "http://127.0.0.1:5311" + ServerEndpoint.RequestPath;
+    public const string DefaultWebUrl = "http://127.0.0.1:5311" + WireFormat.RequestPath;
 
     /// <summary>
     /// The default server request endpoint, used where no server address is stored: the origin from the current

@@ -59,6 +59,19 @@ public sealed class PreferenceService : IDisposable
 
     public void SetLong(string key, long value) => SetString(key, ValueText.ToText(value));
 
+    /// <summary>
+    /// Writes the texts as one unit, committed before the call returns (<see cref="IKeyValueStore.SetAll"/>): all of
+    /// them are stored, or, when the write fails or the program dies during it, none. A key given twice keeps its last value.
+    /// </summary>
+    public void SetStrings(IEnumerable<KeyValuePair<string, string>> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        var physical = new List<KeyValuePair<string, string>>(entries.TryGetNonEnumeratedCount(out int n) ? n : 8);
+        foreach (var (key, value) in entries)
+            physical.Add(new(Cipher.EncipherName(key), Cipher.Encipher(value ?? "")));
+        Store.SetAll(physical);
+    }
+
     public void Dispose()
     {
         (Store as IDisposable)?.Dispose();

@@ -34,4 +34,7 @@ public static class PreferenceStore
     public static void SetFloat(string Key, float Value) => Service.SetFloat(Key, Value);
 
     public static void SetLong(string Key, long Value) => Service.SetLong(Key, Value);
+
+    /// <summary>Writes the texts as one unit: all of them are stored, or none (<see cref="PreferenceService.SetStrings"/>).</summary>
+    public static void SetStrings(IEnumerable<KeyValuePair<string, string>> entries) => Service.SetStrings(entries);
 }

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 using Engine;
@@ -141,6 +142,51 @@ public sealed class StoreCipher : IDisposable
             if (rented is not null)
                 ArrayPool<byte>.Shared.Return(rented, clearArray: true);
         }
+    }
+
+    /// <summary>
+    /// The bytes enciphered in a stored value, without making a text of them: for long entries (cached images) whose
+    /// text is only decoded further. They are deciphered in place into a buffer from the shared pool, which the caller
+    /// hands back (<c>ArrayPool&lt;byte&gt;.Shared.Return</c>) also when this fails; they are not checked to be UTF-8.
+    /// </summary>
+    public bool TryDecipherBytes(string stored, out byte[] rented, out int length, out string problem)
+    {
+        length = 0;
+        rented = ArrayPool<byte>.Shared.Rent(stored.Length / 4 * 3 + 3);
+        // The stored text is ASCII: narrowed to bytes first, it decodes several times faster than as characters.
+        // Any other character becomes '?', which is not Base64 either.
+        byte[] ascii = ArrayPool<byte>.Shared.Rent(Math.Max(stored.Length, 1));
+        int cipherLength;
+        try
+        {
+            int n = Encoding.ASCII.GetBytes(stored, ascii);
+            if (Base64.DecodeFromUtf8(ascii.AsSpan(0, n), rented, out _, out cipherLength) != OperationStatus.Done)
+            {
+                problem = "its stored value is not Base64";
+                return false;
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(ascii);
+        }
+        if (cipherLength == 0 || cipherLength % 16 != 0)
+        {
+            problem = "its stored value is not a whole number of cipher blocks";
+            return false;
+        }
+        try
+        {
+            // ECB works block by block, so each block may be written over the one it came from.
+            length = _aes.DecryptEcb(rented.AsSpan(0, cipherLength), rented, PaddingMode.PKCS7);
+        }
+        catch (CryptographicException)
+        {
+            problem = "its stored value has bad padding (written under another key?)";
+            return false;
+        }
+        problem = "";
+        return true;
     }
 
     public void Dispose() => _aes.Dispose();

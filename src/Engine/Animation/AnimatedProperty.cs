@@ -15,6 +15,9 @@ public enum AnimatedProperty
     ScaleY,
     /// <summary>Both scale axes together.</summary>
     Scale,
-    /// <summary>Colour alpha of every graphic on the object.</summary>
+    /// <summary>
+    /// The object's group alpha (<see cref="AlphaGroup"/>): it multiplies the alpha of every graphic on the object
+    /// and below it, so the whole subtree fades and each colour keeps the alpha it was authored with.
+    /// </summary>
     Alpha,
 }

@@ -152,11 +152,11 @@ public class AnimationPlayer : Component
 
     protected override void OnDeactivate() => SceneObject.Runtime.Animation.Remove(this);
 
-    internal void Advance(float delta)
+    internal void Advance(float delta, bool cut = false)
     {
         var states = _states;
         for (int i = 0; i < states.Count; i++)
-            states[i].Advance(delta);
+            states[i].Advance(delta, cut);
     }
 
     internal void RaiseEvent(AnimationState state, AnimationEvent e)

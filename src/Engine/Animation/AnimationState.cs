@@ -66,16 +66,18 @@ public sealed class AnimationState
 
     /// <summary>
     /// One frame of playback. Running past the end (or the start, backwards) applies that end's pose, stops
-    /// and rewinds the time to 0, so a later play at speed 1 starts over.
+    /// and rewinds the time to 0, so a later play at speed 1 starts over. With <paramref name="cut"/> (reduced
+    /// motion) a moving clip runs to its end in this one frame.
     /// </summary>
-    internal void Advance(float delta)
+    internal void Advance(float delta, bool cut = false)
     {
         if (!IsPlaying)
             return;
         float speed = Speed;
         float length = Length;
         float previous = _time;
-        float next = previous + delta * speed;
+        // Frozen time (a time scale of 0) holds even a cut.
+        float next = cut && speed != 0f && delta > 0f ? (speed > 0f ? length : 0f) : previous + delta * speed;
         bool ended = false;
         if (speed > 0f && next >= length)
         {

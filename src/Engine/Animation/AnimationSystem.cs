@@ -9,6 +9,13 @@ public sealed class AnimationSystem : IFrameStage
 
     internal AnimationSystem() { }
 
+    /// <summary>
+    /// Reduced motion: every clip that plays goes straight to where it ends (its start when played backwards) on
+    /// its next frame, firing its events on the way, so flights and fades become cuts. A clip held at speed 0 (a
+    /// pose that follows the player's own drag) is posed as before.
+    /// </summary>
+    public bool ReduceMotion { get; set; }
+
     /// <summary>Active players.</summary>
     public int Count
     {
@@ -21,6 +28,21 @@ public sealed class AnimationSystem : IFrameStage
                     n++;
             }
             return n;
+        }
+    }
+
+    /// <summary>Whether any active player has a clip playing (held at speed 0 counts): something on screen may move.</summary>
+    public bool IsAnyPlaying
+    {
+        get
+        {
+            var players = _players;
+            for (int i = 0; i < players.Count; i++)
+            {
+                if (players[i] is { IsActiveAndEnabled: true } p && p.IsAnyPlaying)
+                    return true;
+            }
+            return false;
         }
     }
 
@@ -59,7 +81,7 @@ public sealed class AnimationSystem : IFrameStage
                     continue;
                 try
                 {
-                    p.Advance(delta);
+                    p.Advance(delta, ReduceMotion);
                 }
                 catch (Exception ex)
                 {

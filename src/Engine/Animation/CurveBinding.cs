@@ -1,27 +1,22 @@
 namespace Engine;
 
 /// <summary>
-/// A curve's resolved target: the object at the curve's path and, for alpha, its graphics. Bound at the
-/// first pose and again only when the target has been destroyed, so posing does not search the tree.
+/// A curve's resolved target: the object at the curve's path and, for alpha, its alpha group (added when it has
+/// none). Bound at the first pose and again only when the target has been destroyed, so posing does not search
+/// the tree.
 /// </summary>
 internal struct CurveBinding
 {
     public SceneObject? Target;
-    public Graphic[]? Graphics;
+    public AlphaGroup? Group;
 
     public static CurveBinding Bind(SceneObject root, AnimationCurve curve)
     {
         var target = root.FindPath(curve.Path);
         if (target is null)
             return default;
-        Graphic[]? graphics = null;
-        if (curve.Property == AnimatedProperty.Alpha)
-        {
-            var list = new List<Graphic>();
-            target.GetComponents(list);
-            graphics = list.ToArray();
-        }
-        return new CurveBinding { Target = target, Graphics = graphics };
+        var group = curve.Property == AnimatedProperty.Alpha ? AlphaGroup.On(target) : null;
+        return new CurveBinding { Target = target, Group = group };
     }
 
     public readonly void Set(AnimatedProperty property, float v)
@@ -60,11 +55,8 @@ internal struct CurveBinding
                 t.LocalScale = t.LocalScale with { X = v, Y = v };
                 break;
             case AnimatedProperty.Alpha:
-                foreach (var g in Graphics!)
-                {
-                    if (!g.IsDestroyed)
-                        g.Color = g.Color with { A = v };
-                }
+                if (!Group!.IsDestroyed)
+                    Group.Alpha = v;
                 break;
         }
     }

@@ -6,8 +6,8 @@ namespace Engine;
 /// <summary>
 /// Loads assets by content path and keeps them, so every scene that names "clips/swipeleft.yaml" shares one
 /// clip. Kinds: animation clips (clip files), sprites and textures (PNG or JPEG; a sprite shows the whole
-/// image, pivot at its centre, named after the file), fonts (any font file, bytes kept for the drawer)
-/// and text. Assets made in code can be registered under a path.
+/// image, pivot at its centre, named after the file), fonts (any font file, bytes kept for the drawer),
+/// sounds (WAV, bytes kept for the backend) and text. Assets made in code can be registered under a path.
 /// </summary>
 public sealed class ContentLibrary
 {
@@ -25,7 +25,7 @@ public sealed class ContentLibrary
 
     /// <summary>The asset kinds a scene field may name by path.</summary>
     public static bool IsAssetType(Type type) =>
-        type == typeof(AnimationClip) || type == typeof(Sprite) || type == typeof(Texture) || type == typeof(FontAsset);
+        type == typeof(AnimationClip) || type == typeof(Sprite) || type == typeof(Texture) || type == typeof(FontAsset) || type == typeof(AudioClip);
 
     /// <summary>Makes an asset built in code loadable under a path.</summary>
     public void Register<T>(string path, T asset) where T : class
@@ -45,6 +45,7 @@ public sealed class ContentLibrary
             : type == typeof(Texture) ? LoadTexture(p)
             : type == typeof(Sprite) ? Sprite.Whole(Load<Texture>(p), new Vector2(0.5f, 0.5f), Path.GetFileNameWithoutExtension(p))
             : type == typeof(FontAsset) ? new FontAsset(p, Read(p))
+            : type == typeof(AudioClip) ? LoadSound(p)
             : type == typeof(string) ? ReadText(p)
             : throw new ContentException($"{type.Name} is not a kind of content asset");
         _cache[(type, p)] = asset;
@@ -62,6 +63,15 @@ public sealed class ContentLibrary
     }
 
     public string ReadText(string path) => Encoding.UTF8.GetString(Read(path));
+
+    private AudioClip LoadSound(string path)
+    {
+        var data = Read(path);
+        // RIFF....WAVE: the one sound format the backends are handed.
+        if (data.Length < 12 || data[0] != 'R' || data[1] != 'I' || data[2] != 'F' || data[3] != 'F' || data[8] != 'W' || data[9] != 'A' || data[10] != 'V' || data[11] != 'E')
+            throw new ContentException($"the sound \"{path}\" is not a WAV file");
+        return new AudioClip(path, data);
+    }
 
     private Texture LoadTexture(string path)
     {

@@ -10,4 +10,11 @@ public interface IPointerTarget
 {
     /// <summary>Whether this live element covers the screen point.</summary>
     bool IsHitBy(Vector2 screenPoint);
+
+    /// <summary>
+    /// Whether a press on this element keeps the pointer until the release: meanwhile the element counts as under
+    /// the pointer wherever it goes (out of the element, out of the window), so the pointer never exits it during
+    /// a drag and the release over it is a click.
+    /// </summary>
+    bool CapturesPointer => false;
 }

@@ -11,6 +11,9 @@ namespace Engine;
 /// </summary>
 public sealed class InputSystem : IFrameStage
 {
+    /// <summary>The span of real time over which pointer events measure the pointer's velocity.</summary>
+    public const double VelocitySpan = 0.1;
+
     private readonly Runtime _runtime;
     private readonly PointerEvent _event = new();
     private readonly bool[] _keys = new bool[Enum.GetValues<Key>().Length + 1];
@@ -18,9 +21,14 @@ public sealed class InputSystem : IFrameStage
     private readonly List<SceneObject> _newHover = new();
     private readonly List<Component> _scratch = new();
     private readonly List<KeyShortcut> _shortcuts = new();
+    private readonly List<IKeyTarget> _keyTargets = new();
+    private IKeyTarget[] _keyTargetSnapshot = new IKeyTarget[4];
     private KeyShortcut[] _shortcutSnapshot = new KeyShortcut[8];
-    private SceneObject? _pressTarget, _releaseTarget, _clickTarget;
+    private SceneObject? _pressTarget, _releaseTarget, _clickTarget, _captured;
     private Vector2 _pressPosition;
+    private float _pressTravel;
+    private readonly PointerTrail _trail = new();
+    private Vector2 _velocity;
     private bool _pointerKnown;
 
     internal InputSystem(Runtime runtime) => _runtime = runtime;
@@ -35,6 +43,12 @@ public sealed class InputSystem : IFrameStage
     public ITextTarget? FocusedTarget { get; private set; }
 
     public bool IsKeyDown(Key key) => (uint)key < (uint)_keys.Length && _keys[(int)key];
+
+    /// <summary>The modifier keys held now.</summary>
+    public KeyModifiers Modifiers =>
+        (IsKeyDown(Key.LeftShift) || IsKeyDown(Key.RightShift) ? KeyModifiers.Shift : 0)
+        | (IsKeyDown(Key.LeftControl) || IsKeyDown(Key.RightControl) ? KeyModifiers.Control : 0)
+        | (IsKeyDown(Key.LeftAlt) || IsKeyDown(Key.RightAlt) ? KeyModifiers.Alt : 0);
 
     void IFrameStage.RunFrame(Runtime runtime)
     {
@@ -94,6 +108,16 @@ public sealed class InputSystem : IFrameStage
     private void MoveTo(Vector2 position)
     {
         PointerPosition = position;
+        if (PointerPressed)
+        {
+            _pressTravel = MathF.Max(_pressTravel, Vector2.Distance(position, _pressPosition));
+            _trail.Add(_runtime.Clock.RealTime, position);
+            _velocity = _trail.Velocity(_runtime.Clock.RealTime, position, VelocitySpan);
+        }
+        else
+        {
+            _velocity = Vector2.Zero;
+        }
         _pointerKnown = true;
         UpdateHover();
     }
@@ -102,7 +126,11 @@ public sealed class InputSystem : IFrameStage
     {
         PointerPressed = true;
         _pressPosition = PointerPosition;
+        _pressTravel = 0f;
+        _trail.Start(_runtime.Clock.RealTime, PointerPosition);
+        _velocity = Vector2.Zero;
         var hit = PointerRaycast.HitTest(_runtime.Scene, PointerPosition);
+        _captured = Captures(hit) ? hit : null;
         _pressTarget = FindHandler<IPointerPressHandler>(hit);
         _releaseTarget = FindHandler<IPointerReleaseHandler>(hit);
         _clickTarget = FindHandler<IPointerClickHandler>(hit);
@@ -116,8 +144,11 @@ public sealed class InputSystem : IFrameStage
     {
         if (!PointerPressed)
             return;
+        // The release still belongs to a capturing element, so releasing a captured press anywhere is a click on it.
+        var hit = HitTest();
+        _velocity = _trail.Velocity(_runtime.Clock.RealTime, PointerPosition, VelocitySpan);
         PointerPressed = false;
-        var hit = PointerRaycast.HitTest(_runtime.Scene, PointerPosition);
+        _captured = null;
         var release = _releaseTarget;
         var click = _clickTarget;
         _pressTarget = _releaseTarget = _clickTarget = null;
@@ -125,11 +156,12 @@ public sealed class InputSystem : IFrameStage
             Send(release, hit, static (c, e) => (c as IPointerReleaseHandler)?.OnPointerRelease(e), "OnPointerRelease");
         if (click is not null && !click.IsDestroyed && IsSelfOrAncestor(click, hit))
             Send(click, hit, static (c, e) => (c as IPointerClickHandler)?.OnPointerClick(e), "OnPointerClick");
+        _velocity = Vector2.Zero;
     }
 
     private void UpdateHover()
     {
-        var hit = PointerRaycast.HitTest(_runtime.Scene, PointerPosition);
+        var hit = HitTest();
         _newHover.Clear();
         for (var o = hit; o is not null; o = o.Parent)
             _newHover.Add(o);
@@ -148,6 +180,27 @@ public sealed class InputSystem : IFrameStage
         }
         _hover.Clear();
         _hover.AddRange(_newHover);
+    }
+
+    /// <summary>The element under the pointer: the capturing one during its press while it is live, else the topmost hit.</summary>
+    private SceneObject? HitTest()
+    {
+        if (PointerPressed && _captured is { IsDestroyed: false, ActiveInHierarchyFlag: true } captured)
+            return captured;
+        return PointerRaycast.HitTest(_runtime.Scene, PointerPosition);
+    }
+
+    private static bool Captures(SceneObject? hit)
+    {
+        if (hit is null)
+            return false;
+        var components = hit.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IPointerTarget { CapturesPointer: true } && components[i].IsActiveAndEnabled)
+                return true;
+        }
+        return false;
     }
 
     private static SceneObject? FindHandler<T>(SceneObject? hit) where T : class
@@ -187,6 +240,8 @@ public sealed class InputSystem : IFrameStage
                 continue;
             _event.Position = PointerPosition;
             _event.PressPosition = _pressPosition;
+            _event.Travel = _pressTravel;
+            _event.Velocity = _velocity;
             _event.Hit = hit;
             _event.Target = target;
             try
@@ -216,6 +271,30 @@ public sealed class InputSystem : IFrameStage
             }
             return;
         }
+        var modifiers = Modifiers;
+        // Key targets first, the last registered first; one that uses the key ends its way.
+        int targets = _keyTargets.Count;
+        if (_keyTargetSnapshot.Length < targets)
+            _keyTargetSnapshot = new IKeyTarget[targets * 2];
+        _keyTargets.CopyTo(_keyTargetSnapshot);
+        bool used = false;
+        for (int i = targets - 1; i >= 0; i--)
+        {
+            var t = _keyTargetSnapshot[i];
+            _keyTargetSnapshot[i] = null!;
+            if (used || !t.IsActiveAndEnabled)
+                continue;
+            try
+            {
+                used = t.HandleKey(key, modifiers);
+            }
+            catch (Exception ex)
+            {
+                Guard.Fault("input", t, $"key {key}", ex, "mend the key target's handling; the key goes on to the shortcuts");
+            }
+        }
+        if (used)
+            return;
         int n = _shortcuts.Count;
         if (_shortcutSnapshot.Length < n)
             _shortcutSnapshot = new KeyShortcut[n * 2];
@@ -224,7 +303,7 @@ public sealed class InputSystem : IFrameStage
         {
             var s = _shortcutSnapshot[i];
             _shortcutSnapshot[i] = null!;
-            if (s.Key != key || !s.IsActiveAndEnabled)
+            if (s.Key != key || s.Modifiers != modifiers || !s.IsActiveAndEnabled)
                 continue;
             try
             {
@@ -269,4 +348,13 @@ public sealed class InputSystem : IFrameStage
     }
 
     internal void Unregister(KeyShortcut shortcut) => _shortcuts.Remove(shortcut);
+
+    /// <summary>Offers keys to a target from now on, before the targets registered earlier.</summary>
+    public void Register(IKeyTarget target)
+    {
+        _keyTargets.Remove(target);
+        _keyTargets.Add(target);
+    }
+
+    public void Unregister(IKeyTarget target) => _keyTargets.Remove(target);
 }

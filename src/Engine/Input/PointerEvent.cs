@@ -14,6 +14,19 @@ public sealed class PointerEvent
     /// <summary>Where the pointer was pressed (for a release: the press that it ends).</summary>
     public Vector2 PressPosition { get; internal set; }
 
+    /// <summary>
+    /// The farthest the pointer has been from <see cref="PressPosition"/> since the press, in pixels: a whole
+    /// gesture's reach, so a drag that came back to its start is still told from a tap.
+    /// </summary>
+    public float Travel { get; internal set; }
+
+    /// <summary>
+    /// How fast the pointer has been moving, in pixels per second: its way over the last
+    /// <see cref="InputSystem.VelocitySpan"/> seconds of real time (since the press, if that is more recent).
+    /// A release tells how the gesture ended: a fast flick, or a drag held still before letting go.
+    /// </summary>
+    public Vector2 Velocity { get; internal set; }
+
     /// <summary>The topmost element under the pointer, or none.</summary>
     public SceneObject? Hit { get; internal set; }
 

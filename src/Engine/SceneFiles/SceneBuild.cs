@@ -193,9 +193,9 @@ internal sealed class SceneBuild
         if (Yaml.Get(map, "size") is { } size)
             rect.SizeDelta = Vector(size, "size");
         if (Yaml.Get(map, "z") is { } z)
-            rect.PositionZ = (float)Yaml.Number(z, "z");
+            rect.PositionZ = Yaml.Float(z, "z");
         if (Yaml.Get(map, "rotation") is { } rot)
-            rect.LocalRotation = (float)Yaml.Number(rot, "rotation");
+            rect.LocalRotation = Yaml.Float(rot, "rotation");
         if (Yaml.Get(map, "scale") is { } scale)
         {
             var v = Vector(scale, "scale");
@@ -209,7 +209,7 @@ internal sealed class SceneBuild
         if (Yaml.Get(map, "position") is { } pos)
             t.LocalPosition = Vector3Of(pos, "position", 0f);
         if (Yaml.Get(map, "rotation") is { } rot)
-            t.LocalRotation = (float)Yaml.Number(rot, "rotation");
+            t.LocalRotation = Yaml.Float(rot, "rotation");
         if (Yaml.Get(map, "scale") is { } scale)
             t.LocalScale = Vector3Of(scale, "scale", 1f);
     }
@@ -224,9 +224,9 @@ internal sealed class SceneBuild
     {
         if (node is YamlSequenceNode seq && (seq.Children.Count == 2 || (allow3 && seq.Children.Count == 3)))
         {
-            float x = (float)Yaml.Number(seq.Children[0], what);
-            float y = (float)Yaml.Number(seq.Children[1], what);
-            float z = seq.Children.Count == 3 ? (float)Yaml.Number(seq.Children[2], what) : defaultZ;
+            float x = Yaml.Float(seq.Children[0], what);
+            float y = Yaml.Float(seq.Children[1], what);
+            float z = seq.Children.Count == 3 ? Yaml.Float(seq.Children[2], what) : defaultZ;
             return new Vector3(x, y, z);
         }
         throw new YamlProblem(node, $"{what} must be a list of {(allow3 ? "2 or 3" : "2")} numbers, not {Yaml.Describe(node)}");
@@ -264,12 +264,14 @@ internal sealed class SceneBuild
         {
             var type = component.GetType();
             var origin = new SceneValues.Origin(component.SceneObject, scope);
-            foreach (var (key, keyNode, value) in Yaml.Entries(map))
+            foreach (var (keyNode, value) in map.Children)
             {
-                if (key == "type")
-                    continue;
                 try
                 {
+                    // Read per entry, so a key that is not a text is one error and the other fields are still checked.
+                    var key = Yaml.Scalar(keyNode, "a key");
+                    if (key == "type")
+                        continue;
                     var member = SceneMembers.Find(type, key, out var error) ?? throw new YamlProblem(keyNode, $"unknown field: {error}");
                     var v = _values.Read(value, member.Type, origin, $"{type.Name}.{key}");
                     try

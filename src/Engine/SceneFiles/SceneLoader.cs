@@ -14,9 +14,15 @@ public sealed class SceneLoader
 {
     private readonly Dictionary<string, (YamlNode? Root, SceneError? Error)> _documents = new(StringComparer.Ordinal);
 
-    public SceneLoader(ContentLibrary content) => Content = content;
+    public SceneLoader(ContentLibrary content, SceneLimits? limits = null)
+    {
+        Content = content;
+        Limits = limits ?? SceneLimits.Default;
+    }
 
     public ContentLibrary Content { get; }
+
+    public SceneLimits Limits { get; }
 
     /// <summary>Lets scene files name the component types of another assembly (the game library).</summary>
     public static void RegisterAssembly(Assembly assembly) => SceneTypes.RegisterAssembly(assembly);
@@ -56,6 +62,8 @@ public sealed class SceneLoader
     private SceneBuild Build(Runtime runtime, string path, SceneObject? parent, out string normalized)
     {
         normalized = ContentPath.Normalize(path, out var error) ?? throw new SceneLoadException(new[] { new SceneError(path ?? "", 0, error) });
+        if (SceneMeasure.Check(this, normalized) is { } tooLarge)
+            throw new SceneLoadException(new[] { tooLarge });
         var build = new SceneBuild(this, runtime);
         try
         {
@@ -104,7 +112,7 @@ public sealed class SceneLoader
             return (null, new SceneError(path, 0, "the scene file does not exist"));
         try
         {
-            var root = Yaml.Parse(Encoding.UTF8.GetString(bytes));
+            var root = Yaml.Parse(Encoding.UTF8.GetString(bytes), Limits.MaxDepth);
             return root is null ? (null, new SceneError(path, 1, "the scene file is empty")) : (root, null);
         }
         catch (YamlProblem p)

@@ -124,17 +124,17 @@ internal sealed class SceneValues
 
     private static object Number(YamlNode node, Type type, string what)
     {
-        double v = Yaml.Number(node, what);
         if (type == typeof(float))
-            return (float)v;
+            return Yaml.Float(node, what);
+        double v = Yaml.Number(node, what);
         if (type == typeof(double))
             return v;
-        if (type == typeof(decimal))
-            return (decimal)v;
-        if (v != Math.Floor(v))
-            throw new YamlProblem(node, $"{what} must be a whole number, not {v.ToString(CultureInfo.InvariantCulture)}");
         try
         {
+            if (type == typeof(decimal))
+                return (decimal)v;
+            if (v != Math.Floor(v))
+                throw new YamlProblem(node, $"{what} must be a whole number, not {v.ToString(CultureInfo.InvariantCulture)}");
             return System.Convert.ChangeType(checked((decimal)v), type, CultureInfo.InvariantCulture);
         }
         catch (OverflowException)
@@ -150,7 +150,7 @@ internal sealed class SceneValues
             throw new YamlProblem(node, $"{what} must be a list of {count} numbers, not {Yaml.Describe(node)}");
         var v = new float[count];
         for (int i = 0; i < count; i++)
-            v[i] = (float)Yaml.Number(seq.Children[i], what);
+            v[i] = Yaml.Float(seq.Children[i], what);
         return v;
     }
 
@@ -240,6 +240,8 @@ internal sealed class SceneValues
         if (Yaml.Get(map, "number") is { } number)
         {
             call.Argument = SceneEventArgumentKind.Number;
+            // Kept as a double, but it may reach a float parameter: it has to fit one.
+            Yaml.Float(number, "a call's number");
             call.Number = Yaml.Number(number, "a call's number");
             arguments++;
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using YamlDotNet.Core;
+using YamlDotNet.Core.Events;
 using YamlDotNet.RepresentationModel;
 
 namespace Engine;
@@ -14,17 +15,65 @@ internal sealed class YamlProblem : Exception
     public int Line { get; }
 }
 
+/// <summary>
+/// Hands the parser's events on and stops at the first alias or at nesting beyond the limit, before the node
+/// model is built: an alias can point back at its own ancestor (a tree without end) or fan out to millions of
+/// objects from a few lines, and deep nesting costs time at every level and ends the stack. Files we read never
+/// need aliases, so they are refused outright.
+/// </summary>
+internal sealed class GuardedParser : IParser
+{
+    private readonly IParser _inner;
+    private readonly int _maxDepth;
+    private int _depth;
+
+    public GuardedParser(IParser inner, int maxDepth)
+    {
+        _inner = inner;
+        _maxDepth = maxDepth;
+    }
+
+    public ParsingEvent? Current => _inner.Current;
+
+    public bool MoveNext()
+    {
+        if (!_inner.MoveNext())
+            return false;
+        switch (_inner.Current)
+        {
+            case AnchorAlias alias:
+                throw new YamlProblem((int)alias.Start.Line, $"YAML aliases (*{alias.Value}) are not allowed; write the value out in full");
+            case MappingStart or SequenceStart when ++_depth > _maxDepth:
+                throw new YamlProblem((int)_inner.Current.Start.Line, $"the file is nested deeper than {_maxDepth} levels");
+            case MappingEnd or SequenceEnd:
+                _depth--;
+                break;
+        }
+        return true;
+    }
+}
+
 /// <summary>Reading helpers over the YAML node model shared by scene and clip files.</summary>
 internal static class Yaml
 {
-    /// <summary>The single document's root node; null for an empty file. Syntax errors become problems with their line.</summary>
-    public static YamlNode? Parse(string text)
+    /// <summary>How deep mappings and lists may nest in one file; far beyond any authored file, far below a stack's end.</summary>
+    public const int MaxDepth = 256;
+
+    /// <summary>
+    /// The single document's root node; null for an empty file. Syntax errors become problems with their line, and
+    /// so do aliases and nesting deeper than <paramref name="maxDepth"/>, both refused while the file is read.
+    /// </summary>
+    public static YamlNode? Parse(string text, int maxDepth = MaxDepth)
     {
-        var parser = new Parser(new StringReader(text));
+        var parser = new GuardedParser(new Parser(new StringReader(text)), maxDepth);
         var stream = new YamlStream();
         try
         {
             stream.Load(parser);
+        }
+        catch (YamlProblem)
+        {
+            throw;
         }
         catch (YamlException ex)
         {
@@ -75,6 +124,13 @@ internal static class Yaml
         if (node is YamlScalarNode s && double.TryParse(s.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v))
             return v;
         throw new YamlProblem(node, $"{what} must be a number, not {Describe(node)}");
+    }
+
+    /// <summary>A number a float can hold: 1e39 would silently become infinity.</summary>
+    public static float Float(YamlNode node, string what)
+    {
+        float f = (float)Number(node, what);
+        return float.IsFinite(f) ? f : throw new YamlProblem(node, $"{what} must be a number a float can hold, not {Describe(node)}");
     }
 
     public static bool Bool(YamlNode node, string what) => node is YamlScalarNode s

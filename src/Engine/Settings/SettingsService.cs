@@ -18,25 +18,46 @@ public sealed class SettingsService
 
     /// <summary>
     /// Reads the layers. <paramref name="userPath"/> may name a file that does not exist (no user settings);
-    /// <paramref name="environment"/> null means the process environment.
+    /// <paramref name="environment"/> null means the process environment. A variable with the prefix that names no
+    /// setting (and is not one of <paramref name="otherVariables"/>, used elsewhere) is reported in one line with the
+    /// nearest setting's variable, as a misspelt setting in the user's file is an error.
     /// </summary>
-    public static SettingsService Load(string defaultsPath, string? userPath, string environmentPrefix, IDictionary? environment = null)
+    public static SettingsService Load(string defaultsPath, string? userPath, string environmentPrefix, IDictionary? environment = null,
+        IReadOnlyCollection<string>? otherVariables = null)
     {
-        if (!File.Exists(defaultsPath))
-            throw new SettingsException($"The default settings file {defaultsPath} does not exist.");
-        var values = Layer(defaultsPath, File.ReadAllText(defaultsPath), null);
+        if (PathKinds.NotAFile(defaultsPath) is { } notAFile)
+            throw new SettingsException($"The default settings file {defaultsPath} {notAFile}.");
+        var values = Layer(defaultsPath, Read(defaultsPath), null);
         int userCount = 0;
-        if (userPath is not null && File.Exists(userPath))
+        var userKind = userPath is null ? PathKind.Missing : PathKinds.Of(userPath);
+        if (userKind is PathKind.Folder or PathKind.Other)
+            throw new SettingsException($"The settings file {userPath} {PathKinds.NotAFile(userPath!)}.");
+        if (userKind == PathKind.File)
         {
-            var user = Layer(userPath, File.ReadAllText(userPath), values);
+            var user = Layer(userPath!, Read(userPath!), values);
             userCount = user.Count;
             foreach (var (k, v) in user)
                 values[k] = v;
         }
-        var overridden = ApplyEnvironment(values, environmentPrefix, environment ?? Environment.GetEnvironmentVariables());
+        environment ??= Environment.GetEnvironmentVariables();
+        var overridden = ApplyEnvironment(values, environmentPrefix, environment);
+        ReportUnknownVariables(values, environmentPrefix, environment, otherVariables ?? []);
         Log.Info($"Settings: defaults from {defaultsPath}; {userCount} from {(userPath is null ? "no user file" : userPath)}; "
                  + $"environment: {(overridden.Count == 0 ? "none" : string.Join(", ", overridden))}.");
         return new SettingsService(values);
+    }
+
+    /// <summary>A settings file's text, once the path is known to be a file (a named pipe in its place would hold the start for ever).</summary>
+    private static string Read(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SettingsException($"The settings file {path} cannot be read: {e.Message}");
+        }
     }
 
     /// <summary>Settings from one text, for tests and tools: the text is the whole default layer, nothing overrides it.</summary>
@@ -44,6 +65,20 @@ public sealed class SettingsService
         new(Layer(sourceName, text, null));
 
     public bool Has(string key) => _values.ContainsKey(key);
+
+    /// <summary>Goes up by one whenever the program overrides a setting, so readers that cache a derived value know.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>
+    /// Sets a declared setting from the program itself, above every other layer: what the program found out at start-up
+    /// (the address of a server it started). <paramref name="source"/> says where the value comes from, for messages.
+    /// </summary>
+    public void Override(string key, string value, string source)
+    {
+        Find(key);
+        _values[key] = (value, source);
+        Version++;
+    }
 
     /// <summary>Where the value in force comes from ("file line n" or "environment variable NAME").</summary>
     public string SourceOf(string key) => Find(key).Source;
@@ -97,6 +132,42 @@ public sealed class SettingsService
             layer[e.Key] = (e.Value, $"{fileName} line {e.Line}");
         }
         return layer;
+    }
+
+    private static void ReportUnknownVariables(Dictionary<string, (string, string)> values, string prefix, IDictionary environment, IReadOnlyCollection<string> others)
+    {
+        if (prefix.Length == 0)
+            return;
+        var known = values.Keys.ToDictionary(k => EnvironmentName(prefix, k), k => k, StringComparer.Ordinal);
+        foreach (var name in environment.Keys.OfType<string>().Order(StringComparer.Ordinal))
+        {
+            if (!name.StartsWith(prefix, StringComparison.Ordinal) || known.ContainsKey(name) || others.Contains(name))
+                continue;
+            var nearest = known.Keys.MinBy(k => Distance(k, name));
+            Log.Error(nearest is null
+                ? $"Settings: the environment variable {name} names no setting; it is ignored."
+                : $"Settings: the environment variable {name} names no setting and is ignored; did you mean {nearest} ({known[nearest]})?");
+        }
+    }
+
+    /// <summary>Edit distance (insertions, deletions, substitutions) between two names.</summary>
+    private static int Distance(string a, string b)
+    {
+        var row = new int[b.Length + 1];
+        for (int j = 0; j <= b.Length; j++)
+            row[j] = j;
+        for (int i = 1; i <= a.Length; i++)
+        {
+            int diagonal = row[0];
+            row[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+            {
+                int above = row[j];
+                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (a[i - 1] == b[j - 1] ? 0 : 1));
+                diagonal = above;
+            }
+        }
+        return row[b.Length];
     }
 
     private static List<string> ApplyEnvironment(Dictionary<string, (string, string)> values, string prefix, IDictionary environment)

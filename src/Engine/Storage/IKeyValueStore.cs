@@ -13,4 +13,17 @@ public interface IKeyValueStore
 
     /// <summary>Writes (or overwrites) the value under the name.</summary>
     void Set(string name, string value);
+
+    /// <summary>
+    /// Writes every entry as one unit, durable when the call returns: afterwards all of them are stored, and when the
+    /// call fails (or the program dies during it) none is. A name given twice takes its last value. This default
+    /// writes one entry after the other, which is only right for stores that cannot stop halfway; durable stores
+    /// override it with one transaction.
+    /// </summary>
+    void SetAll(IReadOnlyList<KeyValuePair<string, string>> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        foreach (var (name, value) in entries)
+            Set(name, value);
+    }
 }

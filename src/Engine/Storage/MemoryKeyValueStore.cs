@@ -19,4 +19,17 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
         ArgumentNullException.ThrowIfNull(value);
         _entries[name] = value;
     }
+
+    /// <summary>Checks every entry before writing any, so a bad one leaves the store as it was.</summary>
+    public void SetAll(IReadOnlyList<KeyValuePair<string, string>> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        foreach (var (name, value) in entries)
+        {
+            ArgumentNullException.ThrowIfNull(name, nameof(entries));
+            ArgumentNullException.ThrowIfNull(value, nameof(entries));
+        }
+        foreach (var (name, value) in entries)
+            _entries[name] = value;
+    }
 }

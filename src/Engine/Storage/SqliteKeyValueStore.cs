@@ -1,17 +1,20 @@
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Engine;
 
 /// <summary>
 /// The durable store: one SQLite file with one table of name to value. Every write is its own committed
-/// transaction (WAL journal, full sync) before the call returns. The file is held exclusively while the store
+/// transaction (WAL journal, full sync) before the call returns; <see cref="SetAll"/> commits many as one. The file is held exclusively while the store
 /// is open, so a second running copy of the program is refused at start-up instead of writing behind this
 /// one's back. With <c>memoryCopy</c> all entries are also kept in memory for reads; writes go to the file
 /// first and to the copy only when the file has taken them, so the file stays the truth.
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 {
-    private const int SqliteBusy = 5, SqliteLocked = 6, SqliteCorrupt = 11, SqliteNotADatabase = 26;
+    private const int SqliteBusy = 5, SqliteLocked = 6, SqliteReadOnly = 8, SqliteIoError = 10, SqliteCorrupt = 11, SqliteCannotOpen = 14,
+        SqliteNotADatabase = 26;
 
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _get;
@@ -36,49 +39,144 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     }
 
     /// <summary>
-    /// Opens the store file, creating it (and its folder) when it does not exist. A file that is not a store,
-    /// is corrupt, or is held by another running copy is a <see cref="StoreException"/>, and the file is left as it was.
+    /// Opens the store file, creating it (and its folder) when it does not exist. A file that is not a store, is
+    /// corrupt, is read-only or is held by another running copy is a <see cref="StoreException"/> naming the file,
+    /// and the file is left as it was: only a missing or zero-length file becomes a new store.
     /// </summary>
-    public static SqliteKeyValueStore Open(string path, bool memoryCopy = true)
+    public static SqliteKeyValueStore Open(string path, bool memoryCopy = true) => Open(path, memoryCopy, TimeSpan.FromSeconds(1));
+
+    /// <param name="lockWait">How long to wait for a copy that holds the file, such as one that is just closing.</param>
+    internal static SqliteKeyValueStore Open(string path, bool memoryCopy, TimeSpan lockWait)
     {
         path = System.IO.Path.GetFullPath(path);
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        CheckPath(path);
+        bool journalBefore = File.Exists(path + "-wal");
+        SqliteConnection? connection = null;
+        try
+        {
+            connection = OpenLocked(path, lockWait);
+            bool fresh = new FileInfo(path).Length == 0;
+            if (fresh)
+            {
+                Execute(connection, "CREATE TABLE entries (name TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) WITHOUT ROWID");
+            }
+            else
+            {
+                CheckIntegrity(connection, path);
+                CheckSchema(connection, path);
+            }
+            // In exclusive locking mode the lock stays after the commit, until the connection closes.
+            Execute(connection, "COMMIT");
+            CheckpointOnClose(connection, true);
+            if (Scalar(connection, "PRAGMA journal_mode = WAL") is not "wal")
+                throw new StoreException($"The store file {path} cannot use a write-ahead journal.");
+            Execute(connection, "PRAGMA synchronous = FULL");
+            Execute(connection, "BEGIN EXCLUSIVE; COMMIT");
+            return new SqliteKeyValueStore(path, connection, memoryCopy);
+        }
+        catch (SqliteException e)
+        {
+            Refuse(connection, path, journalBefore);
+            throw Explain(path, e);
+        }
+        catch
+        {
+            Refuse(connection, path, journalBefore);
+            throw;
+        }
+    }
+
+    /// <summary>Closes a refused file and removes the empty journal that opening it left beside it.</summary>
+    private static void Refuse(SqliteConnection? connection, string path, bool journalBefore)
+    {
+        connection?.Dispose();
+        try
+        {
+            var journal = new FileInfo(path + "-wal");
+            if (!journalBefore && journal.Exists && journal.Length == 0)
+                journal.Delete();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only tidiness: the store file itself is as it was.
+        }
+    }
+
+    /// <summary>
+    /// A connection that holds the file's exclusive lock, taken before anything is read: of two copies starting
+    /// together, the first to take it opens the store and the other is refused, and nobody changes the file while it
+    /// is checked. An attempt that finds the file busy closes its connection before it tries again, because in
+    /// exclusive locking mode a failed attempt would keep the shared lock it took on the way, and two copies
+    /// each holding one would shut each other out until both gave up.
+    /// </summary>
+    private static SqliteConnection OpenLocked(string path, TimeSpan lockWait)
+    {
+        var text = new SqliteConnectionStringBuilder
         {
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             // A pooled connection would keep the file (and its lock) open after Dispose.
             Pooling = false,
-            // The shortest wait the driver offers for a copy that is just shutting down.
+            // Once the lock is held nothing waits; the driver's own retries would only hide a fault.
             DefaultTimeout = 1,
-        }.ToString());
-        try
+        }.ToString();
+        var waited = Stopwatch.StartNew();
+        while (true)
         {
-            connection.Open();
-            Execute(connection, "PRAGMA locking_mode = EXCLUSIVE");
-            // Read-only checks first: nothing is written until the file is known to be ours and sound.
-            CheckIntegrity(connection, path);
-            bool fresh = CheckSchema(connection, path);
-            if (Scalar(connection, "PRAGMA journal_mode = WAL") is not "wal")
-                throw new StoreException($"The store file {path} cannot use a write-ahead journal.");
-            Execute(connection, "PRAGMA synchronous = FULL");
-            // Takes the exclusive lock now (kept until the connection closes) and creates the table of a new store.
-            Execute(connection, fresh
-                ? "BEGIN EXCLUSIVE; CREATE TABLE entries (name TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) WITHOUT ROWID; COMMIT"
-                : "BEGIN EXCLUSIVE; COMMIT");
-            return new SqliteKeyValueStore(path, connection, memoryCopy);
-        }
-        catch (SqliteException e)
-        {
+            var connection = new SqliteConnection(text);
+            try
+            {
+                connection.Open();
+                // Closing a database in write-ahead mode copies its journal into it: a refused file must stay as it was.
+                CheckpointOnClose(connection, false);
+                Execute(connection, "PRAGMA locking_mode = EXCLUSIVE");
+                // On the native handle: the driver would retry a busy answer on its own for a second or more.
+                int rc = raw.sqlite3_exec(connection.Handle, "BEGIN EXCLUSIVE");
+                if (rc == raw.SQLITE_OK)
+                    return connection;
+                if (rc is not (SqliteBusy or SqliteLocked))
+                    SqliteException.ThrowExceptionForRC(rc, connection.Handle);
+            }
+            catch
+            {
+                connection.Dispose();
+                throw;
+            }
             connection.Dispose();
-            throw Explain(path, e);
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
+            if (waited.Elapsed >= lockWait)
+                throw InUse(path, null);
+            // A copy that is closing lets go within moments; a random pause keeps two starting copies out of step.
+            Thread.Sleep(Random.Shared.Next(5, 25));
         }
     }
+
+    private static void CheckpointOnClose(SqliteConnection connection, bool on) =>
+        SqliteException.ThrowExceptionForRC(raw.sqlite3_db_config(connection.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, on ? 0 : 1, out _), connection.Handle);
+
+    private static StoreException InUse(string path, Exception? inner) =>
+        new($"The store file {path} is in use by another running copy of the program. Close it and start again.", inner);
+
+    /// <summary>The folder can be made, and the path is a writable file or nothing yet.</summary>
+    private static void CheckPath(string path)
+    {
+        var folder = System.IO.Path.GetDirectoryName(path)!;
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StoreException($"The folder {folder} for the store file cannot be made: {e.Message}", e);
+        }
+        var kind = PathKinds.Of(path);
+        if (kind is PathKind.Folder or PathKind.Other)
+            throw new StoreException($"The store file {path} {PathKinds.NotAFile(path)}. Move it away to start with an empty store.");
+        if (kind == PathKind.File && File.GetAttributes(path).HasFlag(FileAttributes.ReadOnly))
+            throw ReadOnly(path);
+    }
+
+    private static StoreException ReadOnly(string path, Exception? inner = null) => new(
+        $"The store file {path} is read-only (or its folder is), so nothing could be saved. Make it writable, or move it away to start with an empty store.", inner);
 
     public bool Has(string name)
     {
@@ -109,6 +207,51 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         if (_copy is not null)
             _copy[name] = value;
     }
+
+    /// <summary>
+    /// Every entry in one transaction, committed (with one sync) before the call returns: a failure or a crash
+    /// midway leaves none of them written. The memory copy takes them only after the commit.
+    /// </summary>
+    public void SetAll(IReadOnlyList<KeyValuePair<string, string>> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        foreach (var (name, value) in entries)
+        {
+            ArgumentNullException.ThrowIfNull(name, nameof(entries));
+            ArgumentNullException.ThrowIfNull(value, nameof(entries));
+        }
+        ThrowIfDisposed();
+        if (entries.Count == 0)
+            return;
+        Run(() =>
+        {
+            using var transaction = _connection.BeginTransaction();
+            _set.Transaction = transaction;
+            try
+            {
+                for (int i = 0; i < entries.Count; i++)
+                {
+                    BatchFault?.Invoke(i);
+                    (_setName.Value, _setValue.Value) = (entries[i].Key, entries[i].Value);
+                    _set.ExecuteNonQuery();
+                }
+                transaction.Commit();
+            }
+            finally
+            {
+                _set.Transaction = null;
+            }
+            return 0;
+        }, "Writing to");
+        if (_copy is not null)
+        {
+            foreach (var (name, value) in entries)
+                _copy[name] = value;
+        }
+    }
+
+    /// <summary>Tests only: called before each entry of a batch is written, inside its transaction, to make one fail midway.</summary>
+    internal Action<int>? BatchFault;
 
     public void Dispose()
     {
@@ -166,41 +309,78 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
-    /// <summary>True for an empty file (a new store); an existing store must have exactly our one table.</summary>
-    private static bool CheckSchema(SqliteConnection connection, string path)
+    /// <summary>
+    /// An existing file must hold our one table and nothing else (its own key index aside), keyed by name, with no
+    /// entry lacking a name or a value: anything else is some other program's database.
+    /// </summary>
+    private static void CheckSchema(SqliteConnection connection, string path)
     {
-        var tables = new List<string>();
+        bool table = false, foreign = false;
         using (var command = connection.CreateCommand())
         {
-            command.CommandText = "SELECT name FROM sqlite_schema WHERE type = 'table'";
+            command.CommandText = "SELECT type, name, tbl_name FROM sqlite_schema";
             using var reader = command.ExecuteReader();
             while (reader.Read())
-                tables.Add(reader.GetString(0));
+            {
+                string type = reader.GetString(0), name = reader.GetString(1), owner = reader.GetString(2);
+                if (type == "table" && name == "entries")
+                    table = true;
+                else if (!(type == "index" && owner == "entries" && name.StartsWith("sqlite_autoindex_entries_", StringComparison.Ordinal)))
+                    foreign = true;
+            }
         }
-        if (tables.Count == 0)
-            return true;
-        var columns = new List<string>();
-        if (tables is ["entries"])
+        if (!table || foreign)
+            throw Foreign(path, "");
+        var columns = new List<(string Name, long Key)>();
+        using (var command = connection.CreateCommand())
         {
-            using var command = connection.CreateCommand();
-            command.CommandText = "SELECT name FROM pragma_table_info('entries') ORDER BY cid";
+            command.CommandText = "SELECT name, pk FROM pragma_table_info('entries') ORDER BY cid";
             using var reader = command.ExecuteReader();
             while (reader.Read())
-                columns.Add(reader.GetString(0));
+                columns.Add((reader.GetString(0), reader.GetInt64(1)));
         }
-        if (columns is not ["name", "value"])
-            throw new StoreException($"The file {path} is a database but not a key-value store. It has been left as it is.");
-        return false;
+        if (columns is not [("name", 1), ("value", 0)])
+            throw Foreign(path, "");
+        if (Scalar(connection, "SELECT 1 FROM entries WHERE name IS NULL OR value IS NULL LIMIT 1") is not null)
+            throw Foreign(path, " (it holds an entry without a name or a value)");
     }
+
+    private static StoreException Foreign(string path, string why) =>
+        new($"The file {path} is a database but not a key-value store{why}. It has been left as it is; move it away to start with an empty store.");
 
     private static StoreException Explain(string path, SqliteException e) => e.SqliteErrorCode switch
     {
-        SqliteBusy or SqliteLocked => new StoreException(
-            $"The store file {path} is in use by another running copy of the program. Close it and start again.", e),
+        SqliteBusy or SqliteLocked => InUse(path, e),
+        SqliteReadOnly => ReadOnly(path, e),
+        SqliteIoError or SqliteCannotOpen when !Writable(path) => ReadOnly(path, e),
         SqliteCorrupt or SqliteNotADatabase => new StoreException(
             $"The store file {path} is corrupt or not a database ({e.Message}). It has been left as it is; move it away to start with an empty store.", e),
         _ => new StoreException($"The store file {path} cannot be opened: {e.Message}", e),
     };
+
+    /// <summary>Whether the file (when there is one) and its folder take writes: a journal needs a new file beside the store.</summary>
+    private static bool Writable(string path)
+    {
+        var folder = System.IO.Path.GetDirectoryName(path)!;
+        try
+        {
+            if (File.Exists(path))
+            {
+                using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite))
+                {
+                }
+            }
+            var probe = System.IO.Path.Combine(folder, $".write-test-{Guid.NewGuid():N}");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 
     private static void Execute(SqliteConnection connection, string sql)
     {

@@ -14,8 +14,18 @@ public abstract class Graphic : Component, IPointerTarget
     /// <summary>Multiplied into <see cref="Color"/> when drawing; buttons show hover and pressed states through it.</summary>
     public Color Tint { get; set; } = Color.White;
 
-    /// <summary>The colour the drawer uses.</summary>
-    public Color DrawColor => Color * Tint;
+    /// <summary>What the alpha groups on the element's object and its ancestors multiply its alpha by.</summary>
+    public float GroupAlpha => AlphaGroup.Of(SceneObject);
+
+    /// <summary>The colour the drawer uses: the colour, tinted, faded by the element's alpha groups.</summary>
+    public Color DrawColor
+    {
+        get
+        {
+            var c = Color * Tint;
+            return c with { A = c.A * GroupAlpha };
+        }
+    }
 
     /// <summary>False for elements that only receive pointer events.</summary>
     public virtual bool DrawsContent => true;

@@ -49,23 +49,61 @@ public class ProgramExitTests
         Assert.Matches(@"Scene check: \d+ scene file\(s\), no errors\.", check.Out);
     }
 
-    [Fact]
-    public void A_broken_scene_fails_the_check_with_file_and_line()
+    public static TheoryData<string, string> BrokenScenes => new()
+    {
+        // the scene file, where its error is
+        { "objects:\n  - name: A\n    components:\n      - type: NoSuchThing\n", "scenes/bad.yaml:4: unknown type" },
+        // An alias of its own ancestor, and brackets 80,000 deep: both once overflowed the stack and ended the check.
+        { "objects: &o\n- name: A\n  children: *o\n", "scenes/bad.yaml:3: YAML aliases" },
+        { "objects: " + new string('[', 80_000), "scenes/bad.yaml:1: the file is nested deeper than 256 levels" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenScenes))]
+    public void A_broken_scene_fails_the_check_with_file_and_line(string scene, string error)
     {
         var dir = Directory.CreateTempSubdirectory("brimtoll-check-");
         try
         {
             Directory.CreateDirectory(Path.Combine(dir.FullName, "scenes"));
             File.Copy(Path.Combine(Repo.Content, "settings.ini"), Path.Combine(dir.FullName, "settings.ini"));
-            File.WriteAllText(Path.Combine(dir.FullName, "scenes", "bad.yaml"), "objects:\n  - name: A\n    components:\n      - type: NoSuchThing\n");
+            File.WriteAllText(Path.Combine(dir.FullName, "scenes", "bad.yaml"), scene);
             var (code, _, err) = Run(null, "--check", "--content", dir.FullName);
             Assert.Equal(1, code);
-            Assert.Contains("scenes/bad.yaml:4", err);
+            Assert.Contains(error, err);
         }
         finally
         {
             dir.Delete(true);
         }
+    }
+
+    [Fact]
+    public void Without_a_display_the_program_says_so_in_one_line_instead_of_crashing()
+    {
+        var home = Directory.CreateTempSubdirectory("brimtoll-nodisplay-");
+        try
+        {
+            var (code, _, err) = Run(new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = home.FullName, ["XDG_DATA_HOME"] = home.FullName },
+                "--content", Repo.Content, "--frames", "1");
+            Assert.Equal(1, code);
+            var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Equal($"error: there is no display to open the window on (DISPLAY is not set). Without a desktop, run it under Xvfb: " +
+                $"xvfb-run -a dotnet run --project src/Brimtoll.Desktop -c Release -- --content {Repo.Content} --frames 1", line);
+        }
+        finally
+        {
+            home.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void A_screenshot_into_a_folder_that_does_not_exist_is_refused_before_anything_starts()
+    {
+        var (code, _, err) = Run(null, "--content", Repo.Content, "--screenshot", "/no/such/folder/shot.png");
+        Assert.Equal(2, code);
+        Assert.Contains("error: --screenshot: the folder /no/such/folder does not exist.", err);
+        Assert.False(Directory.Exists("/no/such/folder"));
     }
 
     [Fact]

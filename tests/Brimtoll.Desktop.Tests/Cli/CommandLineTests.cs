@@ -29,8 +29,8 @@ public class CommandLineTests
     [InlineData("--scene needs a screen name", "--scene", "--check")]
     [InlineData("--frames needs a whole number of at least 1", "--frames", "0")]
     [InlineData("--frames needs a whole number of at least 1", "--frames", "x")]
-    [InlineData("--size needs WIDTHxHEIGHT, such as 540x960", "--size", "540")]
-    [InlineData("--size needs WIDTHxHEIGHT, such as 540x960", "--size", "10x10")]
+    [InlineData("--size needs WIDTHxHEIGHT from 100 to 16384 each, such as 540x960", "--size", "540")]
+    [InlineData("--size needs WIDTHxHEIGHT from 100 to 16384 each, such as 540x960", "--size", "10x10")]
     [InlineData("--texts needs --frames", "--texts")]
     [InlineData("--screenshot needs a file name", "--screenshot")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)

@@ -38,4 +38,26 @@ public class ImageGeometryTests
         Assert.Equal(new PixelRect(0, 0, 5, 50), pieces[0].Dest);
         Assert.Equal(new PixelRect(5, 0, 5, 50), pieces[1].Dest);
     }
+
+    [Fact]
+    public void An_image_extends_to_the_view_by_its_edge_pixels()
+    {
+        var pieces = new (PixelRect Source, PixelRect Dest)[8];
+        // A 100 x 200 sprite drawn over 0..540 x 0..960, in a view 270 wider on each side.
+        int n = ImageGeometry.Extend(new PixelRect(0, 0, 100, 200), new PixelRect(0, 0, 540, 960), new PixelRect(-270, 0, 1080, 960), pieces);
+        Assert.Equal(2, n);
+        var (leftSource, leftDest) = pieces[0];
+        Assert.Equal(new PixelRect(-270, 0, 270, 960), leftDest);
+        Assert.Equal(0.5f, leftSource.X, 3);                 // the middle of the first column of pixels
+        Assert.True(leftSource.Width < 0.1f);
+        Assert.Equal(new PixelRect(0, 0, 0.01f, 200).Height, leftSource.Height);
+        Assert.Equal(new PixelRect(540, 0, 270, 960), pieces[1].Dest);
+        Assert.Equal(99.5f, pieces[1].Source.X, 3);
+
+        // Taller and wider: strips on four sides and the corners' pixels in the corners; nothing when the view is the image.
+        n = ImageGeometry.Extend(new PixelRect(0, 0, 100, 200), new PixelRect(0, 0, 540, 960), new PixelRect(-10, -20, 560, 1000), pieces);
+        Assert.Equal(8, n);
+        Assert.Contains(pieces[..n].ToArray(), p => p.Dest == new PixelRect(-10, -20, 10, 20) && p.Source.X == 0.5f && p.Source.Y == 0.5f);
+        Assert.Equal(0, ImageGeometry.Extend(new PixelRect(0, 0, 100, 200), new PixelRect(0, 0, 540, 960), new PixelRect(0, 0, 540, 960.01f), pieces));
+    }
 }

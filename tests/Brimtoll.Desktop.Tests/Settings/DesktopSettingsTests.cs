@@ -11,7 +11,7 @@ public class DesktopSettingsTests
     public void The_shipped_defaults_are_a_portrait_window_at_60_frames_with_vsync()
     {
         var s = DesktopSettings.From(SettingsService.FromText(Defaults, "settings.ini"), "/c");
-        Assert.Equal(new DesktopSettings(540, 960, 60, true, true, null, null), s);
+        Assert.Equal(new DesktopSettings(540, 960, 60, true, true, null, null, null, false), s);
     }
 
     [Fact]
@@ -52,5 +52,43 @@ public class DesktopSettingsTests
         var ex = Assert.Throws<SettingsException>(() => DesktopSettings.From(SettingsService.FromText(text, "settings.ini"), "/c"));
         Assert.StartsWith($"The setting '{key}' (settings.ini line ", ex.Message);
         Assert.EndsWith($"must be {expected}.", ex.Message);
+    }
+
+    [Theory]
+    [InlineData("auto", null)]
+    [InlineData("true", true)]
+    [InlineData("False", false)]
+    public void Reduced_motion_is_auto_true_or_false(string value, bool? expected)
+    {
+        var s = DesktopSettings.From(SettingsService.FromText(Defaults.Replace("reduce = auto", "reduce = " + value), "settings.ini"), "/c");
+        Assert.Equal(expected, s.ReduceMotion);
+    }
+
+    [Fact]
+    public void Reduced_motion_of_another_value_is_refused_naming_the_setting()
+    {
+        var ex = Assert.Throws<SettingsException>(() => DesktopSettings.From(SettingsService.FromText(Defaults.Replace("reduce = auto", "reduce = sometimes"), "settings.ini"), "/c"));
+        Assert.Contains("motion.reduce", ex.Message);
+    }
+
+    [Fact]
+    public void The_desktops_wish_for_less_motion_is_read_from_gtk_and_kde_settings()
+    {
+        var dir = Directory.CreateTempSubdirectory("brimtoll-motion-");
+        try
+        {
+            Assert.Null(SystemMotion.Read(dir.FullName, askGnome: false));
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "gtk-3.0"));
+            File.WriteAllText(Path.Combine(dir.FullName, "kdeglobals"), "[KDE]\nAnimationDurationFactor=0\n");
+            Assert.Equal((true, "kdeglobals"), SystemMotion.Read(dir.FullName, askGnome: false));
+            File.WriteAllText(Path.Combine(dir.FullName, "gtk-3.0", "settings.ini"), "[Settings]\ngtk-theme-name = Adwaita\ngtk-enable-animations = 1\n");
+            Assert.Equal((false, "gtk-3.0/settings.ini"), SystemMotion.Read(dir.FullName, askGnome: false));
+            File.WriteAllText(Path.Combine(dir.FullName, "gtk-3.0", "settings.ini"), "[Settings]\ngtk-enable-animations=false\n");
+            Assert.Equal((true, "gtk-3.0/settings.ini"), SystemMotion.Read(dir.FullName, askGnome: false));
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
     }
 }

@@ -1,29 +1,47 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Globalization;
 using Engine;
 
 namespace Brimtoll.Desktop.Tests.Window;
 
 /// <summary>
-/// The real program on the private display, in its test mode: commands go to its standard input, answers come
-/// back on its standard output, pointer and keys go through the X server (xdotool), with about 50 ms between
-/// the halves of each press so none is missed. Each run has its own settings and data folders.
+/// The real program on the private display, in its test mode: it runs frames only when told (each of
+/// <see cref="FrameSeconds"/> of game time), commands go to its standard input, answers come back on its
+/// standard output, pointer and keys go through the X server (xdotool). Every input is followed by one frame,
+/// so each reaches the program in a frame of its own and nothing depends on the wall clock. Each run has its
+/// own settings and data folders.
 /// </summary>
 public sealed class DesktopProgram : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    /// <summary>Game time of one frame in the program's test mode.</summary>
+    public const double FrameSeconds = 1.0 / 64;
+
+    // How long an answer may take in wall time: a program that is stuck, not a slow one.
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     private readonly Process _process;
     private readonly BlockingCollection<string> _answers = new();
     private readonly ConcurrentQueue<string> _log = new();
     private readonly DirectoryInfo _home;
+    private readonly bool _ownHome;
     private readonly Dictionary<string, string> _env;
     private string? _window;
+    private long? _drawn;
     private int _shots;
 
     public DesktopProgram(PrivateDisplay display, string scene, params string[] extra)
+        : this(display, scene, null, null, extra)
     {
-        _home = Directory.CreateTempSubdirectory("brimtoll-window-");
+    }
+
+    /// <param name="environment">Extra environment variables for the program (settings such as BRIMTOLL_AUDIO_MUTE).</param>
+    /// <param name="home">A folder for the settings and data (and screenshots) that outlives the run, so another run
+    /// finds what this one kept; the caller deletes it. None: a folder of this run's own.</param>
+    public DesktopProgram(PrivateDisplay display, string scene, IReadOnlyDictionary<string, string>? environment, string? home, params string[] extra)
+    {
+        _ownHome = home is null;
+        _home = home is null ? Directory.CreateTempSubdirectory("brimtoll-window-") : new DirectoryInfo(home);
         _env = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
         var info = new ProcessStartInfo("dotnet", new[] { Repo.Program, "--content", Repo.Content, "--scene", scene, "--control" }.Concat(extra))
         {
@@ -35,16 +53,18 @@ public sealed class DesktopProgram : IDisposable
         info.Environment["DISPLAY"] = display.Name;
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(_home.FullName, "config");
         info.Environment["XDG_DATA_HOME"] = Path.Combine(_home.FullName, "data");
-        // The renderer runs on the CPU: keep it to a few threads and a modest frame rate beside the other tests.
+        // The renderer runs on the CPU: keep it to a few threads beside the other tests.
         info.Environment["LP_NUM_THREADS"] = "2";
-        info.Environment["BRIMTOLL_WINDOW_FPS"] = "30";
-        info.Environment["BRIMTOLL_WINDOW_VSYNC"] = "false";
+        // Full motion unless a test asks otherwise, whatever the desktop the tests run on prefers.
+        info.Environment["BRIMTOLL_MOTION_REDUCE"] = "false";
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>())
+            info.Environment[k] = v;
         _process = Process.Start(info)!;
         _process.OutputDataReceived += (_, e) => Received(e.Data);
         _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) _log.Enqueue("stderr: " + e.Data); };
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
-        Ask("frame", "@frame");
+        Ask("frame 0", "@frame");
     }
 
     public string DataFolder => Path.Combine(_home.FullName, "data", "brimtoll");
@@ -97,7 +117,10 @@ public sealed class DesktopProgram : IDisposable
     }
 
     /// <summary>The texts on screen: "X Y W H|text" each.</summary>
-    public List<string> Texts()
+    public List<string> Texts() => ColouredTexts().Select(t => t[..t.LastIndexOf(' ', t.IndexOf('|'))] + t[t.IndexOf('|')..]).ToList();
+
+    /// <summary>The texts on screen with the colour each is drawn in: "X Y W H #RRGGBBAA|text" each.</summary>
+    public List<string> ColouredTexts()
     {
         _process.StandardInput.WriteLine("texts");
         _process.StandardInput.Flush();
@@ -107,71 +130,119 @@ public sealed class DesktopProgram : IDisposable
         return texts;
     }
 
-    /// <summary>Takes screenshots until one passes the test; fails with the last one's description after the patience runs out.</summary>
-    public Shot Until(Func<Shot, bool> test, string what)
+    /// <summary>"on" or "silent", then the sounds asked for so far as NAME=COUNT.</summary>
+    public string Sounds() => Ask("sounds", "@sounds")["@sounds ".Length..];
+
+    /// <summary>Runs frames; returns the number of frames run so far.</summary>
+    public long Frames(int count)
     {
-        var watch = Stopwatch.StartNew();
-        Shot shot;
-        do
-        {
-            shot = Screenshot();
-            if (test(shot))
-                return shot;
-        }
-        while (watch.Elapsed < Patience);
-        throw new Xunit.Sdk.XunitException($"The window never showed {what} ({shot}). Program output:\n{Output}");
+        var answer = Ask($"frame {count}", "@frame").Split(' ');
+        _drawn = answer is [_, _, "drawn", var drawn] ? long.Parse(drawn, CultureInfo.InvariantCulture) : null;
+        return long.Parse(answer[1], CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Asks for the text readout until a line passes the test.</summary>
-    public List<string> UntilText(Func<string, bool> test, string what)
+    /// <summary>Frames the program has drawn so far (it leaves out frames in which nothing on screen changed).</summary>
+    public long? Drawn()
     {
-        var watch = Stopwatch.StartNew();
-        List<string> texts;
-        do
+        Frames(0);
+        return _drawn;
+    }
+
+    /// <summary>Runs game time: as many frames as it takes.</summary>
+    public void Seconds(double seconds) => Frames((int)Math.Ceiling(seconds / FrameSeconds));
+
+    /// <summary>
+    /// Runs frames a few at a time and takes a screenshot after each step until one passes the test; fails with
+    /// the last one's description after <paramref name="frames"/> frames.
+    /// </summary>
+    public Shot Until(Func<Shot, bool> test, string what, int frames = 128, int step = 4)
+    {
+        var shot = Screenshot();
+        for (int run = 0; !test(shot); run += step)
         {
-            texts = Texts();
-            if (texts.Any(test))
-                return texts;
-            Thread.Sleep(50);
+            if (run >= frames)
+                throw new Xunit.Sdk.XunitException($"The window never showed {what} within {frames} frames ({shot}). Program output:\n{Output}");
+            Frames(step);
+            shot = Screenshot();
         }
-        while (watch.Elapsed < Patience);
-        throw new Xunit.Sdk.XunitException($"The window never showed {what}; texts: {string.Join(" / ", texts)}");
+        return shot;
+    }
+
+    /// <summary>Runs frames a few at a time and reads the texts after each step until a line passes the test.</summary>
+    public List<string> UntilText(Func<string, bool> test, string what, int frames = 128, int step = 4)
+    {
+        var texts = Texts();
+        for (int run = 0; !texts.Any(test); run += step)
+        {
+            if (run >= frames)
+                throw new Xunit.Sdk.XunitException($"The window never showed {what} within {frames} frames; texts: {string.Join(" / ", texts)}");
+            Frames(step);
+            texts = Texts();
+        }
+        return texts;
     }
 
     private string Window => _window ??= Xdo("search", "--sync", "--name", "^Brimtoll Cards$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
     public string Xdo(params string[] args) => Tools.Run("xdotool", args, _env);
 
+    /// <summary>Moves the pointer to a point of the window (outside it too) and runs a frame.</summary>
     public void MoveTo(int x, int y)
     {
-        Xdo("mousemove", "--window", Window, x.ToString(), y.ToString());
-        Gap();
+        // Not "--sync": it waits for the pointer to move and hangs when it is there already.
+        Synced("mousemove", "--window", Window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Frames(1);
     }
 
     public void MouseDown()
     {
-        Xdo("mousedown", "1");
-        Gap();
+        Synced("mousedown", "1");
+        Frames(1);
     }
 
     public void MouseUp()
     {
-        Xdo("mouseup", "1");
-        Gap();
+        Synced("mouseup", "1");
+        Frames(1);
     }
 
-    /// <summary>Presses and releases a key by its X key name ("space", "Return", "eacute").</summary>
-    public void Key(string name)
+    /// <summary>Presses and releases the button where the pointer is, a frame for each.</summary>
+    public void Click()
     {
-        Xdo("keydown", "--window", Window, name);
-        Gap();
-        Xdo("keyup", "--window", Window, name);
-        Gap();
+        MouseDown();
+        MouseUp();
     }
 
-    public void Resize(int width, int height) => Xdo("windowsize", Window, width.ToString(), height.ToString());
+    /// <summary>Moves to a point, presses and releases there.</summary>
+    public void Click(int x, int y)
+    {
+        MoveTo(x, y);
+        Click();
+    }
 
-    private static void Gap() => Thread.Sleep(50);
+    /// <summary>Presses and releases a key by its X key name ("space", "Return", "eacute"), with held modifiers ("ctrl"), then runs a frame.</summary>
+    public void Key(string name, params string[] modifiers)
+    {
+        var args = new List<string>();
+        foreach (var m in modifiers)
+            args.AddRange(["keydown", "--window", Window, m]);
+        args.AddRange(["keydown", "--window", Window, name, "keyup", "--window", Window, name]);
+        foreach (var m in modifiers)
+            args.AddRange(["keyup", "--window", Window, m]);
+        Synced(args.ToArray());
+        Frames(1);
+    }
+
+    /// <summary>Resizes the window and runs the frames the program needs to follow.</summary>
+    public void Resize(int width, int height)
+    {
+        Synced("windowsize", Window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+        Frames(2);
+    }
+
+    // A query at the end of the same xdotool call is a round trip to the X server: once it is answered, the
+    // server has handled the input before it and the events are on their way to the program's connection.
+    private void Synced(params string[] args) => Xdo([.. args, "getmouselocation"]);
 
     /// <summary>Ends the program through its test mode; returns its exit code.</summary>
     public int Quit()
@@ -196,7 +267,8 @@ public sealed class DesktopProgram : IDisposable
         finally
         {
             _process.Dispose();
-            _home.Delete(recursive: true);
+            if (_ownHome)
+                _home.Delete(recursive: true);
         }
     }
 }

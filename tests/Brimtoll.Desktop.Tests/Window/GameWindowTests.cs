@@ -37,28 +37,15 @@ public class GameWindowTests
     /// <summary>Draws one card in the given way and returns the name of the card that appears with its rule.</summary>
     private static string Draw(DesktopProgram app, int k, IReadOnlyDictionary<string, string> deck, ISet<string> seen, int deckSize)
     {
-        string counter = $"|{seen.Count + 1} / {deckSize}";
-        List<string> texts = new();
-        // The screen ignores input while a card is still coming in; on a slow machine that can outlast the
-        // test's pause, so an input that changed nothing (the counter did not move) is given again.
-        for (int attempt = 0; attempt < 5; attempt++)
-        {
-            Input(app, k);
-            var until = DateTime.UtcNow.AddSeconds(3);
-            bool accepted = false;
-            while (DateTime.UtcNow < until || accepted && DateTime.UtcNow < until.AddSeconds(17))
-            {
-                texts = app.Texts();
-                accepted |= texts.Any(t => t.EndsWith(counter, StringComparison.Ordinal));
-                if (Shown(texts, deck, seen) is { } name && accepted)
-                    return name;
-                Thread.Sleep(50);
-            }
-            if (accepted)
-                break;
-        }
-        throw new Xunit.Sdk.XunitException($"draw {seen.Count + 1}: no new card appeared; texts: {string.Join(" / ", texts)}");
+        Input(app, k);
+        // The new card's texts come after the draw's half-second pause; the next draw is accepted once it has come in.
+        app.Seconds(0.9);
+        var texts = app.Texts();
+        Assert.True(texts.Any(t => t.EndsWith($"|{seen.Count + 1} / {deckSize}", StringComparison.Ordinal)), $"draw {seen.Count + 1} ({Way(k)}) moved the counter; texts: {string.Join(" / ", texts)}");
+        return Shown(texts, deck, seen) ?? throw new Xunit.Sdk.XunitException($"draw {seen.Count + 1} ({Way(k)}): no new card appeared; texts: {string.Join(" / ", texts)}");
     }
+
+    private static string Way(int k) => (k % 5) switch { 0 => "drag left", 1 => "drag right", 2 => "Left key", 3 => "Space", _ => "tap" };
 
     private static void Input(DesktopProgram app, int k)
     {
@@ -85,9 +72,7 @@ public class GameWindowTests
                 app.Key("space");
                 break;
             default: // a tap
-                app.MoveTo(CardX, CardY);
-                app.MouseDown();
-                app.MouseUp();
+                app.Click(CardX, CardY);
                 break;
         }
     }
@@ -101,8 +86,6 @@ public class GameWindowTests
             var name = Draw(app, keysOnly ? 2 + k % 2 : k, deck, seen, deck.Count);
             seen.Add(name);
             order.Add(name);
-            // The next draw is accepted once the card has finished coming in.
-            Thread.Sleep(850);
         }
         return order;
     }
@@ -114,9 +97,7 @@ public class GameWindowTests
         Assert.Equal(12, deck.Count);
         using var app = new DesktopProgram(_display, "main");
         app.UntilText(t => t.EndsWith("|Quick Warm-Up", StringComparison.Ordinal), "the menu");
-        app.MoveTo(270, 742);
-        app.MouseDown();
-        app.MouseUp();
+        GameScreen.Press(app, "Quick Warm-Up");
         app.UntilText(t => t.EndsWith("|0 / 12", StringComparison.Ordinal), "the warm-up game");
 
         var first = PlayDeck(app, deck, keysOnly: false);
@@ -125,13 +106,11 @@ public class GameWindowTests
         app.Key("Right"); // the pile is empty: this draw finishes the game
         app.UntilText(t => t.EndsWith("|GAME FINISH", StringComparison.Ordinal), "the finish message");
         Assert.Contains(app.Texts(), t => t.EndsWith("|PLEASE WAIT", StringComparison.Ordinal));
-        app.UntilText(t => t.EndsWith("|That's the deck!", StringComparison.Ordinal), "the restart screen");
+        app.UntilText(t => t.EndsWith("|That's the deck!", StringComparison.Ordinal), "the restart screen", frames: 256);
         // The restart screen's trigger writes the count at its scheduler's next tick.
         app.UntilText(t => t.EndsWith("|Decks finished: 1", StringComparison.Ordinal), "the count of finished decks");
 
-        app.MoveTo(270, 523);
-        app.MouseDown();
-        app.MouseUp();
+        GameScreen.Press(app, "Play again");
         app.UntilText(t => t.EndsWith("|0 / 12", StringComparison.Ordinal), "a new game");
         Assert.DoesNotContain(app.Texts(), t => t.EndsWith("|That's the deck!", StringComparison.Ordinal));
 

@@ -21,28 +21,24 @@ public sealed class PrivateDisplay : IDisposable
             "The window tests need Xvfb (Debian: apt-get install xvfb xdotool libgl1-mesa-dri); ./run-tests leaves them out when it is missing.");
         if (Tools.Find("xdotool") is null)
             throw new InvalidOperationException("The window tests need xdotool (Debian: apt-get install xdotool).");
-        for (int n = 91; n < 140; n++)
+        // Xvfb picks a free display number itself (a stale lock of a dead server counts as free) and says which.
+        var process = Process.Start(new ProcessStartInfo(xvfb, new[] { "-displayfd", "1", "-screen", "0", "1600x1400x24", "-nolisten", "tcp", "-noreset" })
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
-                continue;
-            var process = Process.Start(new ProcessStartInfo(xvfb, new[] { $":{n}", "-screen", "0", "1600x1400x24", "-nolisten", "tcp", "-noreset" })
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
-            var watch = Stopwatch.StartNew();
-            while (!process.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && watch.Elapsed < TimeSpan.FromSeconds(10))
-                Thread.Sleep(20);
-            if (process.HasExited)
-                continue;
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        var line = process.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(line.Result?.Trim(), out int number))
+        {
             _xvfb = process;
-            Name = $":{n}";
+            Name = $":{number}";
             return;
         }
-        throw new InvalidOperationException("No free X display number for Xvfb was found.");
+        Stop(process);
+        throw new InvalidOperationException("Xvfb did not start (or did not say which display it took).");
     }
 
     /// <summary>The DISPLAY value, such as ":91".</summary>
@@ -50,12 +46,25 @@ public sealed class PrivateDisplay : IDisposable
 
     public void Dispose()
     {
-        if (_xvfb is null)
-            return;
-        _xvfb.Kill();
-        _xvfb.WaitForExit(5000);
-        _xvfb.Dispose();
+        if (_xvfb is not null)
+            Stop(_xvfb);
     }
+
+    /// <summary>Asks the server to end (so it removes its lock file), and kills it only when it does not.</summary>
+    private static void Stop(Process xvfb)
+    {
+        if (!xvfb.HasExited && kill(xvfb.Id, 15) == 0)
+            xvfb.WaitForExit(5000);
+        if (!xvfb.HasExited)
+        {
+            xvfb.Kill();
+            xvfb.WaitForExit(5000);
+        }
+        xvfb.Dispose();
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 }
 
 [CollectionDefinition(Name)]

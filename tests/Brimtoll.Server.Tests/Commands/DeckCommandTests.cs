@@ -1,7 +1,10 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
+using Brimtoll.Server.Decks;
+using Brimtoll.Server.Storage;
 using Brimtoll.Server.Tests.Infrastructure;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Brimtoll.Server.Tests.Commands;
 
@@ -34,7 +37,7 @@ public abstract class DeckCommandTests<TFixture>(TFixture fixture) : IClassFixtu
 
         Assert.Equal(0, deck.PiecesWithoutEquals);
         Assert.Equal("3", deck["CARDCOUNT"]);
-        Assert.Equal(["trio-1", "trio-2", "trio-last"], [deck["CARDID0"], deck["CARDID1"], deck["CARDID2"]]);
+        Assert.Equal(["trio.1", "trio.2", "trio.last"], [deck["CARDID0"], deck["CARDID1"], deck["CARDID2"]]);
         Assert.Equal(["First Card", "Second Card", "Third Card"], [deck["CARDNAME0"], deck["CARDNAME1"], deck["CARDNAME2"]]);
         Assert.Equal("Do the second thing,\non two lines.", deck["CARDRULE1"]);
         Assert.Equal($"{Server.BaseUrl}/images/trio/red-card.png", deck["CARDURL0"]);
@@ -52,7 +55,7 @@ public abstract class DeckCommandTests<TFixture>(TFixture fixture) : IClassFixtu
 
         var deck = await Server.Client.GetDeckAsync(player, TestDecks.Trio);
 
-        var ids = new[] { "trio-1", "trio-2", "trio-last" };
+        var ids = new[] { "trio.1", "trio.2", "trio.last" };
         Assert.Contains(deck["currentcard"], ids);
         Assert.Contains(deck["nextcard"], ids);
         Assert.NotEqual(deck["currentcard"], deck["nextcard"]);
@@ -100,6 +103,24 @@ public abstract class DeckCommandTests<TFixture>(TFixture fixture) : IClassFixtu
         conditional.Headers.IfNoneMatch.Add(new EntityTagHeaderValue($"\"{deck["CARDVERSION0"]}\""));
         using var unchanged = await Server.Http.SendAsync(conditional);
         Assert.Equal(HttpStatusCode.NotModified, unchanged.StatusCode);
+    }
+
+    [ServerFact]
+    public async Task GetDeckWritesNothingWhenItsAnswerCannotBeBuilt()
+    {
+        // The deck file checks keep such texts out; stored behind their back, the answer
+        // fails to build and the game must not be left behind without one.
+        await using var server = await fixture.StartOwnAsync();
+        var deck = new DeckData("unsendable", "Un=sendable", "", "r1", "unsendable.yaml", [new CardData("1", "A", "Fine.", null)], []);
+        await server.Services.GetRequiredService<DeckStore>().SaveAsync(deck);
+        await server.Services.GetRequiredService<DeckCatalogue>().ReloadAsync();
+        var player = await server.Client.NewPlayerAsync();
+        var before = await RowCounts.ReadAsync(server.Database);
+
+        var reply = await server.Client.PostAsync(("userId", player), ("command", "getDeck"), ("deckId", "unsendable"));
+
+        Assert.Equal([("SUCCESS", "NO"), ("REASON", "server error, try again")], reply.Answer.Pairs);
+        Assert.Equal(before, await RowCounts.ReadAsync(server.Database));
     }
 
     private static string Version(byte[] bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes))[..16];

@@ -33,7 +33,11 @@ public abstract class RefusalTests<TFixture>(TFixture fixture) : IClassFixture<T
     [InlineData("userId=@player|command=swipe|direction=left|cardDirection=right", "direction and cardDirection differ")]
     [InlineData("userId=@stranger|command=swipe|direction=left|cardDirection=left", "unknown player")]
     [InlineData("userId=@idle|command=swipe|direction=left|cardDirection=left", "no game started")]
-    [InlineData("userId=@player|command=swipe|direction=left|cardDirection=left|currentcard=trio-0", "card already swiped")]
+    [InlineData("userId=@player|command=swipe|direction=left|cardDirection=left|currentcard=trio.0", "card already swiped")]
+    [InlineData("command=getGame", "missing field userId")]
+    [InlineData("userId=@stranger|command=getGame", "unknown player")]
+    [InlineData("userId=none|command=getGame", "unknown player")]
+    [InlineData("userId=@idle|command=getGame", "no game started")]
     public async Task IsRefusedAndWritesNothing(string fields, string reason)
     {
         var player = await Server.Client.NewPlayerAsync();
@@ -46,7 +50,9 @@ public abstract class RefusalTests<TFixture>(TFixture fixture) : IClassFixture<T
         var reply = await Server.Client.PostAsync(form);
 
         Assert.Equal(HttpStatusCode.OK, reply.Status);
-        Assert.Equal([("SUCCESS", "NO"), ("REASON", reason)], reply.Answer.Pairs);
+        Assert.Equal([("SUCCESS", "NO"), ("REASON", reason)], reply.Answer.Pairs.Take(2));
+        // A refusal about the running game also tells the client where that game stands.
+        Assert.Equal(reason == "card already swiped" ? ["deckid", .. Games.GameTests<TFixture>.GameKeys] : [], reply.Answer.Keys.Skip(2));
         Assert.Equal(before, await RowCounts.ReadAsync(Server.Database));
     }
 }

@@ -1,3 +1,4 @@
+using Brimtoll.Server.Hosting;
 using Brimtoll.Server.Tests.Infrastructure;
 
 namespace Brimtoll.Server.Tests.Commands;
@@ -44,5 +45,32 @@ public sealed class ServerUrlTests
 
         Assert.Equal("https://cards.brimtoll.test/brimtoll/sendRequest.php", url);
         Assert.Equal("https://cards.brimtoll.test/images/trio/red-card.png", deck["CARDURL0"]);
+    }
+
+    [Theory]
+    [InlineData("ServerUrl", "https://cards.brimtoll.test/brimtoll/sendRequest.php?v=2")]
+    [InlineData("ServerUrl", "https://cards.brimtoll.test/brimtoll/sendRequest.php#top")]
+    [InlineData("ServerUrl", "ftp://cards.brimtoll.test/")]
+    [InlineData("ServerUrl", "cards.brimtoll.test/brimtoll/sendRequest.php")]
+    [InlineData("ServerUrl", "https://cards.brimtoll.test/a__AND__b")]
+    [InlineData("PublicUrl", "https://cards.brimtoll.test/?region=eu")]
+    [InlineData("PublicUrl", "/cards")]
+    public async Task AnAddressTheWireCannotCarryStopsTheStartNamingTheSetting(string setting, string value)
+    {
+        var error = await Assert.ThrowsAsync<SettingsException>(() =>
+            RunningServer.StartAsync(new Dictionary<string, string?> { ["Brimtoll:" + setting] = value }));
+
+        Assert.StartsWith($"Brimtoll:{setting} \"{value}\" ", Assert.Single(error.Problems));
+    }
+
+    [Fact]
+    public async Task TheProgramReportsABadSettingAndExits()
+    {
+        using var folder = new TempFolder();
+
+        var code = await ServerProgram.RunAsync(["--Brimtoll:PublicUrl=https://cards.brimtoll.test/?a=b", $"--Brimtoll:DataFolder={folder.Combine("data")}"]);
+
+        Assert.Equal(2, code);
+        Assert.False(Directory.Exists(folder.Combine("data")));
     }
 }

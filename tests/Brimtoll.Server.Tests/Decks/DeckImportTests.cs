@@ -54,6 +54,39 @@ public abstract class DeckImportTests<TFixture>(TFixture fixture) : IClassFixtur
     }
 
     [ServerFact]
+    public async Task CardIdentifiersStayApartAcrossDecksWhoseIdsRunTogether()
+    {
+        // Joined with '-', deck "alpha" card "x-1" and deck "alpha-x" card "1" would both be
+        // "alpha-x-1", and the client, which stores cards by identifier alone, would mix them up.
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.Combine("alpha.yaml"), "id: alpha\nname: Alpha\ncards:\n  - id: x-1\n    name: Alpha Card\n    rule: From alpha.\n");
+        File.WriteAllText(folder.Combine("alpha-x.yaml"), "id: alpha-x\nname: Alpha X\ncards:\n  - name: Alpha X Card\n    rule: From alpha-x.\n");
+        Assert.Equal(["alpha", "alpha-x"], (await Importer.ImportAsync(folder.Path)).Imported.Order());
+        var player = await Server.Client.NewPlayerAsync();
+
+        var alpha = await Server.Client.GetDeckAsync(player, "alpha");
+        var alphaX = await Server.Client.GetDeckAsync(player, "alpha-x");
+
+        Assert.Equal(("alpha.x-1", "alpha-x.1"), (alpha["CARDID0"], alphaX["CARDID0"]));
+        Assert.Equal(("alpha.x-1", "alpha-x.1"), (alpha["currentcard"], alphaX["currentcard"]));
+    }
+
+    [ServerTheory]
+    [InlineData("id: a.b\nname: Dotted\ncards:\n  - name: A\n    rule: Fine.\n", "deck id \"a.b\" must be")]
+    [InlineData("id: dotted\nname: Dotted\ncards:\n  - id: a.b\n    name: A\n    rule: Fine.\n", "card 1 \"A\": id \"a.b\" must be")]
+    public async Task AnIdentifierHoldingTheSeparatorIsRefusedWithFileAndCardNamed(string deck, string problem)
+    {
+        using var folder = new TempFolder();
+        var file = folder.Combine("dotted.yaml");
+        File.WriteAllText(file, deck);
+
+        var report = await Importer.ImportAsync(file);
+
+        Assert.StartsWith($"{file}: {problem}", Assert.Single(report.Errors));
+        Assert.Empty(report.Imported);
+    }
+
+    [ServerFact]
     public async Task AFolderImportKeepsTheGoodFilesAndNamesTheBadOnes()
     {
         using var folder = new TempFolder();

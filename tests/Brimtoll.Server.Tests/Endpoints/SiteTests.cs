@@ -27,6 +27,28 @@ public sealed class SiteTests(SqliteServerFixture fixture) : IClassFixture<Sqlit
         Assert.Equal("Healthy", await response.Content.ReadAsStringAsync());
     }
 
+    [Fact]
+    public async Task MetricsCountEachCommandItsRefusalsAndItsTimes()
+    {
+        for (var i = 0; i < 2; i++)
+            await Server.Client.PostAsync(("command", "getServerUrl"));
+        await Server.Client.PostAsync(("userId", "none"), ("command", "swipe"), ("direction", "left"), ("cardDirection", "left"));
+        await RawHttp.SendAsync(Server.BaseUrl, "POST /brimtoll/sendRequest.php HTTP/1.1\nContent-Type: text/plain\nContent-Length: 1\n", "x"u8.ToArray());
+
+        using var response = await Server.Http.GetAsync(Server.BaseUrl + "/metrics");
+        var lines = (await response.Content.ReadAsStringAsync()).Split('\n');
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.StartsWith("text/plain", response.Content.Headers.ContentType?.ToString());
+        Assert.Contains("brimtoll_requests_total{command=\"getServerUrl\"} 2", lines);
+        Assert.Contains("brimtoll_refusals_total{command=\"getServerUrl\"} 0", lines);
+        Assert.Contains("brimtoll_refusals_total{command=\"swipe\"} 1", lines);
+        Assert.Contains("brimtoll_refusals_total{command=\"unread\"} 1", lines);
+        Assert.Contains("brimtoll_request_duration_seconds_bucket{command=\"getServerUrl\",le=\"+Inf\"} 2", lines);
+        Assert.Contains("brimtoll_request_duration_seconds_count{command=\"swipe\"} 1", lines);
+        Assert.Contains(lines, l => l.StartsWith("brimtoll_responses_total{status=\"2xx\"} ", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("/images/trio/../../appsettings.json")]
     [InlineData("/images/trio/..%2f..%2fappsettings.json")]

@@ -53,13 +53,20 @@ public abstract class GameTests<TFixture>(TFixture fixture) : IClassFixture<TFix
     {
         var player = await Client.NewPlayerAsync();
         await Client.GetDeckAsync(player, TestDecks.Trio);
+        WireAnswer last = null!;
         for (var i = 0; i < 3; i++)
-            Assert.True((await Client.SwipeAsync(player, "left")).IsSuccess);
+            Assert.True((last = await Client.SwipeAsync(player, "left")).IsSuccess);
         var before = await RowCounts.ReadAsync(Server.Database);
 
         var refused = await Client.SwipeAsync(player, "left");
 
-        Assert.Equal([("SUCCESS", "NO"), ("REASON", "game over")], refused.Pairs);
+        Assert.Equal(
+            [
+                ("SUCCESS", "NO"), ("REASON", "game over"), ("deckid", "trio"), ("gameid", last["gameid"]),
+                ("currentcard", "none"), ("nextcard", "none"), ("oldcard", last["oldcard"]),
+                ("cardsplayed", "3"), ("cardsleft", "0"), ("cardtotal", "3"), ("gameover", "YES"),
+            ],
+            refused.Pairs);
         Assert.Equal(before, await RowCounts.ReadAsync(Server.Database));
     }
 
@@ -92,8 +99,52 @@ public abstract class GameTests<TFixture>(TFixture fixture) : IClassFixture<TFix
         var repeated = await Client.SwipeAsync(player, "left", ("currentcard", deck["currentcard"]));
 
         Assert.Equal("card already swiped", repeated.Get("REASON"));
+        Assert.Equal(GameKeysOf(swiped), GameKeysOf(repeated));
         Assert.Equal(before, await RowCounts.ReadAsync(Server.Database));
     }
+
+    [ServerFact]
+    public async Task AfterALostSwipeAnswerTheRefusalAndGetGameBringTheClientBack()
+    {
+        var player = await Client.NewPlayerAsync();
+        var deck = await Client.GetDeckAsync(player, TestDecks.Fifty);
+        // The swipe is committed, but its answer never reaches the client.
+        _ = await Client.SwipeAsync(player, "left", ("currentcard", deck["currentcard"]));
+
+        // The client retries with what it still has; a failure follow-up can store the keys.
+        var retry = await Client.SwipeAsync(player, "left", ("currentcard", deck["currentcard"]));
+        var before = await RowCounts.ReadAsync(Server.Database);
+        var resync = (await Client.PostAsync(("userId", player), ("command", "getGame"))).Answer;
+        var unchanged = await RowCounts.ReadAsync(Server.Database);
+        var next = await Client.SwipeAsync(player, "right", ("currentcard", resync["currentcard"]));
+
+        Assert.Equal(("NO", "card already swiped"), (retry["SUCCESS"], retry["REASON"]));
+        Assert.Equal((deck["gameid"], deck["currentcard"], deck["nextcard"], 1), (retry["gameid"], retry["oldcard"], retry["currentcard"], retry.Int("cardsplayed")));
+        Assert.Equal([("SUCCESS", "YES"), ("deckid", "fifty"), .. GameKeysOf(retry)], resync.Pairs);
+        Assert.Equal(before, unchanged);
+        Assert.True(next.IsSuccess, next.Text);
+        Assert.Equal((retry["currentcard"], 2), (next["oldcard"], next.Int("cardsplayed")));
+        Assert.Equal(2, await RowCounts.CountAsync(Server.Database,
+            "SELECT COUNT(*) FROM swipes s JOIN games g ON g.id = s.game_id WHERE g.player_id = @p", ("@p", player)));
+    }
+
+    [ServerFact]
+    public async Task GetGameAnswersTheRunningGameAndChangesNothing()
+    {
+        var player = await Client.NewPlayerAsync();
+        var deck = await Client.GetDeckAsync(player, TestDecks.Trio);
+        var swiped = await Client.SwipeAsync(player, "left");
+        var before = await RowCounts.ReadAsync(Server.Database);
+
+        var plain = (await Client.PostAsync(("userId", player), ("command", "getGame"))).Answer;
+        var withCards = (await Client.PostAsync(("userId", player), ("command", "getGame"), ("withCards", "YES"))).Answer;
+
+        Assert.Equal([("SUCCESS", "YES"), ("deckid", "trio"), .. GameKeysOf(swiped)], plain.Pairs);
+        var deckKeys = deck.Pairs.Where(p => !GameKeys.Contains(p.Key)).ToList();
+        Assert.Equal([.. deckKeys, .. GameKeysOf(swiped)], withCards.Pairs);
+        Assert.Equal(before, await RowCounts.ReadAsync(Server.Database));
+    }
+
 
     [ServerFact]
     public async Task ASwipeForwardingAWholeEarlierAnswerIsAccepted()
@@ -137,13 +188,22 @@ public abstract class GameTests<TFixture>(TFixture fixture) : IClassFixture<TFix
         var replies = await Task.WhenAll(Enumerable.Range(0, 24).Select(_ => Client.SwipeAsync(player, "right")));
 
         var accepted = replies.Where(r => r.IsSuccess).ToList();
-        Assert.All(replies.Where(r => !r.IsSuccess), r => Assert.Equal("card already swiped", r.Get("REASON")));
+        Assert.All(replies.Where(r => !r.IsSuccess), r =>
+        {
+            Assert.Equal("card already swiped", r.Get("REASON"));
+            Assert.InRange(r.Int("cardsplayed"), 1, accepted.Count);
+        });
         Assert.Equal(accepted.Count, accepted.Select(r => r["oldcard"]).Distinct().Count());
         Assert.Equal(Enumerable.Range(1, accepted.Count), accepted.Select(r => r.Int("cardsplayed")).Order());
         var position = await RowCounts.CountAsync(Server.Database,
             "SELECT position FROM games WHERE player_id = @p", ("@p", player));
         Assert.Equal(accepted.Count, position);
     }
+
+    /// <summary>The keys that follow the game, after "getDeck", "swipe", "getGame" and the refusals that carry them.</summary>
+    public static readonly string[] GameKeys = ["gameid", "currentcard", "nextcard", "oldcard", "cardsplayed", "cardsleft", "cardtotal", "gameover"];
+
+    private static (string, string)[] GameKeysOf(WireAnswer answer) => GameKeys.Select(k => (k, answer[k])).ToArray();
 }
 
 public sealed class SqliteGameTests(SqliteServerFixture fixture) : GameTests<SqliteServerFixture>(fixture);

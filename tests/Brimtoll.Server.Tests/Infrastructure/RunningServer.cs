@@ -37,6 +37,9 @@ public sealed class RunningServer : IAsyncDisposable
 
     public string DecksFolder => _folder.Combine("decks");
 
+    /// <summary>The SQLite write-ahead log of this server (when it runs on SQLite).</summary>
+    public string WalFile => _folder.Combine("data", DatabaseFactory.SqliteFileName + "-wal");
+
     public static async Task<RunningServer> StartAsync(IDictionary<string, string?>? settings = null, Action<string>? writeDecks = null)
     {
         var folder = new TempFolder("brimtoll-server");

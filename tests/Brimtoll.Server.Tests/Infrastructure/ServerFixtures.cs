@@ -11,6 +11,9 @@ public abstract class ServerFixture : IAsyncLifetime
 
     public async Task InitializeAsync() => _server = await RunningServer.StartAsync(await SettingsAsync());
 
+    /// <summary>A server of its own on the same back end, for a test that would disturb the shared one.</summary>
+    public async Task<RunningServer> StartOwnAsync() => await RunningServer.StartAsync(await SettingsAsync());
+
     public async Task DisposeAsync()
     {
         if (_server is not null)

@@ -1,41 +1,30 @@
+using Brimtoll.Protocol;
+
 namespace Brimtoll.Server.Tests.Infrastructure;
 
 /// <summary>
-/// Parses an answer exactly as the game client does: split at every "__AND__", then a
-/// key is the text before the first '=', the value the text up to the next '='; a later
-/// key replaces the value but keeps its place; pieces without '=' are kept aside.
+/// An answer as the game client reads it: the pairs come from the client's own
+/// <see cref="HelperClass.BreakResponse"/>, so a test passes only if the real client understands the answer.
 /// </summary>
 public sealed class WireAnswer
 {
-    private readonly Dictionary<string, string> _pairs = new(StringComparer.Ordinal);
-    private readonly List<string> _keys = [];
+    private readonly AnswerDictionary _pairs;
 
     public WireAnswer(string text)
     {
         Text = text;
-        if (text.Length == 0)
-            return;
-        foreach (var piece in text.Split("__AND__"))
-        {
-            var parts = piece.Split('=');
-            if (parts.Length < 2)
-            {
-                PiecesWithoutEquals++;
-                continue;
-            }
-            if (!_pairs.ContainsKey(parts[0]))
-                _keys.Add(parts[0]);
-            _pairs[parts[0]] = parts[1];
-        }
+        _pairs = HelperClass.BreakResponse(text);
+        PiecesWithoutEquals = text.Length == 0 ? 0 : text.Split(WireFormat.Separator).Count(piece => !piece.Contains(WireFormat.KeyValueSeparator));
     }
 
     public string Text { get; }
 
+    /// <summary>Pieces the client passes over because they carry no '='; a good answer has none.</summary>
     public int PiecesWithoutEquals { get; }
 
-    public IReadOnlyList<string> Keys => _keys;
+    public IReadOnlyList<string> Keys => _pairs.Keys.ToList();
 
-    public bool IsSuccess => Get("SUCCESS") == "YES";
+    public bool IsSuccess => Get(AnswerKeys.Success) == AnswerValues.Yes;
 
     public string? Get(string key) => _pairs.GetValueOrDefault(key);
 
@@ -45,5 +34,5 @@ public sealed class WireAnswer
 
     public int Int(string key) => int.Parse(this[key], System.Globalization.CultureInfo.InvariantCulture);
 
-    public IEnumerable<(string Key, string Value)> Pairs => _keys.Select(k => (k, _pairs[k]));
+    public IEnumerable<(string Key, string Value)> Pairs => _pairs.Select(p => (p.Key, p.Value));
 }

@@ -37,20 +37,42 @@ public sealed class MultipartBodyTests
         Assert.Equal([("a", "1")], fields);
     }
 
-    [Fact]
-    public void APartsCharsetIsHonouredAndAByteOrderMarkDropped()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("utf-8")]
+    [InlineData("UTF-8")]
+    [InlineData("\"utf-8\"")]
+    [InlineData("utf8")]
+    [InlineData("us-ascii")]
+    public void UnicodeTextInUtf8IsReadWithAByteOrderMarkDropped(string? charset)
     {
-        var latin = Encoding.Latin1.GetBytes("café");
-        var body = Encoding.ASCII.GetBytes("--b0undary\r\nContent-Disposition: form-data; name=\"a\"\r\nContent-Type: text/plain; charset=iso-8859-1\r\n\r\n")
-            .Concat(latin)
-            .Concat(Encoding.ASCII.GetBytes("\r\n--b0undary\r\nContent-Disposition: form-data; name=\"b\"\r\n\r\n"))
+        var type = charset is null ? "text/plain; encoding=utf-8" : $"text/plain; charset={charset}";
+        var body = Encoding.ASCII.GetBytes($"--b0undary\r\nContent-Disposition: form-data; name=\"a\"\r\nContent-Type: {type}\r\n\r\n")
             .Concat(Encoding.UTF8.Preamble.ToArray()).Concat(Encoding.UTF8.GetBytes("ünd"))
             .Concat(Encoding.ASCII.GetBytes("\r\n--b0undary--\r\n"))
             .ToArray();
         var fields = new List<KeyValuePair<string, string>>();
 
         Assert.Equal(Outcome.Read, MultipartBody.Read(body, Boundary, fields));
-        Assert.Equal([("a", "café"), ("b", "ünd")], fields.Select(f => (f.Key, f.Value)));
+        Assert.Equal([("a", "ünd")], fields.Select(f => (f.Key, f.Value)));
+    }
+
+    [Theory]
+    [InlineData("utf-7")]
+    [InlineData("UTF-7")]
+    [InlineData("unicode-1-1-utf-7")]
+    [InlineData("csUnicode11UTF7")]
+    [InlineData("x-unicode-2-0-utf-7")]
+    [InlineData("utf-16")]
+    [InlineData("iso-8859-1")]
+    [InlineData("no-such-charset")]
+    [InlineData("")]
+    public void AnyOtherCharsetIsRefused(string charset)
+    {
+        // "+AD0-" is "=" in UTF-7: text the wire checks would never see.
+        var (outcome, _) = Read($"--b0undary\r\nContent-Disposition: form-data; name=\"a\"\r\nContent-Type: text/plain; charset={charset}\r\n\r\n+AD0-\r\n{End}");
+
+        Assert.Equal(Outcome.Malformed, outcome);
     }
 
     [Fact]

@@ -90,6 +90,48 @@ public sealed class WireFormatTests(SqliteServerFixture fixture) : IClassFixture
         await AssertRefusedAsync(Post("multipart/form-data; boundary=B", body.Length), body, "file parts are not accepted");
     }
 
+    [Theory]
+    [InlineData("utf-7")]
+    [InlineData("csUnicode11UTF7")]
+    [InlineData("utf-16")]
+    public async Task APartInAnotherCharsetIsRefusedAsMalformed(string charset)
+    {
+        var body = Encoding.ASCII.GetBytes(
+            "--B\r\nContent-Disposition: form-data; name=\"command\"\r\nContent-Type: text/plain; encoding=utf-8\r\n\r\napp_start\r\n" +
+            $"--B\r\nContent-Disposition: form-data; name=\"userId\"\r\nContent-Type: text/plain; charset={charset}\r\n\r\n+AG4-one\r\n--B--\r\n");
+
+        await AssertRefusedAsync(Post("multipart/form-data; boundary=B", body.Length), body, "malformed multipart body");
+    }
+
+    [Theory]
+    [InlineData("GET")]
+    [InlineData("PUT")]
+    [InlineData("DELETE")]
+    public async Task OtherMethodsOnTheEndpointAre405(string method)
+    {
+        var response = await RawHttp.SendAsync(Server.BaseUrl, $"{method} /brimtoll/sendRequest.php HTTP/1.1\nContent-Length: 0\n");
+
+        Assert.Equal(405, response.Status);
+    }
+
+    [Fact]
+    public async Task ABoundaryLongerThanTheLimitIsRefusedAsTooLarge()
+    {
+        var boundary = new string('b', 129);
+        var body = Multipart(boundary, ("form-data; name=\"command\"", "getServerUrl"));
+
+        await AssertRefusedAsync(Post($"multipart/form-data; boundary={boundary}", body.Length), body, "request too large");
+    }
+
+    [Fact]
+    public async Task FieldNamesAreMatchedWithoutRegardToCase()
+    {
+        var reply = await Server.Client.PostAsync(("USERID", "none"), ("Command", "app_start"));
+
+        Assert.True(reply.Answer.IsSuccess, reply.Answer.Text);
+        Assert.Equal("YES", reply.Answer["newplayer"]);
+    }
+
     private async Task AssertRefusedAsync(string head, byte[] body, string reason)
     {
         var before = await RowCounts.ReadAsync(Server.Database);

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Brimtoll.Tests.CardGame;
 
 public class TapAndProgressTests
@@ -20,17 +22,41 @@ public class TapAndProgressTests
     }
 
     [Fact]
-    public void A_tap_while_the_condition_is_false_starts_nothing()
+    public void A_drag_that_comes_back_to_its_start_is_no_tap()
     {
         using var f = new SwipeFixture();
         var tap = f.Card.AddComponent<CardTapInput>();
         tap.TapAction = f.Released;
+        f.Start();
+        f.Press();
+        f.MoveTo(-120);
+        f.MoveTo(-4);
+        f.Release(-4);
+        Assert.False(f.Released.IsStarted);
+    }
+
+    [Fact]
+    public void A_tap_while_the_condition_is_false_starts_only_the_refusal()
+    {
+        using var f = new SwipeFixture();
+        var tap = f.Card.AddComponent<CardTapInput>();
+        var refused = new SceneObject(f.W.Runtime, "refused", f.Canvas).AddComponent<Brimtoll.Tests.Scripting.StepAction>();
+        tap.TapAction = f.Released;
+        tap.RefusedAction = refused;
         tap.MovementAllowedCondition = f.Allowed;
         f.Allowed._isConditionTrue = false;
         f.Start();
         f.Press();
         f.Release(0);
         Assert.False(f.Released.IsStarted);
+        Assert.True(refused.IsStarted);
+
+        f.Allowed._isConditionTrue = true;
+        refused.IsStarted = false;
+        f.Press();
+        f.Release(0);
+        Assert.True(f.Released.IsStarted);
+        Assert.False(refused.IsStarted);
     }
 
     [Fact]

@@ -18,7 +18,39 @@ public class FieldLayoutTests
         { typeof(ResetTriggerAction), "TriggersToReset RestartAswell" },
         { typeof(CompositeCondition_Conditions), "IsAnd Conditions" },
         { typeof(GameObjectEnabledCondition), "gameobjects CompareCondition CompareNumber" },
+        { typeof(Setter), "" },
+        { typeof(SetterManager), "Setters UpdateRate" },
+        { typeof(ComponentActiveSetter), "binding component" },
+        { typeof(GameObjectActiveSetter), "binding TransitionAnimationIn TransitionAnimationOut InstaStart" },
+        { typeof(EnableGameObjectAction), "objects IsEnable TransitionAnimation IsMainMenuTransition" },
+        { typeof(EnableGameObjectByNameAction), "IsEnable objectsbyname objects" },
+        { typeof(EnableComponentAction), "objects IsEnable" },
+        { typeof(MoveRectTransformAction), "rectTransform newPosition speed UseTransition" },
+        { typeof(PlayAnimationAction), "AnimationClip AnimationComponent WaitForFinish IsInstant" },
+        { typeof(SetTimeScaleAction), "TargetTimeScale LerpSpeed IsImmediate" },
     };
+
+    /// <summary>The private fields that the components keep between calls, in their places among the public ones.</summary>
+    public static TheoryData<Type, string> AllFields => new()
+    {
+        { typeof(Setter), "registered" },
+        { typeof(ComponentActiveSetter), "binding _isActive component" },
+        { typeof(GameObjectActiveSetter), "binding _isActive TransitionAnimationIn TransitionAnimationOut InstaStart" },
+        { typeof(MoveRectTransformAction), "rectTransform newPosition _currentPosition speed UseTransition" },
+        { typeof(PlayAnimationAction), "AnimationClip AnimationComponent WaitForFinish clips IsInstant" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AllFields))]
+    public void Private_state_sits_in_its_place_among_the_fields(Type type, string fields)
+    {
+        var declared = type.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly)
+            .Where(f => !f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false) && !f.IsAssembly)
+            .OrderBy(f => f.MetadataToken)
+            .Select(f => f.Name);
+
+        Assert.Equal(fields.Split(' '), declared);
+    }
 
     [Theory]
     [MemberData(nameof(Layouts))]
@@ -26,7 +58,7 @@ public class FieldLayoutTests
     {
         var declared = type.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly).Select(f => f.Name);
 
-        Assert.Equal(fields.Split(' '), declared);
+        Assert.Equal(fields.Split(' ', StringSplitOptions.RemoveEmptyEntries), declared);
     }
 
     [Theory]
@@ -35,7 +67,7 @@ public class FieldLayoutTests
     {
         var component = Activator.CreateInstance(type)!;
 
-        foreach (var name in fields.Split(' '))
+        foreach (var name in fields.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             Assert.True(FieldAccess.TryRead(component, name, out var value));
             if (typeof(IList).IsAssignableFrom(type.GetField(name)!.FieldType))
@@ -59,7 +91,33 @@ public class FieldLayoutTests
         { typeof(CompositeCondition_Conditions), "IsAnd", true },
         { typeof(GameObjectEnabledCondition), "CompareCondition", NumberOperations.Default },
         { typeof(GameObjectEnabledCondition), "CompareNumber", 0f },
+        { typeof(SetterManager), "UpdateRate", 0.25f },
+        { typeof(ComponentActiveSetter), "binding", null },
+        { typeof(ComponentActiveSetter), "component", null },
+        { typeof(GameObjectActiveSetter), "binding", null },
+        { typeof(GameObjectActiveSetter), "TransitionAnimationIn", null },
+        { typeof(GameObjectActiveSetter), "TransitionAnimationOut", null },
+        { typeof(GameObjectActiveSetter), "InstaStart", true },
+        { typeof(EnableGameObjectAction), "IsEnable", true },
+        { typeof(EnableGameObjectAction), "TransitionAnimation", null },
+        { typeof(EnableGameObjectAction), "IsMainMenuTransition", false },
+        { typeof(EnableGameObjectByNameAction), "IsEnable", true },
+        { typeof(EnableComponentAction), "IsEnable", true },
+        { typeof(MoveRectTransformAction), "rectTransform", null },
+        { typeof(MoveRectTransformAction), "newPosition", System.Numerics.Vector2.Zero },
+        { typeof(MoveRectTransformAction), "speed", 1f },
+        { typeof(MoveRectTransformAction), "UseTransition", true },
+        { typeof(PlayAnimationAction), "AnimationClip", null },
+        { typeof(PlayAnimationAction), "AnimationComponent", null },
+        { typeof(PlayAnimationAction), "WaitForFinish", true },
+        { typeof(PlayAnimationAction), "IsInstant", false },
+        { typeof(SetTimeScaleAction), "TargetTimeScale", 1f },
+        { typeof(SetTimeScaleAction), "LerpSpeed", 1f },
+        { typeof(SetTimeScaleAction), "IsImmediate", true },
     };
+
+    [Fact]
+    public void A_new_name_list_is_empty() => Assert.Empty(new EnableGameObjectByNameAction().objectsbyname);
 
     [Theory]
     [MemberData(nameof(Defaults))]

@@ -235,9 +235,37 @@ public class AnimationPlayerTests
         Assert.Equal(new Vector3(5, 10, 0), face.Transform.LocalPosition);
         Assert.Equal(45, face.Transform.LocalRotation, 3);
         Assert.Equal(new Vector3(2, 2, 1), label.Transform.LocalScale);
-        Assert.Equal(0.5f, text.Color.A, 3);
-        Assert.Equal(0.5f, image.Color.A, 3);
+        Assert.Equal(0.5f, text.DrawColor.A, 3);
+        Assert.Equal(0.5f, image.DrawColor.A, 3);
         Assert.Equal(-25, label.RectTransform!.AnchoredY, 3);
+    }
+
+    [Fact]
+    public void An_alpha_curve_fades_the_whole_subtree_and_scales_the_authored_alphas()
+    {
+        using var w = new TestWorld();
+        var card = new SceneObject(w.Runtime, "Card", ui: true);
+        var face = card.AddComponent<Image>();
+        var divider = new SceneObject(w.Runtime, "Divider", card, ui: true).AddComponent<Image>();
+        var mark = new SceneObject(w.Runtime, "Mark", new SceneObject(w.Runtime, "Face", card, ui: true), ui: true).AddComponent<TextField>();
+        mark.Color = new Color(0.2f, 0.2f, 0.2f, 0.6f); // authored at 60 %
+        var inner = mark.SceneObject.AddComponent<AlphaGroup>();
+        inner.Alpha = 0.5f;                             // a group of its own below the faded one
+        var player = card.AddComponent<AnimationPlayer>();
+        var state = player.AddClip(new AnimationClip("in", 1).AddCurve("", AnimatedProperty.Alpha, new Keyframe(0, 0), new Keyframe(1, 1)));
+        state.Speed = 0;
+        state.Time = 0.25f;
+        player.Play("in");
+        Assert.Equal(0.25f, face.DrawColor.A, 3);
+        Assert.Equal(0.25f, divider.DrawColor.A, 3);
+        Assert.Equal(0.25f * 0.6f * 0.5f, mark.DrawColor.A, 3);
+        state.Time = 1;
+        Assert.Equal(0.6f * 0.5f, mark.DrawColor.A, 3);
+        Assert.Equal(0.6f, mark.Color.A, 3);            // the authored colour is never written
+        Assert.Equal(1f, face.Color.A);
+        var groups = new List<AlphaGroup>();
+        card.GetComponents(groups);
+        Assert.Single(groups);
     }
 
     [Fact]
@@ -285,5 +313,51 @@ public class AnimationPlayerTests
         Assert.Equal(-100, card.AnchoredX, 3);
         player.Destroy();
         Assert.Equal(0, w.Runtime.Animation.Count);
+    }
+
+    [Fact]
+    public void With_reduced_motion_a_playing_clip_cuts_to_its_end_and_a_held_pose_follows_as_before()
+    {
+        using var w = new TestWorld();
+        w.Runtime.Animation.ReduceMotion = true;
+        var (card, player) = Card(w);
+        var recorder = card.SceneObject.AddComponent<Recorder>();
+        var handler = new AnimationEventHandler { Name = "middle" };
+        handler.Calls.Add(recorder, "Ping");
+        player.Events.Add(handler);
+        var clip = new AnimationClip("beats", 0.25f).AddCurve("", AnimatedProperty.AnchoredY, new Keyframe(0, 0), new Keyframe(0.25f, 50)).AddEvent(0.125f, "middle");
+        player.AddClip(clip);
+
+        player.Play("swipeleft");
+        w.Frames(1);
+        Assert.Equal(-400, card.AnchoredX, 3);                 // its end in one frame
+        Assert.False(player.IsPlaying("swipeleft"));
+
+        var back = player["swipeleft"]!;
+        back.Speed = -1;
+        back.Time = 0.25f;
+        player.Play("swipeleft");
+        w.Frames(1);
+        Assert.Equal(0, card.AnchoredX, 3);                    // backwards: its start
+
+        player.Play("beats");
+        w.Frames(1);
+        Assert.Equal(new[] { "Ping" }, recorder.Calls);        // events on the way still fire
+
+        var held = player["swipeleft"]!;
+        held.Speed = 0;
+        held.Time = 0.1f;
+        player.Play("swipeleft");
+        w.Frames(3);
+        Assert.Equal(-160, card.AnchoredX, 3);                 // a drag's pose is not cut
+        Assert.True(player.IsPlaying("swipeleft"));
+
+        held.Speed = 1;
+        w.Runtime.Clock.TimeScale = 0;                         // frozen time holds even a cut
+        w.Frames(2);
+        Assert.Equal(-160, card.AnchoredX, 3);
+        w.Runtime.Clock.TimeScale = 1;
+        w.Frames(1);
+        Assert.Equal(-400, card.AnchoredX, 3);
     }
 }

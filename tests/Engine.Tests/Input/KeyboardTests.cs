@@ -120,4 +120,74 @@ public class KeyboardTests
         w.Frames(1);
         Assert.Equal(2, recorder.Calls.Count);
     }
+
+    [Fact]
+    public void A_shortcut_needs_exactly_its_modifiers()
+    {
+        using var w = new TestWorld();
+        var recorder = w.Object("logic").AddComponent<Recorder>();
+        var undo = w.Object("undo").AddComponent<KeyShortcut>();
+        undo.Key = Key.Z;
+        undo.Modifiers = KeyModifiers.Control;
+        undo.OnPress.Add(recorder, "Say", "ctrl+z");
+        var plain = w.Object("plain").AddComponent<KeyShortcut>();
+        plain.Key = Key.Z;
+        plain.OnPress.Add(recorder, "Say", "z");
+        var q = w.Input();
+        q.Tap(Key.Z);
+        q.KeyDown(Key.RightControl);
+        q.Tap(Key.Z);
+        q.KeyDown(Key.LeftShift);
+        q.Tap(Key.Z); // Ctrl+Shift+Z: neither
+        q.KeyUp(Key.LeftShift);
+        q.KeyUp(Key.RightControl);
+        w.Frames(1);
+        Assert.Equal(new[] { "Say z", "Say ctrl+z" }, recorder.Calls);
+        Assert.Equal(KeyModifiers.None, w.Runtime.Input.Modifiers);
+    }
+
+    private sealed class KeyProbe : Component, IKeyTarget
+    {
+        public readonly List<string> Journal = new();
+        public Key Uses;
+        public string Tag = "";
+
+        public bool HandleKey(Key key, KeyModifiers modifiers)
+        {
+            Journal.Add($"{Tag}:{key}");
+            return key == Uses;
+        }
+    }
+
+    [Fact]
+    public void Key_targets_take_keys_before_shortcuts_the_last_registered_first()
+    {
+        using var w = new TestWorld();
+        var recorder = w.Object("logic").AddComponent<Recorder>();
+        var shortcut = w.Object("shortcut").AddComponent<KeyShortcut>();
+        shortcut.Key = Key.Enter;
+        shortcut.OnPress.Add(recorder, "Say", "enter");
+        var below = w.Object("below").AddComponent<KeyProbe>();
+        below.Tag = "below";
+        below.Uses = Key.Tab;
+        var above = w.Object("above").AddComponent<KeyProbe>();
+        above.Tag = "above";
+        above.Uses = Key.Escape;
+        w.Runtime.Input.Register(below);
+        w.Runtime.Input.Register(above);
+        var q = w.Input();
+        q.Tap(Key.Escape);
+        q.Tap(Key.Tab);
+        q.Tap(Key.Enter);
+        w.Frames(1);
+        Assert.Equal(new[] { "above:Escape", "above:Tab", "above:Enter" }, above.Journal);
+        Assert.Equal(new[] { "below:Tab", "below:Enter" }, below.Journal);
+        Assert.Equal(new[] { "Say enter" }, recorder.Calls);
+
+        above.SceneObject.SetActive(false); // an inactive target is passed by
+        q.Tap(Key.Escape);
+        w.Frames(1);
+        Assert.Equal(3, above.Journal.Count);
+        Assert.Equal("below:Escape", below.Journal[^1]);
+    }
 }

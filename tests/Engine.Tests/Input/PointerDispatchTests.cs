@@ -92,6 +92,89 @@ public class PointerDispatchTests
     }
 
     [Fact]
+    public void A_release_tells_how_far_the_whole_gesture_reached_not_only_where_it_ended()
+    {
+        var (w, _, _, back, _) = Layout();
+        using (w)
+        {
+            var q = w.Input();
+            q.MovePointer(new Vector2(400, 400)); // moves before the press do not count
+            q.PressPointer(new Vector2(50, 50));
+            q.MovePointer(new Vector2(50, 150));
+            q.MovePointer(new Vector2(53, 54));
+            w.Frames(1);
+            Assert.Equal(0f, back.LastTravel); // at the press
+            q.ReleasePointer(new Vector2(53, 54));
+            w.Frames(1);
+            Assert.Equal(100f, back.LastTravel, 3);
+
+            q.PressPointer(new Vector2(50, 50));
+            q.ReleasePointer(new Vector2(53, 54));
+            w.Frames(1);
+            Assert.Equal(5f, back.LastTravel, 3);
+        }
+    }
+
+    public static TheoryData<float[], float> Flicks() => new()
+    {
+        // x of the pointer in successive frames of 1/64 s (pressed in the first, released in the last), x velocity at the release
+        { new float[] { 0, 25, 50, 75, 100, 100 }, 100 / (5 / 64f) },  // the whole press is younger than the span
+        { new float[] { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 40, 80 }, 80 / 0.1f },  // held still, then a jerk: the way over the last 0.1 s
+        { new float[] { 0, 10, 20, 30, 40, 50, 60, 70, 80, 90, 100, 100, 100, 100, 100, 100, 100, 100, 100 }, 0 },  // held still before letting go
+        { new float[] { 0, -30, -60 }, -60 / (2 / 64f) },
+        { new float[] { 0 }, 0 },  // pressed and released in one frame
+    };
+
+    [Theory]
+    [MemberData(nameof(Flicks))]
+    public void A_release_tells_how_fast_the_pointer_was_moving(float[] xs, float expected)
+    {
+        var (w, _, _, _, front) = Layout();
+        using (w)
+        {
+            var q = w.Input();
+            var start = new Vector2(150, 280);
+            q.PressPointer(start);
+            for (int i = 1; i < xs.Length; i++)
+            {
+                w.Frames(1);
+                q.MovePointer(start + new Vector2(xs[i], 0));
+            }
+            q.ReleasePointer(start + new Vector2(xs[^1], 0));
+            w.Frames(1);
+            Assert.Equal(expected, front.LastVelocity.X, 1);
+            Assert.Equal(0, front.LastVelocity.Y, 3);
+        }
+    }
+
+    [Fact]
+    public void A_capturing_element_keeps_the_pointer_from_press_to_release()
+    {
+        var (w, journal, _, back, front) = Layout();
+        using (w)
+        {
+            back.GetComponent<HitArea>()!.CapturesPointer = true;
+            var q = w.Input();
+            q.PressPointer(new Vector2(50, 50));
+            q.MovePointer(new Vector2(250, 250)); // over front: still back's
+            q.MovePointer(new Vector2(900, 50));  // off everything (off the window)
+            q.ReleasePointer(new Vector2(900, 50));
+            w.Frames(1);
+            Assert.Equal(new[] { "panel.enter", "back.enter", "back.press", "back.release", "back.click", "back.exit", "panel.exit" }, journal);
+
+            // Without the capture a drag off the element leaves it at once, and the release there is no click.
+            journal.Clear();
+            back.GetComponent<HitArea>()!.CapturesPointer = false;
+            q.PressPointer(new Vector2(50, 50));
+            q.MovePointer(new Vector2(900, 50));
+            q.ReleasePointer(new Vector2(900, 50));
+            w.Frames(1);
+            Assert.Equal(new[] { "panel.enter", "back.enter", "back.press", "back.exit", "panel.exit", "back.release" }, journal);
+            Assert.False(front.SceneObject.IsDestroyed);
+        }
+    }
+
+    [Fact]
     public void Enter_and_exit_fire_once_per_crossing_and_follow_elements_that_move()
     {
         var (w, journal, panel, back, front) = Layout();

@@ -51,6 +51,7 @@ public sealed class Everything : Component
     public int Count;
     public float Speed = 1;
     public double Big;
+    public decimal Money;
     public long Id;
     public byte Small;
     public bool IsOn;

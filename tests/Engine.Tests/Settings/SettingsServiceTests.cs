@@ -44,11 +44,45 @@ public sealed class SettingsServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_variable_with_the_prefix_that_names_no_setting_is_reported_once_with_the_nearest_one()
+    {
+        var env = new Hashtable { ["TEST_SERVER_PROT"] = "1", ["TEST_SERVER_PORT"] = "2", ["TEST_DISPLAY"] = ":0", ["OTHER_THING"] = "x" };
+
+        var s = SettingsService.Load(Defaults(), null, "TEST_", env, otherVariables: ["TEST_DISPLAY"]);
+
+        Assert.Equal(2, s.GetInt("server.port"));
+        Assert.Equal(
+            ["Settings: the environment variable TEST_SERVER_PROT names no setting and is ignored; did you mean TEST_SERVER_PORT (server.port)?"],
+            _log.Errors);
+    }
+
+    [Fact]
     public void A_missing_user_file_leaves_the_defaults()
     {
         var s = SettingsService.Load(Defaults(), _folder.File("nowhere/settings.ini"), "TEST_", new Hashtable());
         Assert.Equal(Secret, s.GetString("store.key"));
         Assert.EndsWith("defaults.ini line 2", s.SourceOf("store.key"));
+    }
+
+    [Theory]
+    [InlineData("user", "fifo", "is not a regular file (a pipe or a device)")]
+    [InlineData("user", "folder", "is a folder, not a file")]
+    [InlineData("defaults", "fifo", "is not a regular file (a pipe or a device)")]
+    [InlineData("defaults", "folder", "is a folder, not a file")]
+    [InlineData("defaults", "missing", "does not exist")]
+    public void A_settings_path_that_is_no_file_is_an_error_naming_it_and_never_a_wait(string which, string kind, string expected)
+    {
+        string odd = _folder.File("odd.ini");
+        if (kind == "fifo")
+            _folder.Fifo("odd.ini");
+        else if (kind == "folder")
+            Directory.CreateDirectory(odd);
+        string defaults = which == "defaults" ? odd : Defaults();
+        string user = which == "user" ? odd : _folder.File("none.ini");
+
+        var e = TimeBox.Run(() => Assert.Throws<SettingsException>(() => SettingsService.Load(defaults, user, "TEST_", new Hashtable())),
+            TimeSpan.FromSeconds(5), "loading the settings");
+        Assert.Contains($"{odd} {expected}", e.Message);
     }
 
     [Theory]

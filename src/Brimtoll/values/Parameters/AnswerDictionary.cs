@@ -19,6 +19,12 @@ public sealed class AnswerDictionary : OrderedDictionary<string, string>
     {
     }
 
+    /// <summary>An empty dictionary with room for the given number of entries.</summary>
+    public AnswerDictionary(int capacity)
+        : base(capacity, StringComparer.Ordinal)
+    {
+    }
+
     /// <summary>A dictionary of the given entries in order; a key given again replaces its value in place.</summary>
     public static AnswerDictionary Of(params IEnumerable<TextPair> entries)
     {

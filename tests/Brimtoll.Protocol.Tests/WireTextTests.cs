@@ -1,6 +1,4 @@
-using Brimtoll.Server.Wire;
-
-namespace Brimtoll.Server.Tests.Wire;
+namespace Brimtoll.Protocol.Tests;
 
 /// <summary>Which texts survive the client's answer parsing unchanged.</summary>
 public sealed class WireTextTests
@@ -23,17 +21,8 @@ public sealed class WireTextTests
     public void AValueEndingInPartOfTheSeparatorReallyBreaksTheNextPiece(string value)
     {
         // The reason for the rule: joined with the separator, the client splits too early.
-        var joined = $"a={value}{WireText.Separator}b=1";
+        var joined = $"a={value}{WireFormat.Separator}b=1";
 
-        Assert.NotEqual($"a={value}", joined.Split(WireText.Separator)[0]);
-    }
-
-    [Fact]
-    public void AnAnswerRefusesUnsafeKeysAndValues()
-    {
-        Assert.Throws<ArgumentException>(() => new Answer().Add("k", "a=b"));
-        Assert.Throws<ArgumentException>(() => new Answer().Add("k=", "v"));
-        Assert.Throws<ArgumentException>(() => new Answer().Add("", "v"));
-        Assert.Equal("SUCCESS=YES__AND__n=3__AND__flag=NO", Answer.Success().Add("n", 3).Add("flag", false).ToString());
+        Assert.NotEqual($"a={value}", joined.Split(WireFormat.Separator)[0]);
     }
 }

@@ -1,0 +1,51 @@
+using System.Text;
+
+namespace Brimtoll.Desktop.Cli;
+
+/// <summary>
+/// The program's options, listed once: the usage text of <c>--help</c> and the README's options table are both made
+/// from these rows (a test keeps the README's copy in step). Texts in backticks are code in the README.
+/// </summary>
+public static class OptionTable
+{
+    public sealed record Row(string Option, string Argument, string Help);
+
+    public static readonly IReadOnlyList<Row> Rows =
+    [
+        new("--scene", "NAME", "open this screen: a file in `content/scenes` without `.yaml` (such as `tests/button`), or a content path; default `main`, the game"),
+        new("--content", "DIR", "the content folder; default `./content`, else the nearest `content/` with a `settings.ini` above the program"),
+        new("--size", "WxH", $"the window's size at start-up in pixels ({WindowSize.Min} to {WindowSize.Max} each), instead of the settings' `window.width` and `window.height`"),
+        new("--check", "", "validate every scene file under `content/scenes` and exit: 0 without errors, 1 with them (each as `file:line: message`)"),
+        new("--frames", "N", "run N frames, then exit"),
+        new("--screenshot", "FILE", "with `--frames` (default 3): write a PNG of the last frame into an existing folder"),
+        new("--texts", "", "with `--frames`: print each text shown, one line each, on exit"),
+        new("--control", "", "test mode: frames run only when asked, each 1/64 s of game time; commands on standard input (`frame [N]`, `shot FILE`, `texts`, `sounds`, `size W H`, `quit`), answers on standard output starting with `@`"),
+        new("--bench", "[N]", "the frame-time benchmark: the benchmark screen (`tests/bench`) drawn by the program, then by a hand-written loop, N frames each (default 1000)"),
+        new("--help", "", "show this text"),
+    ];
+
+    /// <summary>The text <c>--help</c> prints.</summary>
+    public static string Usage { get; } = BuildUsage();
+
+    /// <summary>The README's options table, in Markdown.</summary>
+    public static string Markdown()
+    {
+        var text = new StringBuilder("| option | what |\n|---|---|\n");
+        foreach (var row in Rows)
+            text.Append("| `").Append(Name(row)).Append("` | ").Append(row.Help).Append(" |\n");
+        return text.ToString();
+    }
+
+    private static string Name(Row row) => row.Argument.Length == 0 ? row.Option : row.Option + " " + row.Argument;
+
+    private static string BuildUsage()
+    {
+        var text = new StringBuilder("Usage: Brimtoll.Desktop [options]\n");
+        text.Append("(through dotnet: dotnet run --project src/Brimtoll.Desktop -c Release -- [options])\n\n");
+        int width = Rows.Max(r => Name(r).Length) + 2;
+        foreach (var row in Rows)
+            text.Append("  ").Append(Name(row).PadRight(width)).Append(row.Help.Replace("`", "")).Append('\n');
+        text.Append("\nSettings: content/settings.ini, overridden by the user's settings.ini and BRIMTOLL_* environment variables (see README).");
+        return text.ToString();
+    }
+}

@@ -1,0 +1,164 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using Brimtoll.Server.Hosting;
+using Engine;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Logging;
+using LogLevel = Microsoft.Extensions.Logging.LogLevel;
+
+namespace Brimtoll.Desktop.GameServer;
+
+/// <summary>
+/// The reference game server run inside the program, so online play works out of the box: it listens on a loopback
+/// port (the one it had last time when that is free, else any free one), keeps its database and its decks in the
+/// user's data folder (the shipped decks are copied there, so a player may add their own), and its log lines go to
+/// the program's log. It starts in the background while the window opens; requests wait for it through the web
+/// client's <see cref="WebClient.Ready"/>. Disposing it stops it cleanly.
+/// </summary>
+internal sealed class BuiltInServer : IDisposable
+{
+    private const string PortFile = "port";
+    private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(5);
+
+    private readonly Task<WebApplication> _app;
+    private readonly ConcurrentQueue<(LogLevel Level, string Line)> _lines;
+    private bool _disposed;
+
+    private BuiltInServer(Task<WebApplication> app, ConcurrentQueue<(LogLevel, string)> lines, string origin)
+    {
+        _app = app;
+        _lines = lines;
+        Origin = origin;
+    }
+
+    /// <summary>Scheme, host and port the server listens on, such as http://127.0.0.1:41234.</summary>
+    public string Origin { get; }
+
+    /// <summary>Finishes when the server listens; fails with the reason it could not start.</summary>
+    public Task Ready => _app;
+
+    /// <summary>Whether the settings ask for the built-in server: on, and the origin names this machine.</summary>
+    public static bool Wanted(SettingsService settings) =>
+        settings.GetBool(GameSettings.ServerBuiltIn)
+        && Uri.TryCreate(settings.GetString(GameSettings.ServerOrigin), UriKind.Absolute, out var origin)
+        && origin.IsLoopback;
+
+    /// <summary>Builds the server over the folder and starts it in the background.</summary>
+    public static BuiltInServer Start(string folder, string shippedDecks)
+    {
+        Directory.CreateDirectory(folder);
+        var decks = Path.Combine(folder, "decks");
+        CopyShippedDecks(shippedDecks, decks);
+        int port = ChoosePort(Path.Combine(folder, PortFile));
+        var origin = $"http://127.0.0.1:{port}";
+        var lines = new ConcurrentQueue<(LogLevel, string)>();
+        // Building and starting the server (host, database, deck import, listening) runs on the thread pool, so the
+        // window's first frame does not wait for it.
+        var app = Task.Run(async () =>
+        {
+            var built = Build(origin, folder, decks, lines);
+            await ServerApp.StartAsync(built).ConfigureAwait(false);
+            return built;
+        });
+        Log.Info($"Game server: starting the built-in server on {origin}, data {folder}.");
+        return new BuiltInServer(app, lines, origin);
+    }
+
+    private static WebApplication Build(string origin, string folder, string decks, ConcurrentQueue<(LogLevel, string)> lines) =>
+        ServerApp.Build([], new Dictionary<string, string?>
+        {
+            ["Brimtoll:Urls"] = origin,
+            ["Brimtoll:PublicUrl"] = origin,
+            ["Brimtoll:ServerUrl"] = "",
+            ["Brimtoll:DataFolder"] = folder,
+            ["Brimtoll:DecksFolder"] = decks,
+            ["Brimtoll:ShutdownSeconds"] = "5",
+            // One player on this machine: SQLite, whatever the environment names.
+            ["ConnectionStrings:Postgres"] = "",
+        }, builder =>
+        {
+            builder.Logging.ClearProviders();
+            builder.Logging.SetMinimumLevel(LogLevel.Information);
+            builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+            builder.Logging.AddProvider(new QueuedLogProvider(lines));
+        });
+
+    /// <summary>Moves the server's log lines into the program's log; the main loop calls it every frame.</summary>
+    public void DrainLog()
+    {
+        while (_lines.TryDequeue(out var entry))
+        {
+            if (entry.Level >= LogLevel.Warning)
+                Log.Error("Game server: " + entry.Line);
+            else
+                Log.Info("Game server: " + entry.Line);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        try
+        {
+            // A server still starting is given a moment to finish, so that it can be stopped and its files closed.
+            var app = _app.WaitAsync(StopTimeout).GetAwaiter().GetResult();
+            app.StopAsync().WaitAsync(StopTimeout).GetAwaiter().GetResult();
+            app.DisposeAsync().AsTask().WaitAsync(StopTimeout).GetAwaiter().GetResult();
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Log.Error(_app.IsFaulted
+                ? $"Game server: it could not start: {_app.Exception!.GetBaseException().Message}"
+                : $"Game server: it did not stop cleanly: {ex.GetBaseException().Message}");
+        }
+        DrainLog();
+    }
+
+    /// <summary>The port of last time when it is still free, so stored server addresses stay valid; else a free one.</summary>
+    private static int ChoosePort(string portFile)
+    {
+        if (File.Exists(portFile) && int.TryParse(File.ReadAllText(portFile).Trim(), out int last) && last is > 1024 and < 65536 && IsFree(last))
+            return last;
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        File.WriteAllText(portFile, port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return port;
+    }
+
+    private static bool IsFree(int port)
+    {
+        try
+        {
+            using var probe = new TcpListener(IPAddress.Loopback, port);
+            probe.Start();
+            probe.Stop();
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The shipped decks and their images into the data folder: what is missing or differs from the shipped copy.</summary>
+    private static void CopyShippedDecks(string from, string to)
+    {
+        if (!Directory.Exists(from))
+            return;
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            var source = new FileInfo(file);
+            var existing = new FileInfo(target);
+            if (existing.Exists && existing.Length == source.Length && existing.LastWriteTimeUtc == source.LastWriteTimeUtc)
+                continue;
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            source.CopyTo(target, overwrite: true);
+        }
+    }
+}

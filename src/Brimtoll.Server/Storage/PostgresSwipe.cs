@@ -1,0 +1,52 @@
+using Brimtoll.Server.Decks;
+using Brimtoll.Server.Games;
+
+namespace Brimtoll.Server.Storage;
+
+/// <summary>
+/// A swipe on PostgreSQL in one statement: find the newest game, move it on by one if its
+/// position is still the one read and the card is the one expected, and record the swipe
+/// only if it moved. Run without a transaction of its own, it costs one round trip. A
+/// concurrent swipe of the same game makes the update wait and then find the position
+/// changed, so it moves nothing; only then is the game read again, for the refusal.
+/// The card identifier is made as <see cref="CardIds"/> makes it, from the stored order
+/// (keys joined by ',', <see cref="CardOrder"/>), so both are spelled out here once more.
+/// </summary>
+internal static class PostgresSwipe
+{
+    private static readonly string Sql =
+        "WITH g AS (SELECT id, deck_id, card_order, position, card_count FROM games WHERE player_id = @player ORDER BY id DESC LIMIT 1), " +
+        "c AS (SELECT g.*, g.deck_id || @separator || split_part(g.card_order, ',', g.position::int + 1) AS card FROM g), " +
+        "m AS (UPDATE games SET position = games.position + 1, updated_at = @now FROM c " +
+        "      WHERE games.id = c.id AND games.position = c.position AND c.position < c.card_count " +
+        "        AND (@expected::text IS NULL OR @expected::text = c.card) RETURNING games.id), " +
+        "s AS (INSERT INTO swipes (game_id, position, card_id, direction, created_at) " +
+        "      SELECT c.id, c.position, c.card, @direction, @now FROM c JOIN m ON m.id = c.id) " +
+        "SELECT c.id, c.deck_id, c.card_order, c.position, EXISTS (SELECT 1 FROM m) FROM c";
+
+    public static async Task<GameState> RunAsync(DbSession session, string playerId, string direction, string? expectedCard)
+    {
+        GameState game;
+        bool moved;
+        await using (var reader = await session.Command(Sql)
+                         .With("@player", playerId).With("@separator", CardIds.Separator.ToString())
+                         .With("@now", Clock.NowMs()).With("@expected", expectedCard).With("@direction", direction)
+                         .ExecuteReaderAsync())
+        {
+            if (!await reader.ReadAsync())
+                game = GameState.Refused("");
+            else
+                game = new GameState(reader.GetInt64(0), new CardPointers(reader.GetString(1), CardOrder.Decode(reader.GetString(2)), (int)reader.GetInt64(3)), null);
+            moved = game.HasGame && reader.GetBoolean(4);
+        }
+        if (!game.HasGame)
+            return await GameStore.NoGameAsync(session, playerId);
+        if (moved)
+            return game with { Pointers = game.Pointers with { Played = game.Pointers.Played + 1 } };
+        if (game.Pointers.IsOver)
+            return game with { Refusal = "game over" };
+        if (expectedCard is not null && expectedCard != game.Pointers.Current)
+            return game with { Refusal = "card already swiped" };
+        return (await GameStore.ReadNewestAsync(session, playerId)) with { Refusal = "card already swiped" };
+    }
+}

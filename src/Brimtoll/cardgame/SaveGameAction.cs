@@ -1,0 +1,40 @@
+using System.Collections;
+using Engine;
+
+namespace Brimtoll;
+
+/// <summary>
+/// Keeps the game in progress in the preference store under <see cref="PrefName"/>, so closing the window loses
+/// nothing: once the controller's draw has ended, the deck, <see cref="Title"/>'s text, the card shown and the
+/// pile's order are written; when no card is shown (a new game, a finished one, the controller off) the entry is
+/// emptied. Authored after every draw, undo, new game, leaving and finish.
+/// </summary>
+public class SaveGameAction : ActionBase
+{
+    public GameManager? Game;
+
+    /// <summary>The title shown above the table (the deck's name), kept with the game.</summary>
+    public TextField? Title;
+
+    public string PrefName = "savedGame";
+
+    public override IEnumerator StartAction(object? parameters)
+    {
+        yield return base.StartAction(parameters);
+        if (IsDone)
+            yield break;
+        while (Game.IsPresent() && Game.IsDrawing)
+            yield return BetterWaitForSeconds.WaitRealtime(Helper.DefaultFastUpdateRate);
+        var store = SceneObject.Runtime.Services.Get<PreferenceService>();
+        if (store is null)
+        {
+            Log.Error($"{this}: no preference store is attached, so the game is not kept.");
+        }
+        else
+        {
+            var saved = Game.IsPresent() ? SavedGame.Of(Game, Title) : null;
+            store.SetString(PrefName, saved?.Format() ?? "");
+        }
+        yield return DoneAction();
+    }
+}

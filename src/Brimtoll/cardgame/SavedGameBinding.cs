@@ -1,0 +1,25 @@
+using System.Globalization;
+using Engine;
+
+namespace Brimtoll;
+
+/// <summary>
+/// The kept game in words for a "Continue" button: its title and how far in it is, such as
+/// "QUICK WARM-UP · card 5 of 12"; empty when no game is kept.
+/// </summary>
+public class SavedGameBinding : Binding
+{
+    public List<CardManager?> Decks = new();
+
+    public string PrefName = "savedGame";
+
+    public override string GetStringValue()
+    {
+        var saved = SavedGame.Read(SceneObject.Runtime, PrefName, Decks);
+        var deck = saved?.DeckAmong(Decks);
+        if (saved is null || deck is null)
+            return myStringValue = "";
+        int shown = deck.Deck.Count - saved.Pile.Count;
+        return myStringValue = string.Create(CultureInfo.InvariantCulture, $"{saved.Title} · card {shown} of {deck.Deck.Count}");
+    }
+}

@@ -1,0 +1,13 @@
+using Engine;
+
+namespace Brimtoll;
+
+/// <summary>True while the preference store keeps a game in progress that fits one of <see cref="Decks"/> (a "Continue" to offer).</summary>
+public class SavedGameCondition : ConditionBase
+{
+    public List<CardManager?> Decks = new();
+
+    public string PrefName = "savedGame";
+
+    public override bool IsConditionTrue => Answer(SavedGame.Read(SceneObject.Runtime, PrefName, Decks) is not null);
+}

@@ -1,0 +1,40 @@
+using Engine;
+
+namespace Brimtoll;
+
+/// <summary>
+/// The limits card images are downloaded under: the web client's decoder limits, with the largest body taken from the
+/// setting <c>images.max-bytes</c> (4 MiB when the runtime has no settings or the setting is not declared). The web
+/// client stops reading an answer as soon as it passes that size, so a larger image is refused while it downloads.
+/// </summary>
+public static class ImageDownloadLimits
+{
+    public const int DefaultMaxBytes = 4 * 1024 * 1024;
+
+    /// <summary>The setting's range: 1 byte to 256 MiB.</summary>
+    public const int MaxMaxBytes = 256 * 1024 * 1024;
+
+    private static (SettingsService? Settings, WebClient Client, ImageLimits Limits)? _last;
+
+    /// <summary>The largest image body the settings allow; a value out of range is a <see cref="SettingsException"/>.</summary>
+    public static int MaxBytes(SettingsService? settings)
+    {
+        if (settings is null || !settings.Has(GameSettings.ImagesMaxBytes))
+            return DefaultMaxBytes;
+        int value = settings.GetInt(GameSettings.ImagesMaxBytes);
+        if (value < 1 || value > MaxMaxBytes)
+            throw settings.Invalid(GameSettings.ImagesMaxBytes, $"a size in bytes from 1 to {MaxMaxBytes}");
+        return value;
+    }
+
+    /// <summary>The limits for an image download through the client, under the runtime's settings.</summary>
+    public static ImageLimits For(Runtime runtime, WebClient client)
+    {
+        var settings = runtime.Services.Get<SettingsService>();
+        if (_last is var (s, c, limits) && ReferenceEquals(s, settings) && ReferenceEquals(c, client))
+            return limits;
+        limits = client.Options.ImageLimits with { MaxBytes = MaxBytes(settings) };
+        _last = (settings, client, limits);
+        return limits;
+    }
+}

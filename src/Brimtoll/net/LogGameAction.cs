@@ -1,0 +1,89 @@
+using System.Collections;
+using Brimtoll.Protocol;
+using Engine;
+
+namespace Brimtoll;
+
+/// <summary>
+/// Reports a usage event (<see cref="activity"/>, "app_start" by default) to the game server once per run of the
+/// program and stores the "userId" the server assigns. It tries again every 5 seconds of real time until a server
+/// acknowledges with "SUCCESS" = "YES"; from then on every <see cref="LogGameAction"/> finishes at once. The form is
+/// built once, when the component starts; one that cannot be sent (an empty event name or stored identifier) is
+/// reported in one log line and never sent. An empty identifier from the server is not stored, since no later
+/// request could send it.
+/// </summary>
+public class LogGameAction : ActionBase
+{
+    private WebForm? formData;
+
+    /// <summary>True once a server has acknowledged a log request in this run of the program.</summary>
+    public static bool userLogged;
+
+    private bool waitingForConnection;
+
+    public string activity = CommandWords.AppStart;
+
+    private bool formRefused;
+
+    /// <summary>True while a log request is being prepared or awaited.</summary>
+    internal bool IsWaitingForConnection => waitingForConnection;
+
+    public override IEnumerator StartAction(object? parameters)
+    {
+        yield return base.StartAction(parameters);
+        if (IsDone)
+            yield break;
+        while (!userLogged)
+        {
+            yield return LogUser();
+            yield return BetterWaitForSeconds.WaitRealtime(5f);
+        }
+        yield return DoneAction();
+    }
+
+    protected override void OnStart()
+    {
+        var form = new WebForm(2);
+        if (ServerRequests.AddSender(form, activity) is { } problem)
+        {
+            formRefused = true;
+            Log.Error($"Usage log: {this} sends nothing: {problem}.");
+        }
+        formData = form;
+    }
+
+    private IEnumerator LogUser()
+    {
+        waitingForConnection = true;
+        try
+        {
+            while (formData is null)
+                yield return BetterWaitForSeconds.WaitRealtime(Helper.DefaultUpdateRate);
+            if (formRefused)
+                yield break;
+            using var request = ServerRequests.Web.PostForm(ServerRequests.Endpoint, formData);
+            yield return request;
+            if (!request.IsSuccess)
+                yield break;
+            var answer = HelperClass.BreakResponse(request.Text);
+            if (answer.Count == 0)
+            {
+                userLogged = false;
+                yield break;
+            }
+            if (answer.TryGetValue(AnswerKeys.UserId, out var userId))
+            {
+                if (userId.Length > 0)
+                    PreferenceStore.SetString(ServerRequests.UserIdEntry, userId);
+                else
+                    Log.Error($"Usage log: {this} does not store the server's userId: it is empty text.");
+            }
+            if (answer.TryGetValue(AnswerKeys.Success, out var success))
+                userLogged = success == AnswerValues.Yes;
+        }
+        finally
+        {
+            waitingForConnection = false;
+        }
+    }
+}

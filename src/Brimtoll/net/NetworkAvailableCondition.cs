@@ -1,0 +1,126 @@
+using System.Collections;
+using Brimtoll.Protocol;
+using Engine;
+
+namespace Brimtoll;
+
+/// <summary>
+/// True once a connection check has reached the game server and the server has confirmed its endpoint. A read while
+/// no check runs answers false and starts one: HEAD to the maker's web site (<see cref="WebSettings.Site"/>), then
+/// "getServerUrl" to the current and to the built-in endpoint, and, when the server names another endpoint, to that
+/// one, which is kept in "serverUrl" only if it confirms itself (a failing one sends the program back to the built-in
+/// endpoint). After each check one second passes before the next can start. A check whose routine is stopped
+/// clears its running flag, so the next read starts a new one.
+/// </summary>
+public class NetworkAvailableCondition : ConditionBase
+{
+    private bool IsConnectionRunning;
+
+    private WebForm? formData;
+
+    private bool _pausing;
+
+    /// <summary>True while a check runs, including its one-second pause.</summary>
+    internal bool IsChecking => IsConnectionRunning;
+
+    /// <summary>True during the pause that ends a check.</summary>
+    internal bool IsPausing => _pausing;
+
+    public override bool IsConditionTrue
+    {
+        get
+        {
+            if (!IsConnectionRunning)
+            {
+                _isConditionTrue = false;
+                StartRoutine(CheckConnection());
+            }
+            return IsInvert ? !_isConditionTrue : _isConditionTrue;
+        }
+        set => _isConditionTrue = value;
+    }
+
+    private IEnumerator CheckConnection()
+    {
+        IsConnectionRunning = true;
+        try
+        {
+            yield return Check();
+            _pausing = true;
+            yield return BetterWaitForSeconds.WaitRealtime(1f);
+        }
+        finally
+        {
+            _pausing = false;
+            IsConnectionRunning = false;
+        }
+    }
+
+    /// <summary>The check's requests, one to five; every way out of it leads to the pause.</summary>
+    private IEnumerator Check()
+    {
+        var web = ServerRequests.Web;
+        var form = formData = new WebForm(1);
+        using (var probe = web.Head(WebSettings.Site))
+        {
+            yield return probe;
+            if (!probe.IsSuccess)
+            {
+                _isConditionTrue = false;
+                yield break;
+            }
+        }
+
+        form.Add(RequestFields.Command, CommandWords.GetServerUrl);
+        bool positive = false;
+        using var current = web.PostForm(ServerRequests.Endpoint, form);
+        yield return current;
+        if (current.IsSuccess)
+            positive = true;
+        else
+            _isConditionTrue = false;
+
+        // Only a write from outside during the check can have set the flag; then the current endpoint's answer counts.
+        var evaluated = current;
+        using var builtIn = _isConditionTrue ? null : web.PostForm(Helper.WebUrl, form);
+        if (builtIn is not null)
+        {
+            yield return builtIn;
+            if (builtIn.IsSuccess)
+                positive = true;
+            else
+                _isConditionTrue = false;
+            evaluated = builtIn;
+        }
+
+        if (!positive)
+            yield break;
+        var answer = HelperClass.BreakResponse(evaluated.Text);
+        if (answer.Count == 0 || !ServerRequests.IsSuccess(answer) || !answer.TryGetValue(AnswerKeys.ServerUrl, out var url))
+            yield break;
+
+        using var named = web.PostForm(url, form);
+        yield return named;
+        if (!named.IsSuccess)
+        {
+            PreferenceStore.SetString(ServerRequests.ServerUrlEntry, Helper.WebUrl);
+            using var fallback = web.PostForm(Helper.WebUrl, form);
+            yield return fallback;
+            var last = HelperClass.BreakResponse(fallback.Text);
+            _isConditionTrue = last.Count > 0 && ServerRequests.IsSuccess(last);
+        }
+        else
+        {
+            var confirmed = HelperClass.BreakResponse(named.Text);
+            if (ServerRequests.IsSuccess(confirmed) && confirmed.ContainsKey(AnswerKeys.ServerUrl))
+            {
+                _isConditionTrue = true;
+                PreferenceStore.SetString(ServerRequests.ServerUrlEntry, url);
+            }
+            else
+            {
+                PreferenceStore.SetString(ServerRequests.ServerUrlEntry, Helper.WebUrl);
+            }
+        }
+    }
+}

@@ -1,0 +1,208 @@
+using System.Net;
+
+namespace Engine;
+
+/// <summary>
+/// One web request in flight: a routine yields it and resumes on the first frame at which <see cref="IsDone"/> is
+/// true. The request runs on the thread pool; the only thing shared with the main thread is the finished flag,
+/// written last, after every result. Results are read on the main thread once the operation is done.
+/// Disposing it cancels the request (a routine that owns it with <c>using</c> cancels it when it is stopped).
+/// <para>
+/// Outcomes: a network error (no connection, name resolution, a transfer that broke off, an address the
+/// <see cref="WebAddressPolicy"/> refuses, an answer over its size cap, cancellation), an HTTP error (status 400 or
+/// higher, with the body's text), or success. <see cref="Error"/> says what went wrong. An address refused or an
+/// answer too large also writes one error line to the log, when the main thread first sees the operation done.
+/// </para>
+/// </summary>
+public class WebOperation : IPendingOperation, IDisposable, IThreadPoolWorkItem
+{
+    private readonly WebClient _client;
+    private readonly CancellationTokenSource _cancel = new();
+    private bool _finished;
+    private bool _disposed;
+    private string? _logLine;
+    private bool _isNetworkError;
+    private bool _isHttpError;
+    private int _statusCode;
+    private string _error = "";
+    private string _text = "";
+
+    internal WebOperation(WebClient client, HttpMethod method, string? address, WebForm? form)
+    {
+        _client = client;
+        Method = method;
+        Address = address ?? "";
+        Form = form;
+    }
+
+    internal HttpMethod Method { get; }
+
+    internal string Address { get; }
+
+    internal WebForm? Form { get; }
+
+    /// <summary>True once the request has finished, failed or been cancelled.</summary>
+    public bool IsDone
+    {
+        get
+        {
+            if (!Volatile.Read(ref _finished))
+                return false;
+            if (_logLine is { } line)
+            {
+                _logLine = null;
+                Log.Error(line);
+            }
+            return true;
+        }
+    }
+
+    public bool IsNetworkError => Result(_isNetworkError);
+
+    /// <summary>The answer's status was 400 or higher.</summary>
+    public bool IsHttpError => Result(_isHttpError);
+
+    /// <summary>Neither a network error nor an HTTP error.</summary>
+    public bool IsSuccess => Result(!_isNetworkError && !_isHttpError);
+
+    /// <summary>The answer's status; 0 when none came.</summary>
+    public int StatusCode => Result(_statusCode);
+
+    /// <summary>What went wrong, or empty text.</summary>
+    public string Error => Result(_error);
+
+    /// <summary>The answer's body as text (empty for HEAD, images and network errors).</summary>
+    public string Text => Result(_text);
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        Volatile.Write(ref _disposed, true);
+        if (!Volatile.Read(ref _finished))
+            _cancel.Cancel();
+    }
+
+    internal void Start() => ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+
+    void IThreadPoolWorkItem.Execute() => _ = RunAsync();
+
+    /// <summary>Largest body this operation reads.</summary>
+    private protected virtual int MaxBodyBytes => _client.Options.MaxTextBytes;
+
+    /// <summary>Whether a body is read at all for this answer.</summary>
+    private protected virtual bool WantsBody(HttpResponseMessage response) => Method != HttpMethod.Head;
+
+    /// <summary>Turns the body into the operation's result (runs on the thread pool).</summary>
+    private protected virtual void TakeBody(byte[] bytes, int length, HttpResponseMessage response) =>
+        _text = ResponseBody.Decode(bytes.AsSpan(0, length), response.Content.Headers.ContentType?.CharSet);
+
+    private protected void FailNetwork(string error)
+    {
+        _isNetworkError = true;
+        _error = error;
+    }
+
+    private async Task RunAsync()
+    {
+        try
+        {
+            // One deadline for the whole exchange, the body included.
+            _cancel.CancelAfter(_client.Options.Timeout);
+            var ready = _client.Ready;
+            if (!ready.IsCompleted)
+                await ready.WaitAsync(_cancel.Token).ConfigureAwait(false);
+            await SendAsync(_cancel.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (Volatile.Read(ref _disposed))
+        {
+            FailNetwork("the request was cancelled");
+        }
+        catch (OperationCanceledException)
+        {
+            FailNetwork($"no answer within {_client.Options.Timeout.TotalSeconds:0.###} seconds");
+        }
+        catch (Exception e)
+        {
+            FailNetwork(e.Message);
+        }
+        finally
+        {
+            // The deadline's timer would otherwise stay queued for its whole span after the request is over.
+            _cancel.CancelAfter(System.Threading.Timeout.InfiniteTimeSpan);
+            Volatile.Write(ref _finished, true);
+        }
+    }
+
+    private async Task SendAsync(CancellationToken cancel)
+    {
+        var policy = _client.Policy;
+        var uri = policy.Check(Address, out string problem);
+        if (uri is null)
+        {
+            Refuse("request not sent", problem);
+            return;
+        }
+        var method = Method;
+        bool withBody = Form is not null;
+        for (int redirects = 0; ; redirects++)
+        {
+            using var request = new HttpRequestMessage(method, uri);
+            if (withBody)
+                request.Content = MultipartFormEncoding.Content(Form!);
+            using var response = await _client.Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            if (IsRedirect(response.StatusCode) && response.Headers.Location is { } location)
+            {
+                if (redirects == _client.Options.MaxRedirects)
+                {
+                    FailNetwork($"more than {_client.Options.MaxRedirects} redirects");
+                    return;
+                }
+                var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                if (!policy.Check(next, out problem))
+                {
+                    Refuse("redirect not followed", problem);
+                    return;
+                }
+                // As browsers do: 301, 302 and 303 turn a POST into a GET without a body; 307 and 308 repeat it.
+                if (response.StatusCode == HttpStatusCode.SeeOther && method != HttpMethod.Head
+                    || method == HttpMethod.Post && response.StatusCode is HttpStatusCode.MovedPermanently or HttpStatusCode.Found)
+                {
+                    method = HttpMethod.Get;
+                    withBody = false;
+                }
+                uri = next;
+                continue;
+            }
+            _statusCode = (int)response.StatusCode;
+            if (_statusCode >= 400)
+            {
+                _isHttpError = true;
+                _error = $"HTTP {_statusCode} {response.ReasonPhrase}".TrimEnd();
+            }
+            if (!WantsBody(response))
+                return;
+            var (bytes, length, tooLong) = await ResponseBody.ReadAsync(response.Content, MaxBodyBytes, cancel).ConfigureAwait(false);
+            if (bytes is null)
+            {
+                _isHttpError = false;
+                Refuse($"answer from \"{uri.Host}\" refused", tooLong);
+                return;
+            }
+            TakeBody(bytes, length, response);
+            return;
+        }
+    }
+
+    private void Refuse(string what, string problem)
+    {
+        FailNetwork(problem);
+        _logLine = $"Web client: {what}: {problem}.";
+    }
+
+    private static bool IsRedirect(HttpStatusCode status) => status is HttpStatusCode.MovedPermanently or HttpStatusCode.Found
+        or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    private T Result<T>(T value) =>
+        Volatile.Read(ref _finished) ? value : throw new InvalidOperationException("The web request has not finished yet; wait until IsDone.");
+}

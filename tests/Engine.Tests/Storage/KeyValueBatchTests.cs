@@ -1,0 +1,96 @@
+namespace Engine.Tests.Storage;
+
+/// <summary>Writing many entries as one unit: all of them or none, and durable when the call returns.</summary>
+public sealed class KeyValueBatchTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly List<IDisposable> _open = new();
+
+    public static TheoryData<string> Kinds => new() { "memory", "file", "file-uncached" };
+
+    private IKeyValueStore Make(string kind)
+    {
+        IKeyValueStore store = kind switch
+        {
+            "memory" => new MemoryKeyValueStore(),
+            "file" => SqliteKeyValueStore.Open(_folder.File("store.db")),
+            _ => SqliteKeyValueStore.Open(_folder.File("store.db"), memoryCopy: false),
+        };
+        if (store is IDisposable d)
+            _open.Add(d);
+        return store;
+    }
+
+    private static KeyValuePair<string, string> E(string name, string value) => new(name, value);
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Every_entry_is_written_and_a_name_given_twice_keeps_its_last_value(string kind)
+    {
+        var store = Make(kind);
+        store.Set("kept", "old");
+        store.Set("a", "before");
+
+        store.SetAll([E("a", "one"), E("b", ""), E("c", "çödé ✓"), E("a", "last")]);
+        store.SetAll([]);
+
+        Assert.Equal(("last", "", "çödé ✓", "old"), (store.Get("a"), store.Get("b"), store.Get("c"), store.Get("kept")));
+        Assert.True(store.Has("b"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_bad_entry_anywhere_leaves_the_store_as_it_was(string kind)
+    {
+        var store = Make(kind);
+        store.Set("a", "old");
+
+        Assert.Throws<ArgumentNullException>(() => store.SetAll([E("a", "new"), E("b", null!)]));
+        Assert.Throws<ArgumentNullException>(() => store.SetAll([E("a", "new"), E(null!, "x")]));
+
+        Assert.Equal("old", store.Get("a"));
+        Assert.False(store.Has("b"));
+    }
+
+    [Fact]
+    public void The_file_has_the_whole_batch_after_reopening()
+    {
+        string path = _folder.File("store.db");
+        var entries = Enumerable.Range(0, 300).Select(i => E("card" + i, "value " + i)).ToArray();
+        using (var store = SqliteKeyValueStore.Open(path))
+            store.SetAll(entries);
+
+        using var reopened = SqliteKeyValueStore.Open(path, memoryCopy: false);
+        Assert.All(entries, e => Assert.Equal(e.Value, reopened.Get(e.Key)));
+    }
+
+    [Fact]
+    public void A_failed_commit_rolls_back_and_leaves_the_memory_copy_alone()
+    {
+        string path = _folder.File("store.db");
+        using (var store = SqliteKeyValueStore.Open(path))
+            store.Set("a", "old");
+        using var reopened = SqliteKeyValueStore.Open(path);
+        // The third write fails inside the transaction, after two rows went in (as a full disk would).
+        reopened.BatchFault = i =>
+        {
+            if (i == 2)
+                throw new Microsoft.Data.Sqlite.SqliteException("disk full", 13);
+        };
+
+        Assert.Throws<StoreException>(() => reopened.SetAll([E("a", "new"), E("b", "new"), E("bad", "x")]));
+
+        Assert.Equal("old", reopened.Get("a"));
+        Assert.False(reopened.Has("b"));
+        reopened.BatchFault = null;
+        reopened.Set("c", "works");
+        Assert.Equal("works", reopened.Get("c"));
+    }
+
+    public void Dispose()
+    {
+        foreach (var d in _open)
+            d.Dispose();
+        _folder.Dispose();
+    }
+}

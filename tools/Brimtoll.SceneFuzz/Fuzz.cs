@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using Engine;
+
+namespace Brimtoll.SceneFuzz;
+
+/// <summary>One fuzzing run over a content folder's scenes, held in memory so a mutated file replaces the shipped one.</summary>
+internal sealed class Fuzz
+{
+    private readonly MemoryContentSource _files = new();
+    private readonly Dictionary<string, string> _scenes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<string>> _includers = new(StringComparer.Ordinal);
+    private readonly ContentLibrary _content;
+    private readonly string _output;
+    private readonly int _seed;
+
+    public Fuzz(string contentFolder, string output, int seed)
+    {
+        _output = output;
+        _seed = seed;
+        var disk = new DirectoryContentSource(contentFolder);
+        foreach (var path in disk.List(""))
+        {
+            disk.TryRead(path, out var bytes);
+            _files.Add(path, bytes);
+            if (path.StartsWith("scenes/", StringComparison.Ordinal) && path.EndsWith(".yaml", StringComparison.Ordinal))
+                _scenes[path] = System.Text.Encoding.UTF8.GetString(bytes);
+        }
+        // A part is checked through the scenes that include it, as the checker does.
+        foreach (var (path, text) in _scenes)
+        {
+            foreach (var other in _scenes.Keys)
+            {
+                if (text.Contains("include: " + other, StringComparison.Ordinal))
+                    (_includers.TryGetValue(other, out var list) ? list : _includers[other] = new()).Add(path);
+            }
+        }
+        _content = new ContentLibrary(_files);
+    }
+
+    public int Run(TimeSpan duration, TimeSpan timeBox)
+    {
+        var mutator = new Mutator(_seed);
+        var paths = _scenes.Keys.ToList();
+        var texts = _scenes.Values.ToList();
+        var clock = Stopwatch.StartNew();
+        int cases = 0, crashes = 0, slow = 0;
+        var slowest = TimeSpan.Zero;
+        string current = Path.Combine(_output, "current.yaml");
+        while (clock.Elapsed < duration)
+        {
+            int number = cases++;
+            var path = paths[number % paths.Count];
+            // The bytes the loader sees (a broken surrogate pair becomes a replacement character), kept as they are.
+            var bytes = System.Text.Encoding.UTF8.GetBytes(mutator.Mutate(_scenes[path], texts));
+            File.WriteAllBytes(current, System.Text.Encoding.UTF8.GetBytes($"# {path}, seed {_seed}, case {number}\n").Concat(bytes).ToArray());
+            _files.Add(path, bytes);
+            var (elapsed, failure) = Case(path, timeBox);
+            _files.Add(path, _scenes[path]);
+            slowest = elapsed > slowest ? elapsed : slowest;
+            if (failure is null && elapsed <= timeBox)
+                continue;
+            var kept = Path.Combine(_output, $"case-{number}.yaml");
+            File.Copy(current, kept, overwrite: true);
+            if (failure is not null)
+            {
+                crashes++;
+                Console.Error.WriteLine($"crash: {path} ({kept}): {failure}");
+            }
+            else
+            {
+                slow++;
+                Console.Error.WriteLine($"over {timeBox.TotalSeconds} s: {path} ({kept}), still running; stopping here.");
+                break;
+            }
+        }
+        File.Delete(current);
+        Console.Out.WriteLine($"Scene fuzz: {cases} case(s) in {clock.Elapsed.TotalSeconds:0} s (seed {_seed}): {crashes} crash(es), "
+                              + $"{slow} over {timeBox.TotalSeconds} s, slowest {slowest.TotalMilliseconds:0} ms.");
+        return crashes == 0 && slow == 0 ? 0 : 1;
+    }
+
+    /// <summary>Checks the mutated file (through its includers when it is a part) on a thread of its own, within the time-box.</summary>
+    private (TimeSpan Elapsed, Exception? Failure) Case(string path, TimeSpan timeBox)
+    {
+        Exception? failure = null;
+        var targets = _includers.TryGetValue(path, out var includers) ? includers.Prepend(path).ToList() : new List<string> { path };
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                var loader = new SceneLoader(_content);
+                foreach (var target in targets)
+                    loader.Check(target);
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        }) { IsBackground = true };
+        var watch = Stopwatch.StartNew();
+        thread.Start();
+        bool done = thread.Join(timeBox);
+        return (done ? watch.Elapsed : timeBox + TimeSpan.FromTicks(1), failure);
+    }
+}
