@@ -32,7 +32,7 @@ public class StoreOpenBenchmarks
     private int _next;
 
     /// <summary>The store file with its entries, closed.</summary>
-    [GlobalSetup(Targets = [nameof(OpenFloor_LockAndIntegrityCheck), nameof(Open)])]
+    [GlobalSetup(Targets = [nameof(OpenFloor_LockAndIntegrityCheck), nameof(Open), nameof(OpenAndCount)])]
     public void WriteStore()
     {
         Log.SetSinks();
@@ -70,6 +70,14 @@ public class StoreOpenBenchmarks
     {
         using var store = SqliteKeyValueStore.Open(_path);
         return store.Path.Length;
+    }
+
+    /// <summary>The open as start-up does it: the preference store also counts the entries to size its memory of names.</summary>
+    [Benchmark, BenchmarkCategory("open")]
+    public int OpenAndCount()
+    {
+        using var store = SqliteKeyValueStore.Open(_path);
+        return store.Count;
     }
 
     /// <summary>The next 1,000 names of the store in turn, each read once; over the invocations every name is read in turn.</summary>
