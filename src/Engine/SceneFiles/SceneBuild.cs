@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Reflection;
-using YamlDotNet.RepresentationModel;
 
 namespace Engine;
 
@@ -273,14 +272,14 @@ internal sealed class SceneBuild
                     if (key == "type")
                         continue;
                     var member = SceneMembers.Find(type, key, out var error) ?? throw new YamlProblem(keyNode, $"unknown field: {error}");
-                    var v = _values.Read(value, member.Type, origin, $"{type.Name}.{key}");
+                    var v = _values.Read(value, member.Type, origin, member.What);
                     try
                     {
                         member.Set(component, v);
                     }
                     catch (Exception ex) when (ex is ArgumentException or TargetInvocationException)
                     {
-                        throw new YamlProblem(value, $"{type.Name}.{key} cannot be set: {(ex.InnerException ?? ex).Message}");
+                        throw new YamlProblem(value, $"{member.What} cannot be set: {(ex.InnerException ?? ex).Message}");
                     }
                 }
                 catch (YamlProblem p)

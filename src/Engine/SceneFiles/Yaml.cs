@@ -1,7 +1,7 @@
 using System.Globalization;
 using YamlDotNet.Core;
 using YamlDotNet.Core.Events;
-using YamlDotNet.RepresentationModel;
+using Model = YamlDotNet.RepresentationModel;
 
 namespace Engine;
 
@@ -15,6 +15,8 @@ internal sealed class YamlProblem : Exception
     }
 
     public YamlProblem(YamlNode node, string message) : this(Yaml.Line(node), message, (int)node.Start.Column) { }
+
+    public YamlProblem(Model.YamlNode node, string message) : this((int)node.Start.Line, message) { }
 
     public int Line { get; }
 
@@ -69,11 +71,32 @@ internal static class Yaml
     /// <summary>
     /// The single document's root node; null for an empty file. Syntax errors become problems with their line, and
     /// so do aliases and nesting deeper than <paramref name="maxDepth"/>, both refused while the file is read.
+    /// Files within the plain subset that scenes are written in are read by <see cref="PlainYamlReader"/>; any other
+    /// file, and every file with an error, by the full parser.
     /// </summary>
-    public static YamlNode? Parse(string text, int maxDepth = MaxDepth)
+    public static YamlNode? Parse(string text, int maxDepth = MaxDepth) =>
+        PlainYamlReader.TryRead(text, maxDepth, out var root) ? root : ParseFully(text, maxDepth);
+
+    /// <summary>The same for a file's UTF-8 bytes: within the plain subset the text is read from a pooled buffer, never made a string.</summary>
+    public static YamlNode? Parse(ReadOnlySpan<byte> utf8, int maxDepth = MaxDepth)
+    {
+        var buffer = System.Buffers.ArrayPool<char>.Shared.Rent(Math.Max(1, System.Text.Encoding.UTF8.GetMaxCharCount(utf8.Length)));
+        try
+        {
+            int length = System.Text.Encoding.UTF8.GetChars(utf8, buffer);
+            return PlainYamlReader.TryRead(buffer, length, maxDepth, out var root) ? root : ParseFully(new string(buffer, 0, length), maxDepth);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<char>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>The full parser's reading of a file, in the same nodes.</summary>
+    internal static YamlNode? ParseFully(string text, int maxDepth = MaxDepth)
     {
         var parser = new GuardedParser(new Parser(new StringReader(text)), maxDepth);
-        var stream = new YamlStream();
+        var stream = new Model.YamlStream();
         try
         {
             stream.Load(parser);
@@ -93,8 +116,31 @@ internal static class Yaml
         if (stream.Documents.Count == 0)
             return null;
         if (stream.Documents.Count > 1)
-            throw new YamlProblem(Line(stream.Documents[1].RootNode), "the file holds more than one YAML document");
-        return stream.Documents[0].RootNode;
+            throw new YamlProblem(stream.Documents[1].RootNode, "the file holds more than one YAML document");
+        return Convert(stream.Documents[0].RootNode);
+    }
+
+    // Aliases are refused while parsing, so every node is a mapping, a list or a text.
+    private static YamlNode Convert(Model.YamlNode node)
+    {
+        int line = (int)node.Start.Line, column = (int)node.Start.Column;
+        switch (node)
+        {
+            case Model.YamlMappingNode map:
+                var entries = new List<KeyValuePair<YamlNode, YamlNode>>(map.Children.Count);
+                foreach (var kv in map.Children)
+                    entries.Add(new(Convert(kv.Key), Convert(kv.Value)));
+                return new YamlMappingNode(line, column, entries);
+            case Model.YamlSequenceNode seq:
+                var items = new List<YamlNode>(seq.Children.Count);
+                foreach (var item in seq.Children)
+                    items.Add(Convert(item));
+                return new YamlSequenceNode(line, column, items);
+            case Model.YamlScalarNode scalar:
+                return new YamlScalarNode(line, column, scalar.Value ?? "", scalar.Style);
+            default:
+                throw new YamlProblem(line, "the file is not valid YAML: an alias");
+        }
     }
 
     private static string Tidy(string message)
@@ -173,12 +219,13 @@ internal static class Yaml
     }
 
     /// <summary>Fails on a key that is not among the allowed ones.</summary>
-    public static void OnlyKeys(YamlMappingNode map, string what, params string[] allowed)
+    public static void OnlyKeys(YamlMappingNode map, string what, params ReadOnlySpan<string> allowed)
     {
-        foreach (var (key, keyNode, _) in Entries(map))
+        foreach (var kv in map.Children)
         {
-            if (Array.IndexOf(allowed, key) < 0)
-                throw new YamlProblem(keyNode, $"{what} has no key \"{key}\"{NearestName.Hint(key, allowed)} (known: {string.Join(", ", allowed)})");
+            var key = Scalar(kv.Key, "a key");
+            if (allowed.IndexOf(key) < 0)
+                throw new YamlProblem(kv.Key, $"{what} has no key \"{key}\"{NearestName.Hint(key, allowed.ToArray())} (known: {string.Join(", ", allowed)})");
         }
     }
 }
