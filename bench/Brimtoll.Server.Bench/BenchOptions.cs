@@ -17,7 +17,9 @@ public sealed record BenchOptions(
     int WalCapMb,
     string? PostgresConnection,
     bool SkipSqlite,
-    string PostgresOptions)
+    string PostgresOptions,
+    int NewEvery,
+    string? Synchronous)
 {
     public static BenchOptions Parse(string[] args)
     {
@@ -46,6 +48,8 @@ public sealed record BenchOptions(
             Int("wal-cap-mb", 64),
             args.Contains("--postgres-connection") ? Get("postgres-connection", "") : null,
             Flag("skip-sqlite"),
-            Get("postgres-options", ""));
+            Get("postgres-options", ""),
+            Math.Max(2, Int("new-every", 3)),
+            args.Contains("--synchronous") ? Get("synchronous", "") : null);
     }
 }

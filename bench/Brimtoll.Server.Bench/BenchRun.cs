@@ -1,12 +1,13 @@
 namespace Brimtoll.Server.Bench;
 
 public sealed record BackendResults(string Backend, int AnswerBytes, WrkResult Bare, WrkResult GetDeck, WrkResult GetDeckMany, WrkResult Swipe,
-    IReadOnlyList<WrkResult> Bares, IReadOnlyList<WrkResult> GetDecks);
+    IReadOnlyList<WrkResult> Bares, IReadOnlyList<WrkResult> GetDecks, long WalOverallBytes, long WalAfterBytes);
 
 /// <summary>
-/// One pass against one server process on one back end: a bare endpoint that answers as
-/// many bytes as getDeck, getDeck of a 50-card deck (one game written per request) and
-/// swipe (one write per request). Each run is timed for CPU: the server process, and for
+/// One pass against one server process on one back end: getDeck of a 50-card deck (one
+/// game written per request) from new and returning players beside a bare endpoint that
+/// gets the same requests and answers as many bytes, getDeck of returning players alone,
+/// and swipe (one write per request). Each run is timed for CPU: the server process, and for
 /// PostgreSQL also the database server's processes.
 /// </summary>
 public sealed class BenchRun(BenchOptions options, string work, string decks, string lua)
@@ -15,19 +16,26 @@ public sealed class BenchRun(BenchOptions options, string work, string decks, st
     {
         var folder = Path.Combine(work, backend);
         Directory.CreateDirectory(folder);
+        settings = new Dictionary<string, string>(settings)
+        {
+            ["Brimtoll__SqliteWalCapMegabytes"] = options.WalCapMb.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        };
         if (options.RequestLog)
-            settings = new Dictionary<string, string>(settings) { ["Brimtoll__RequestLog"] = "true" };
+            settings["Brimtoll__RequestLog"] = "true";
+        if (options.Synchronous is { } synchronous)
+            settings["Brimtoll__SqliteSynchronous"] = synchronous;
         await using var server = await ServerProcess.StartAsync(options.ServerDll, folder, decks, options.Port, settings);
         await using var wal = new WalWatch(Path.Combine(folder, "data", "brimtoll.db"));
         var players = new Players(server.Endpoint);
 
-        // getDeck is measured twice: one player starting a game again and again, which
-        // measures the request's own cost beside the bare endpoint; and spread over many
-        // players, as real traffic is, where each new game lands on another page of the
-        // database (and on PostgreSQL no two requests wait for one player's rows).
-        var deckPlayer = (await players.CreateAsync(1, null))[0];
-        var answer = await players.PostAsync(("userId", deckPlayer), ("command", "getDeck"), ("deckId", BenchDeck.Id));
-        var bytes = System.Text.Encoding.UTF8.GetByteCount(answer);
+        // getDeck is measured as real traffic sends it: returning players (each with earlier
+        // games) and among them new players, who take an identifier from app_start first
+        // (getdeck-mixed.lua); the bare endpoint gets the same bodies and answers as many bytes.
+        // It is also measured spread over the returning players alone, for PostgreSQL beside SQLite.
+        var samplePlayer = (await players.CreateAsync(1, null))[0];
+        var deckAnswer = await players.PostAsync(("userId", samplePlayer), ("command", "getDeck"), ("deckId", BenchDeck.Id));
+        var bytes = System.Text.Encoding.UTF8.GetByteCount(deckAnswer);
+        var startBytes = System.Text.Encoding.UTF8.GetByteCount(await players.PostAsync(("userId", "none"), ("command", "app_start")));
 
         // The swipe run needs more games than it can finish: every player gets one fresh game.
         Console.Error.WriteLine($"{backend}: preparing {options.SwipePlayers} players with a game each ...");
@@ -37,15 +45,19 @@ public sealed class BenchRun(BenchOptions options, string work, string decks, st
 
         var environment = new Dictionary<string, string>
         {
-            ["BENCH_PLAYER"] = deckPlayer,
             ["BENCH_DECK"] = BenchDeck.Id,
             ["BENCH_PLAYERS"] = playersFile,
+            ["BENCH_NEW_EVERY"] = options.NewEvery.ToString(System.Globalization.CultureInfo.InvariantCulture),
         };
-        var bareUrl = $"{server.BaseUrl}/bench/bare/{bytes}";
-        var getDeckScript = Path.Combine(lua, "getdeck-one.lua");
+        var bareEnvironment = new Dictionary<string, string>(environment)
+        {
+            ["BENCH_BARE_APPSTART"] = startBytes.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["BENCH_BARE_GETDECK"] = bytes.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        };
+        var mixedScript = Path.Combine(lua, "getdeck-mixed.lua");
         // A short warm-up so the JIT has compiled both paths before anything is measured.
-        await Wrk.RunAsync("warm-up", bareUrl, getDeckScript, options, 2, environment);
-        await Wrk.RunAsync("warm-up", server.Endpoint, getDeckScript, options, 2, environment);
+        await Wrk.RunAsync("warm-up", server.BaseUrl, mixedScript, options, 2, bareEnvironment);
+        await Wrk.RunAsync("warm-up", server.Endpoint, mixedScript, options, 2, environment);
 
         // The machine may be shared: bare and getDeck alternate for several rounds and the
         // medians are compared, so that a burst of outside load does not decide the result.
@@ -53,17 +65,18 @@ public sealed class BenchRun(BenchOptions options, string work, string decks, st
         var getDecks = new List<WrkResult>();
         for (var round = 0; round < options.Rounds; round++)
         {
-            bares.Add(await MeasureAsync("bare", bareUrl, getDeckScript, options.Seconds));
-            getDecks.Add(await MeasureAsync("getDeck", server.Endpoint, getDeckScript, options.Seconds));
+            bares.Add(await MeasureAsync("bare", server.BaseUrl, mixedScript, options.Seconds, bareEnvironment));
+            getDecks.Add(await MeasureAsync("getDeck", server.Endpoint, mixedScript, options.Seconds, environment));
         }
-        var getDeckMany = await MeasureAsync("getDeck, many players", server.Endpoint, Path.Combine(lua, "getdeck.lua"), options.Seconds);
+        var getDeckMany = await MeasureAsync("getDeck, returning players", server.Endpoint, Path.Combine(lua, "getdeck.lua"), options.Seconds, environment);
         // Swipe is measured once and longer: each run uses up games, and it shows the
         // write-ahead log under sustained writes.
-        var swipe = await MeasureAsync("swipe", server.Endpoint, Path.Combine(lua, "swipe.lua"), options.SwipeSeconds);
-        return new BackendResults(backend, bytes, WrkResult.Median("bare", bares), WrkResult.Median("getDeck, one player", getDecks),
-            getDeckMany, swipe, bares, getDecks);
+        var swipe = await MeasureAsync("swipe", server.Endpoint, Path.Combine(lua, "swipe.lua"), options.SwipeSeconds, environment);
+        var walAfter = wal.Current;
+        return new BackendResults(backend, bytes, WrkResult.Median("bare (same mix)", bares), WrkResult.Median("getDeck, new and returning", getDecks),
+            getDeckMany, swipe, bares, getDecks, wal.Overall, walAfter);
 
-        async Task<WrkResult> MeasureAsync(string name, string url, string script, int seconds)
+        async Task<WrkResult> MeasureAsync(string name, string url, string script, int seconds, IDictionary<string, string> environment)
         {
             var serverCpu = ProcessCpu.Ms(server.Pid);
             var databaseCpu = databasePid is { } pid ? ProcessCpu.TreeMs(pid) : 0;

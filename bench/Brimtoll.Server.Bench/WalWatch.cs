@@ -7,6 +7,7 @@ public sealed class WalWatch : IAsyncDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _loop;
     private long _max;
+    private long _overall;
 
     public WalWatch(string databasePath)
     {
@@ -16,6 +17,9 @@ public sealed class WalWatch : IAsyncDisposable
 
     /// <summary>The largest size since the last reset, in bytes.</summary>
     public long Max => Interlocked.Read(ref _max);
+
+    /// <summary>The largest size since the watch started, resets or not, in bytes.</summary>
+    public long Overall => Interlocked.Read(ref _overall);
 
     public long Current => File.Exists(_path) ? new FileInfo(_path).Length : 0;
 
@@ -31,6 +35,8 @@ public sealed class WalWatch : IAsyncDisposable
                 var size = Current;
                 if (size > Interlocked.Read(ref _max))
                     Interlocked.Exchange(ref _max, size);
+                if (size > Interlocked.Read(ref _overall))
+                    Interlocked.Exchange(ref _overall, size);
             }
         }
         catch (OperationCanceledException)

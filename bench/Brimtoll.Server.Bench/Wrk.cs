@@ -20,6 +20,9 @@ public sealed record WrkResult(string Name, double RequestsPerSecond, double P99
 
     public double CpuMs => ServerCpuMs + DatabaseCpuMs;
 
+    /// <summary>getDeck answers per second when the script counts them apart from app_start (getdeck-mixed.lua), else all requests.</summary>
+    public double GetDecksPerSecond { get; init; }
+
     /// <summary>The median of each figure over several runs; refusals and requests are added up.</summary>
     public static WrkResult Median(string name, IReadOnlyList<WrkResult> runs) =>
         new(name, MedianOf(runs.Select(r => r.RequestsPerSecond)), MedianOf(runs.Select(r => r.P99Ms)), runs.Sum(r => r.Refused), runs.Sum(r => r.Requests), "")
@@ -28,6 +31,7 @@ public sealed record WrkResult(string Name, double RequestsPerSecond, double P99
             DatabaseCpuMs = MedianOf(runs.Select(r => r.DatabaseCpuMs)),
             WalMaxBytes = runs.Max(r => r.WalMaxBytes),
             LogBytesPerRequest = MedianOf(runs.Select(r => r.LogBytesPerRequest)),
+            GetDecksPerSecond = MedianOf(runs.Select(r => r.GetDecksPerSecond)),
         };
 
     private static double MedianOf(IEnumerable<double> values)
@@ -87,7 +91,11 @@ public static partial class Wrk
         if (socket.Success)
             refused += Enumerable.Range(1, 4).Sum(g => long.Parse(socket.Groups[g].Value, CultureInfo.InvariantCulture));
         var requests = long.Parse(Requests().Match(output).Groups[1].Value, CultureInfo.InvariantCulture);
-        return new WrkResult(name, rps, p99Ms, refused, requests, output);
+        var counted = GetDecks().Match(output);
+        var getDecksPerSecond = counted.Success
+            ? long.Parse(counted.Groups[1].Value, CultureInfo.InvariantCulture) / (long.Parse(counted.Groups[2].Value, CultureInfo.InvariantCulture) / 1e6)
+            : rps;
+        return new WrkResult(name, rps, p99Ms, refused, requests, output) { GetDecksPerSecond = getDecksPerSecond };
     }
 
     [GeneratedRegex(@"Requests/sec:\s+([0-9.]+)")]
@@ -104,6 +112,9 @@ public static partial class Wrk
 
     [GeneratedRegex(@"refused: (\d+)")]
     private static partial Regex Refused();
+
+    [GeneratedRegex(@"getdecks: (\d+) in (\d+) us")]
+    private static partial Regex GetDecks();
 
     [GeneratedRegex(@"Non-2xx or 3xx responses: (\d+)")]
     private static partial Regex Non2xx();

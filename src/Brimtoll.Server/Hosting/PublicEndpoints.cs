@@ -16,12 +16,14 @@ public sealed class PublicEndpoints
 
     private readonly ServerSettings _settings;
     private readonly IServer _server;
+    private readonly ListenChoice _listen;
     private string? _baseUrl;
 
-    public PublicEndpoints(IOptions<ServerSettings> settings, IServer server)
+    public PublicEndpoints(IOptions<ServerSettings> settings, IServer server, ListenChoice listen)
     {
         _settings = settings.Value;
         _server = server;
+        _listen = listen;
     }
 
     public string BaseUrl => _baseUrl ?? ResolveBaseUrl();
@@ -41,6 +43,6 @@ public sealed class PublicEndpoints
         if (bound is not null)
             return _baseUrl = bound.TrimEnd('/');
         // Not started yet: answer from the settings but keep asking until Kestrel has bound.
-        return _settings.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).First().TrimEnd('/');
+        return (_listen.Urls.FirstOrDefault() ?? ListenAddresses.Default).TrimEnd('/');
     }
 }

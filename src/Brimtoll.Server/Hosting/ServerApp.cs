@@ -12,6 +12,7 @@ using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Console;
 using Microsoft.Extensions.Options;
 
 namespace Brimtoll.Server.Hosting;
@@ -39,7 +40,12 @@ public static class ServerApp
         SettingsCheck.ThrowIfInvalid(settings);
         builder.Services.Configure<ServerSettings>(builder.Configuration.GetSection(ServerSettings.Section));
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(settings.ShutdownSeconds));
-        builder.WebHost.UseUrls(settings.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        // ASP.NET Core's own ways of naming addresses are left to it; only the server's setting and the default are set here.
+        var listen = ListenAddresses.Choose(builder.Configuration);
+        if (listen.Urls.Count > 0)
+            builder.WebHost.UseUrls([.. listen.Urls]);
+        builder.Services.AddSingleton(listen);
+        UseConsoleFormat(builder, settings);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -66,7 +72,8 @@ public static class ServerApp
         await PrepareAsync(app, cancel);
         await app.StartAsync(cancel);
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Brimtoll.Server");
-        log.LogInformation("Listening on {Urls}; database {Dialect}", string.Join(", ", app.Urls), app.Services.GetRequiredService<Database>().Dialect);
+        log.LogInformation("Listening on {Urls} (addresses from {Source}); database {Dialect}", string.Join(", ", app.Urls),
+            app.Services.GetRequiredService<ListenChoice>().Source, app.Services.GetRequiredService<Database>().Dialect);
         var baseUrl = app.Services.GetRequiredService<PublicEndpoints>().BaseUrl;
         if (baseUrl.Contains("://0.0.0.0", StringComparison.Ordinal) || baseUrl.Contains("://[::]", StringComparison.Ordinal) || baseUrl.Contains("://+", StringComparison.Ordinal))
             log.LogWarning("Clients would be sent to {BaseUrl}; set Brimtoll:PublicUrl to the address they reach this server under", baseUrl);
@@ -89,6 +96,19 @@ public static class ServerApp
                 folder, report.Imported.Count, report.Unchanged.Count, report.Errors.Count);
         }
         await services.GetRequiredService<DeckCatalogue>().ReloadAsync(cancel);
+    }
+
+    /// <summary>Plain lines for a person at a terminal, JSON lines for a collector reading a file or a pipe.</summary>
+    private static void UseConsoleFormat(WebApplicationBuilder builder, ServerSettings settings)
+    {
+        var formatter = ConsoleLogFormat.FormatterFor(settings.LogFormat, builder.Configuration["Logging:Console:FormatterName"], !Console.IsOutputRedirected);
+        builder.Services.PostConfigure<ConsoleLoggerOptions>(o => o.FormatterName = formatter);
+        builder.Services.PostConfigure<SimpleConsoleFormatterOptions>(o =>
+        {
+            o.SingleLine = true;
+            if (o.TimestampFormat is { Length: > 0 } stamp && !stamp.EndsWith(' '))
+                o.TimestampFormat = stamp + " ";
+        });
     }
 
     private static void AddSettingsSources(ConfigurationManager configuration, string[] args, IDictionary<string, string?>? overrides)

@@ -8,8 +8,11 @@ public sealed class ServerSettings
 {
     public const string Section = "Brimtoll";
 
-    /// <summary>Addresses Kestrel listens on, separated by ';'.</summary>
-    public string Urls { get; set; } = "http://127.0.0.1:5311";
+    /// <summary>
+    /// Addresses Kestrel listens on, separated by ';'. Empty: ASP.NET Core's own ways (--urls,
+    /// ASPNETCORE_URLS, HTTP_PORTS, Kestrel:Endpoints), else http://127.0.0.1:5311 (<see cref="ListenAddresses"/>).
+    /// </summary>
+    public string Urls { get; set; } = "";
 
     /// <summary>Base address clients reach this server under; empty means the first listen address.</summary>
     public string PublicUrl { get; set; } = "";
@@ -41,6 +44,16 @@ public sealed class ServerSettings
 
     /// <summary>One log line per request; off by default, the counters at /metrics are always kept.</summary>
     public bool RequestLog { get; set; }
+
+    /// <summary>The console log: "text", "json", or "auto" (text on a terminal, else JSON; <see cref="ConsoleLogFormat"/>).</summary>
+    public string LogFormat { get; set; } = ConsoleLogFormat.Auto;
+
+    /// <summary>
+    /// SQLite's synchronous mode of the writer: NORMAL (a commit does not wait for the disk: a killed
+    /// process loses nothing acknowledged, a power loss may lose the last commits) or FULL (every
+    /// commit waits for the disk: nothing acknowledged is lost, at a cost in writes per second).
+    /// </summary>
+    public string SqliteSynchronous { get; set; } = "NORMAL";
 
     /// <summary>How often a summary of the requests served is logged; 0 turns it off.</summary>
     public int StatsLogSeconds { get; set; } = 60;

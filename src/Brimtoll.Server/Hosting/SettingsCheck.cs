@@ -1,4 +1,5 @@
 using Brimtoll.Protocol;
+using Brimtoll.Server.Storage;
 using Brimtoll.Server.Wire;
 
 namespace Brimtoll.Server.Hosting;
@@ -15,6 +16,10 @@ public static class SettingsCheck
         var problems = new List<string>();
         Address(problems, nameof(ServerSettings.ServerUrl), settings.ServerUrl, "the endpoint \"getServerUrl\" names");
         Address(problems, nameof(ServerSettings.PublicUrl), settings.PublicUrl, "the base of the endpoint and of image addresses");
+        if (!ConsoleLogFormat.IsKnown(settings.LogFormat))
+            problems.Add($"{ServerSettings.Section}:{nameof(ServerSettings.LogFormat)} \"{settings.LogFormat}\" is not one of auto, text, json");
+        if (!SqliteSynchronousModes.IsKnown(settings.SqliteSynchronous))
+            problems.Add($"{ServerSettings.Section}:{nameof(ServerSettings.SqliteSynchronous)} \"{settings.SqliteSynchronous}\" is not one of NORMAL, FULL");
         return problems;
     }
 

@@ -18,6 +18,7 @@ public static class DatabaseFactory
         if (!string.IsNullOrWhiteSpace(postgres))
             return new PostgresDatabase(postgres);
         var path = Path.Combine(Path.GetFullPath(settings.DataFolder), SqliteFileName);
-        return new SqliteDatabase(path, settings.WriteBatchSize, settings.SqliteWalCapMegabytes * 1024L * 1024, logs.CreateLogger<SqliteDatabase>());
+        return new SqliteDatabase(path, settings.WriteBatchSize, settings.SqliteWalCapMegabytes * 1024L * 1024, logs.CreateLogger<SqliteDatabase>(),
+            settings.SqliteSynchronous);
     }
 }

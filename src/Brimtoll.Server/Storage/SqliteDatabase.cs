@@ -26,12 +26,14 @@ public sealed class SqliteDatabase : Database
     private readonly SqliteCheckpointer _checkpointer;
     private readonly string _walPath;
     private readonly long _walCapBytes;
+    private readonly string _synchronous;
 
     /// <summary>How long the writer waits without work before it empties the log.</summary>
     private static readonly TimeSpan IdleMoment = TimeSpan.FromMilliseconds(200);
 
-    public SqliteDatabase(string path, int batchSize, long walCapBytes, ILogger<SqliteDatabase> log)
+    public SqliteDatabase(string path, int batchSize, long walCapBytes, ILogger<SqliteDatabase> log, string synchronous = SqliteSynchronousModes.Normal)
     {
+        _synchronous = SqliteSynchronousModes.Pragma(synchronous);
         _walPath = Path.GetFullPath(path) + "-wal";
         _walCapBytes = Math.Max(1024 * 1024, walCapBytes);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
@@ -86,9 +88,10 @@ public sealed class SqliteDatabase : Database
             var wal = new SqliteWalKeeper(connection, PageSize(connection), _walCapBytes, _checkpointer, _log);
             using (var pragma = connection.CreateCommand())
             {
-                // Commits do not wait for the disk; checkpoints (which do) run on their own
-                // thread, and the writer only finishes them (SqliteWalKeeper).
-                pragma.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA wal_autocheckpoint=0; " +
+                // NORMAL: commits do not wait for the disk (a killed process loses nothing, a power
+                // loss may lose the last commits); FULL: each batch's commit waits for it. Checkpoints
+                // (which always do) run on their own thread, and the writer only finishes them (SqliteWalKeeper).
+                pragma.CommandText = $"PRAGMA synchronous={_synchronous}; PRAGMA foreign_keys=ON; PRAGMA wal_autocheckpoint=0; " +
                                      $"PRAGMA journal_size_limit={wal.SizeLimit};";
                 pragma.ExecuteNonQuery();
             }
