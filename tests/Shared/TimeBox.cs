@@ -1,6 +1,6 @@
 using System.Runtime.ExceptionServices;
 
-namespace Engine.Tests;
+namespace TestSupport;
 
 /// <summary>
 /// Runs work on a thread of its own and fails when it is still running at the deadline: a guard against a hang
