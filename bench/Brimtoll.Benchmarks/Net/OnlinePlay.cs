@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Brimtoll.Server.Hosting;
 using Engine;
@@ -47,7 +48,14 @@ public sealed class OnlinePlay : IDisposable
     /// <summary>The longest frame since the last <see cref="ResetLongest"/>, in milliseconds.</summary>
     public double LongestFrameMs { get; private set; }
 
-    public void ResetLongest() => LongestFrameMs = 0;
+    /// <summary>
+    /// The most processor time the main thread spent in one frame since the last <see cref="ResetLongest"/>, in
+    /// milliseconds: well below <see cref="LongestFrameMs"/>, the longest frame was long because the thread waited
+    /// (other processes on a shared machine, the collector's pauses), not because of its own work.
+    /// </summary>
+    public double MostWorkMs { get; private set; }
+
+    public void ResetLongest() => (LongestFrameMs, MostWorkMs) = (0, 0);
 
     /// <summary>A launch of the game: with <paramref name="fresh"/> an empty preference store (nothing cached, no player), else the last one's.</summary>
     public void Launch(bool fresh)
@@ -132,11 +140,38 @@ public sealed class OnlinePlay : IDisposable
     private void Frame()
     {
         long start = Stopwatch.GetTimestamp();
+        double cpu = ThreadCpuMs();
         _runtime.Step(Stopwatch.GetElapsedTime(_last, start).TotalSeconds);
         _last = start;
         LongestFrameMs = Math.Max(LongestFrameMs, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        MostWorkMs = Math.Max(MostWorkMs, ThreadCpuMs() - cpu);
         while (Stopwatch.GetElapsedTime(start) < Pace)
             Thread.Sleep(1);
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private const int ThreadCpuClock = 3;
+
+    /// <summary>The calling thread's processor time (Linux), or NaN where that clock cannot be read.</summary>
+    private static double ThreadCpuMs()
+    {
+        try
+        {
+            return ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : double.NaN;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return double.NaN;
+        }
     }
 
     private static string ContentFolder()

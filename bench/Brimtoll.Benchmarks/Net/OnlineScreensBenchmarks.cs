@@ -58,7 +58,10 @@ public class OnlineScreensBenchmarks
     [Benchmark]
     public double SwipeToNextCard() => _play.Swipe().Shown;
 
-    /// <summary>The figures in one run: medians of several tries, and the longest frame of each phase.</summary>
+    /// <summary>
+    /// The figures in one run: medians of several tries, and the longest frame of each phase with the most processor
+    /// time the main thread spent in one of its frames (on a shared machine a frame can be long while the thread waits).
+    /// </summary>
     public static void Report()
     {
         Log.SetSinks();
@@ -67,7 +70,8 @@ public class OnlineScreensBenchmarks
         var warm = new List<double>();
         var answers = new List<double>();
         var shown = new List<double>();
-        double coldFrame = 0, restFrame = 0, warmFrame = 0, swipeFrame = 0, coldPause = 0;
+        (double Frame, double Work) coldFrame = (0, 0), restFrame = (0, 0), warmFrame = (0, 0), swipeFrame = (0, 0);
+        double coldPause = 0;
         int coldGen2 = 0;
         for (int run = 0; run < 5; run++)
         {
@@ -76,18 +80,18 @@ public class OnlineScreensBenchmarks
             var paused = GC.GetTotalPauseDuration();
             int gen2 = GC.CollectionCount(2);
             cold.Add(play.ChooseDeck());
-            coldFrame = Math.Max(coldFrame, play.LongestFrameMs);
+            coldFrame = Longest(coldFrame, play);
             coldPause = Math.Max(coldPause, (GC.GetTotalPauseDuration() - paused).TotalMilliseconds);
             coldGen2 += GC.CollectionCount(2) - gen2;
             // The rest of the deck's images arrive while the first card is shown.
             play.ResetLongest();
             for (int i = 0; i < 120; i++)
                 play.Settle();
-            restFrame = Math.Max(restFrame, play.LongestFrameMs);
+            restFrame = Longest(restFrame, play);
             play.Launch(fresh: false);
             play.ResetLongest();
             warm.Add(play.ChooseDeck());
-            warmFrame = Math.Max(warmFrame, play.LongestFrameMs);
+            warmFrame = Longest(warmFrame, play);
             play.Settle();
             for (int s = 0; s < 8; s++)
             {
@@ -95,16 +99,22 @@ public class OnlineScreensBenchmarks
                 var (answer, next) = play.Swipe();
                 answers.Add(answer);
                 shown.Add(next);
-                swipeFrame = Math.Max(swipeFrame, play.LongestFrameMs);
+                swipeFrame = Longest(swipeFrame, play);
                 play.Settle();
             }
         }
-        Console.WriteLine($"deck chosen to first card with its image, nothing cached: median {Median(cold):0} ms (max {cold.Max():0}); longest frame {coldFrame:0.0} ms; the collector paused the process up to {coldPause:0} ms in it ({coldGen2} full collections in 5 runs)");
-        Console.WriteLine($"the deck's other images arriving while its first card is shown: longest frame {restFrame:0.0} ms");
-        Console.WriteLine($"deck chosen to first card with its image, all cached:     median {Median(warm):0} ms (max {warm.Max():0}); longest frame {warmFrame:0.0} ms");
+        Console.WriteLine($"deck chosen to first card with its image, nothing cached: median {Median(cold):0} ms (max {cold.Max():0}); {Frames(coldFrame)}; the collector paused the process up to {coldPause:0} ms in it ({coldGen2} full collections in 5 runs)");
+        Console.WriteLine($"the deck's other images arriving while its first card is shown: {Frames(restFrame)}");
+        Console.WriteLine($"deck chosen to first card with its image, all cached:     median {Median(warm):0} ms (max {warm.Max():0}); {Frames(warmFrame)}");
         Console.WriteLine($"swipe to the answer's pointers stored:                    median {Median(answers):0.0} ms (max {answers.Max():0.0})");
-        Console.WriteLine($"swipe to the next card shown (after the flight):          median {Median(shown):0} ms (max {shown.Max():0}); longest frame {swipeFrame:0.0} ms");
+        Console.WriteLine($"swipe to the next card shown (after the flight):          median {Median(shown):0} ms (max {shown.Max():0}); {Frames(swipeFrame)}");
     }
+
+    private static (double Frame, double Work) Longest((double Frame, double Work) so, OnlinePlay play) =>
+        (Math.Max(so.Frame, play.LongestFrameMs), Math.Max(so.Work, play.MostWorkMs));
+
+    private static string Frames((double Frame, double Work) f) =>
+        $"longest frame {f.Frame:0.0} ms (the main thread's own work at most {f.Work:0.0} ms in a frame)";
 
     private static double Median(List<double> values)
     {

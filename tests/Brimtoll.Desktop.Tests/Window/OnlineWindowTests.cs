@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Microsoft.Data.Sqlite;
 
 namespace Brimtoll.Desktop.Tests.Window;
 
@@ -96,6 +97,40 @@ public class OnlineWindowTests
         return line is null ? 0 : long.Parse(line[(line.LastIndexOf(' ') + 1)..], CultureInfo.InvariantCulture);
     }
 
+    /// <summary>
+    /// The swipes the server recorded in the player's first game of the deck, as card names in the order of their
+    /// positions, and how far the game stands: read from the built-in server's database once the program has closed.
+    /// </summary>
+    private static (List<string> Swiped, long Position, long Cards) RecordedGame(string dataFolder, string deckId)
+    {
+        var file = Path.Combine(dataFolder, "server", "brimtoll.db");
+        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        db.Open();
+        using var game = db.CreateCommand();
+        game.CommandText = "SELECT id, position, card_count FROM games WHERE deck_id = $deck ORDER BY id LIMIT 1";
+        game.Parameters.AddWithValue("$deck", deckId);
+        long id, position, cards;
+        using (var row = game.ExecuteReader())
+        {
+            Assert.True(row.Read(), $"the server's database has a game of {deckId}");
+            (id, position, cards) = (row.GetInt64(0), row.GetInt64(1), row.GetInt64(2));
+        }
+        using var swipes = db.CreateCommand();
+        swipes.CommandText = "SELECT s.position, c.name FROM swipes s LEFT JOIN cards c ON s.card_id = c.deck_id || '.' || c.card_key " +
+            "WHERE s.game_id = $game ORDER BY s.position";
+        swipes.Parameters.AddWithValue("$game", id);
+        var swiped = new List<string>();
+        using (var row = swipes.ExecuteReader())
+        {
+            while (row.Read())
+            {
+                Assert.Equal(swiped.Count, row.GetInt64(0));
+                swiped.Add(row.IsDBNull(1) ? "(unknown card)" : row.GetString(1));
+            }
+        }
+        return (swiped, position, cards);
+    }
+
     private static void OpenDeck(DesktopProgram app, IReadOnlyDictionary<string, string> deck)
     {
         GameScreen.Press(app, "Online decks");
@@ -146,6 +181,12 @@ public class OnlineWindowTests
                 WaitForCard(app, deck, 0, "a new game after Play again");
                 Assert.DoesNotContain(app.Texts(), t => t.EndsWith("|That's the deck!", StringComparison.Ordinal));
                 Assert.Equal(0, app.Quit());
+
+                // The server recorded each card once, in the order the window showed them, the lost swipe not at all.
+                var (swiped, position, cards) = RecordedGame(app.DataFolder, "quick-wits");
+                Assert.Equal(order, swiped);
+                Assert.Equal(deck.Count, position);
+                Assert.Equal(deck.Count, cards);
             }
 
             using (var again = GameScreen.Menu(_display, null, home.FullName))
