@@ -174,6 +174,7 @@ public sealed class ScreenReloadTests : IDisposable
         using var watch = new FileWatch(_content.FullName, Path.Combine(_content.FullName, "decks"));
         var files = new List<ChangedFile>();
         Assert.False(watch.TryTake(files, Stopwatch.GetTimestamp()));
+        long first = Stopwatch.GetTimestamp();
         watch.Changed(Path.Combine(_content.FullName, "scenes", "screen.yaml"));
         watch.Changed(Path.Combine(_content.FullName, "decks", "mine.txt"));
         watch.Changed(Path.Combine(_content.FullName, "scenes", "screen.yaml"));
@@ -183,6 +184,8 @@ public sealed class ScreenReloadTests : IDisposable
         long now = Stopwatch.GetTimestamp();
         Assert.False(watch.TryTake(files, now));
         Assert.True(watch.TryTake(files, now + Stopwatch.Frequency));
+        // The batch's first change is when the author saved: the log's figure counts from there.
+        Assert.InRange(watch.SavedAt, first, now);
         Assert.Equal(new[] { new ChangedFile("scenes/screen.yaml", false), new ChangedFile(Path.Combine(_content.FullName, "decks", "mine.txt"), true) }, files);
         files.Clear();
         Assert.False(watch.TryTake(files, now + 2 * Stopwatch.Frequency));
