@@ -24,7 +24,7 @@ public class InspectorWindowTests
         Assert.Contains(texts, t => t.EndsWith("|Menu: waiting - offer to continue a game kept from an earlier run", StringComparison.Ordinal));
         Assert.Contains(texts, t => t.EndsWith("|GameKept (SavedGameCondition): false", StringComparison.Ordinal));
 
-        // Keys are the inspector's while it is shown: Space does not press the focused menu button.
+        // Keys are the inspector's while it is shown: typing goes to its filter, and the menu stays as it was.
         app.Key("x");
         app.Key("y");
         texts = app.Texts();
