@@ -29,23 +29,60 @@ public class InspectorWindowBenchmarks
 
     private void Open(bool shown)
     {
+        (_runtime, _window, _fonts, _frame) = OpenWindow();
+        Show(_runtime, _frame, shown);
+    }
+
+    internal static (Runtime, Window, FontLibrary, Frame) OpenWindow()
+    {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("This benchmark opens a window: run it under xvfb-run (or with a display).");
         Log.SetSinks();
-        _runtime = InspectorBenchmarks.Build();
-        _window = new Window(new DesktopSettings(540, 960, TargetFps: 0, VSync: false, HighDpi: false, Font: null, BoldFont: null), null);
-        _fonts = FontLibrary.Open(null, null);
-        _frame = new Frame(_runtime, _fonts) { AlwaysDraw = true };
-        if (shown)
+        var runtime = InspectorBenchmarks.Build();
+        var window = new Window(new DesktopSettings(540, 960, TargetFps: 0, VSync: false, HighDpi: false, Font: null, BoldFont: null), null);
+        var fonts = FontLibrary.Open(null, null);
+        return (runtime, window, fonts, new Frame(runtime, fonts) { AlwaysDraw = true });
+    }
+
+    /// <summary>Shows or hides the inspector as F2 would, then draws frames until it is steady.</summary>
+    internal static void Show(Runtime runtime, Frame frame, bool shown)
+    {
+        if (frame.Inspector.Shown != shown)
         {
-            _runtime.Input.Queue.Tap(Key.F2);
-            _frame.Inspector.TakeInput(_runtime.Input.Queue);
-            _runtime.Input.Queue.Clear();
+            runtime.Input.Queue.Tap(Key.F2);
+            frame.Inspector.TakeInput(runtime.Input.Queue);
+            runtime.Input.Queue.Clear();
         }
         for (int i = 0; i < 60; i++)
-            DrawnFrame();
-        if (_frame.Inspector.Shown != shown || (shown && _frame.OverlayLabels.Count < 30))
+        {
+            frame.Run();
+            frame.Present();
+        }
+        if (frame.Inspector.Shown != shown || (shown && frame.OverlayLabels.Count < 30))
             throw new InvalidOperationException("The inspector is not as asked.");
+    }
+
+    /// <summary>
+    /// The same two frames alternated in rounds in one process and one window (<c>interleaved inspector-window</c>):
+    /// the inspector shown and hidden by F2 between the cases, each after frames that make it steady.
+    /// </summary>
+    public static void RunRounds(int rounds)
+    {
+        var (runtime, window, fonts, frame) = OpenWindow();
+        void Drawn()
+        {
+            frame.Run();
+            frame.Present();
+        }
+        new Rounds("Drawn frame over 1,000 waiting triggers, in a 540 x 960 window")
+            .Add("inspector hidden (floor)", Drawn)
+            .Add("inspector shown", Drawn)
+            .Derive("shown minus hidden, ms", t => (t[1] - t[0]) * 1e3)
+            .Run(rounds, 0.5, before: c => Show(runtime, frame, shown: c == 1));
+        frame.Dispose();
+        fonts.Dispose();
+        window.Dispose();
+        runtime.Dispose();
     }
 
     [GlobalCleanup]
