@@ -25,7 +25,8 @@ public static class Program
                 "trigger-tick" => Scripting.TriggerTickCases.Run,
                 "trigger-firing" => Scripting.TriggerFiringCases.Run,
                 "routines" => Engine.RoutineResumeCases.Run,
-                _ => throw new ArgumentException($"Unknown interleaved run {which}: trigger-tick, trigger-firing or routines."),
+                "inspector-window" => Authoring.InspectorWindowBenchmarks.RunRounds,
+                _ => throw new ArgumentException($"Unknown interleaved run {which}: trigger-tick, trigger-firing, routines or inspector-window."),
             };
             run(rounds);
             return;

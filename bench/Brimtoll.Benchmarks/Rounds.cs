@@ -33,7 +33,8 @@ internal sealed class Rounds
         return this;
     }
 
-    public void Run(int rounds = 15, double secondsPerCase = 0.05)
+    /// <param name="before">Runs before each case is calibrated or measured (given the case's index), outside the time.</param>
+    public void Run(int rounds = 15, double secondsPerCase = 0.05, Action<int>? before = null)
     {
         var times = new double[_cases.Count][];
         var bytes = new double[_cases.Count][];
@@ -41,6 +42,7 @@ internal sealed class Rounds
         {
             times[c] = new double[rounds];
             bytes[c] = new double[rounds];
+            before?.Invoke(c);
             _cases[c].Calibrate(secondsPerCase);
         }
         for (int r = 0; r < rounds; r++)
@@ -48,6 +50,7 @@ internal sealed class Rounds
             for (int k = 0; k < _cases.Count; k++)
             {
                 int c = (k + r) % _cases.Count;
+                before?.Invoke(c);
                 var (seconds, allocated) = _cases[c].Measure();
                 times[c][r] = seconds;
                 bytes[c][r] = allocated;

@@ -8,7 +8,7 @@ namespace Brimtoll.Benchmarks.Authoring;
 /// <c>--watch</c> reloading the game's screen (content/scenes/main.yaml with its parts, clips and sprites) after its
 /// file was saved: the check, the unload, the load and the new screen's first frame, headless. The program adds the
 /// watcher's quiet time (<see cref="FileWatch.QuietSeconds"/>) and one drawn frame; the target for all of it is
-/// under 100 ms from the save to the new screen drawn.
+/// under 100 ms from the save to the new screen drawn, which <c>bench/reload-latency.sh</c> measures in the window.
 /// </summary>
 [MemoryDiagnoser]
 public class HotReloadBenchmarks

@@ -6,10 +6,10 @@ namespace Brimtoll.Benchmarks.Authoring;
 
 /// <summary>
 /// A frame of a scene of 1,000 waiting triggers (a comparison and a plain condition each, the scheduler ticking
-/// every frame) with the trigger inspector hidden, and shown: its input filter, then its model's refresh over the
+/// every frame) without the trigger inspector, with it hidden, and shown: its input filter, then its model's refresh over the
 /// scheduler's lists with the lines that fit made into text (what the panel draws). The target: shown within 2 ms of
 /// hidden; hidden allocates nothing. The panel's drawing of its lines (at most <see cref="TriggerInspection.MaxLines"/>
-/// labels) is the window's and is not in this headless figure.
+/// labels) is the window's and is not in this headless figure: <see cref="InspectorWindowBenchmarks"/> has it.
 /// </summary>
 [MemoryDiagnoser]
 public class InspectorBenchmarks
@@ -23,15 +23,26 @@ public class InspectorBenchmarks
     public void Setup()
     {
         Log.SetSinks();
-        _runtime = new Runtime(seed: 1);
-        var logic = new SceneObject(_runtime, "logic", active: false);
+        _runtime = Build();
+        _hidden = new TriggerInspectorPanel();
+        _shown = new TriggerInspectorPanel();
+        _runtime.Input.Queue.Tap(Key.F2);
+        _shown.TakeInput(_runtime.Input.Queue);
+        _runtime.Input.Queue.Clear();
+    }
+
+    /// <summary>A runtime whose scheduler has the 1,000 triggers waiting.</summary>
+    internal static Runtime Build()
+    {
+        var runtime = new Runtime(seed: 1);
+        var logic = new SceneObject(runtime, "logic", active: false);
         logic.AddComponent<TriggerManager>().UpdateRate = 0;
         logic.AddComponent<VariablesManager>();
         logic.SetActive(true);
-        var root = new SceneObject(_runtime, "flows");
+        var root = new SceneObject(runtime, "flows");
         for (int t = 0; t < Triggers; t++)
         {
-            var obj = new SceneObject(_runtime, "trigger" + t, root, active: false);
+            var obj = new SceneObject(runtime, "trigger" + t, root, active: false);
             var trigger = obj.AddComponent<TriggerBase>();
             var compare = obj.AddComponent<CompareCondition>();
             compare.Variable1Type = compare.Variable2Type = PrefTypes.Int;
@@ -43,18 +54,18 @@ public class InspectorBenchmarks
             obj.SetActive(true);
         }
         for (int i = 0; i < 8; i++)
-            _runtime.Step(1.0 / 64);
+            runtime.Step(1.0 / 64);
         if (TriggerManager.myInstance!.TriggersWaiting.Count != Triggers)
             throw new InvalidOperationException("The triggers are not all waiting.");
-        _hidden = new TriggerInspectorPanel();
-        _shown = new TriggerInspectorPanel();
-        _runtime.Input.Queue.Tap(Key.F2);
-        _shown.TakeInput(_runtime.Input.Queue);
-        _runtime.Input.Queue.Clear();
+        return runtime;
     }
 
     [GlobalCleanup]
     public void Cleanup() => _runtime.Dispose();
+
+    /// <summary>The floor: the same frame with no inspector at all.</summary>
+    [Benchmark]
+    public void FrameWithoutInspector() => _runtime.Step(1.0 / 64);
 
     [Benchmark(Baseline = true)]
     public void FrameInspectorHidden()

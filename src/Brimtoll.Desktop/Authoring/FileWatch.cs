@@ -24,6 +24,8 @@ internal sealed class FileWatch : IDisposable
     private readonly List<FileSystemWatcher> _watchers = new();
     private Node? _head;
     private long _lastChange;
+    // When the first change of the batch still to be taken came (0: none).
+    private long _firstChange;
 
     public FileWatch(string contentFolder, string? decksFolder)
     {
@@ -63,8 +65,13 @@ internal sealed class FileWatch : IDisposable
             head = Volatile.Read(ref _head);
         }
         while (Interlocked.CompareExchange(ref _head, new Node(fullPath, head), head) != head);
-        Volatile.Write(ref _lastChange, Stopwatch.GetTimestamp());
+        long now = Stopwatch.GetTimestamp();
+        Interlocked.CompareExchange(ref _firstChange, now, 0);
+        Volatile.Write(ref _lastChange, now);
     }
+
+    /// <summary>When the first change of the batch last taken came (a <see cref="Stopwatch"/> timestamp; 0 when not known).</summary>
+    public long SavedAt { get; private set; }
 
     /// <summary>
     /// Main thread: once the files have been quiet for <see cref="QuietSeconds"/> at <paramref name="now"/> (a
@@ -78,6 +85,7 @@ internal sealed class FileWatch : IDisposable
         if ((now - Volatile.Read(ref _lastChange)) < QuietSeconds * Stopwatch.Frequency)
             return false;
         var taken = Interlocked.Exchange(ref _head, null);
+        SavedAt = Interlocked.Exchange(ref _firstChange, 0);
         int first = into.Count;
         var paths = new List<string>();
         for (var n = taken; n is not null; n = n.Next)

@@ -18,6 +18,7 @@ internal sealed class HotReload : IOverlayTool, IDisposable
     private readonly ScreenReload _reload;
     private readonly List<ChangedFile> _changed = new();
     private string[] _lines = [];
+    private long _savedAt;
 
     public HotReload(FileWatch watch, ScreenReload reload)
     {
@@ -39,10 +40,18 @@ internal sealed class HotReload : IOverlayTool, IDisposable
 
     public void Poll()
     {
+        long now = Stopwatch.GetTimestamp();
+        // The frame after a reload has drawn the new screen and shown it: the whole wait an author sees.
+        if (_savedAt != 0)
+        {
+            Log.Info($"Reload: the new screen was shown {Stopwatch.GetElapsedTime(_savedAt, now).TotalMilliseconds:0} ms after the save.");
+            _savedAt = 0;
+        }
         _changed.Clear();
-        if (!_watch.TryTake(_changed, Stopwatch.GetTimestamp()))
+        if (!_watch.TryTake(_changed, now))
             return;
-        _reload.Reload(_changed);
+        if (_reload.Reload(_changed))
+            _savedAt = _watch.SavedAt;
         _lines = _reload.Error?.Split('\n') ?? [];
     }
 

@@ -58,22 +58,29 @@ public static class ConditionReading
         switch (loaded.Compared)
         {
             case CompareLoaded.Kind.Text:
-                into.Append('"').Append(loaded.Text1).Append("\" ").Append(loaded.Operation).Append(" \"").Append(loaded.Text2).Append('"');
+                into.Append('"').Append(loaded.Text1).Append("\" ");
+                Operation(loaded.Operation, into).Append(" \"").Append(loaded.Text2).Append('"');
                 break;
             case CompareLoaded.Kind.Number:
-                Number(loaded.Number1, into).Append(' ').Append(loaded.Operation).Append(' ');
+                Number(loaded.Number1, into).Append(' ');
+                Operation(loaded.Operation, into).Append(' ');
                 Number(loaded.Number2, into);
                 break;
             case CompareLoaded.Kind.Bool:
-                into.Append(ValueText.ToText(loaded.Bool1)).Append(' ').Append(loaded.Operation).Append(' ').Append(ValueText.ToText(loaded.Bool2));
+                into.Append(ValueText.ToText(loaded.Bool1)).Append(' ');
+                Operation(loaded.Operation, into).Append(' ').Append(ValueText.ToText(loaded.Bool2));
                 break;
             default:
-                into.Append("nothing loaded yet (").Append(loaded.Operation).Append(')');
+                into.Append("nothing loaded yet (");
+                Operation(loaded.Operation, into).Append(')');
                 break;
         }
     }
 
+    // Formatted into the builder, not made a string first: a shown inspector describes every line each frame.
+    private static StringBuilder Operation(NumberOperations operation, StringBuilder into) => into.Append($"{operation}");
+
     // The lowest double is what an operand holds before anything was loaded into it.
     private static StringBuilder Number(double value, StringBuilder into) =>
-        value == double.MinValue ? into.Append("(not loaded)") : into.Append(value.ToString("G7", CultureInfo.InvariantCulture));
+        value == double.MinValue ? into.Append("(not loaded)") : into.Append(CultureInfo.InvariantCulture, $"{value:G7}");
 }

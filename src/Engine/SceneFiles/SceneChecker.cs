@@ -28,6 +28,7 @@ public static class SceneChecker
     {
         var loader = new SceneLoader(content);
         var report = new SceneCheckReport();
+        var unreadable = new HashSet<SceneError>();
         foreach (var path in content.Source.List(folder))
         {
             if (!path.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase) && !path.EndsWith(".yml", StringComparison.OrdinalIgnoreCase))
@@ -36,6 +37,7 @@ public static class SceneChecker
             if (loader.Document(path, out var syntax) is null)
             {
                 report.Errors.Add(syntax!.Value);
+                unreadable.Add(syntax.Value);
                 continue;
             }
             if (loader.IsPartial(path))
@@ -46,6 +48,9 @@ public static class SceneChecker
                     report.Errors.Add(error);
             }
         }
+        // A part that cannot be read is reported once, on its own, not again by each screen that includes it.
+        if (unreadable.Count > 0)
+            report.Errors.RemoveAll(e => !unreadable.Contains(e) && unreadable.Any(u => u.File == e.File && u.Line == e.Line && u.Column == e.Column));
         return report;
     }
 

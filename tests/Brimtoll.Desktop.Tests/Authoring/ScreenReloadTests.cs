@@ -76,6 +76,63 @@ public sealed class ScreenReloadTests : IDisposable
         Assert.Equal(("yes", 1), (store.Get("kept"), store.Count));
     }
 
+    /// <summary>The store under the preferences, counting the writes that reach it.</summary>
+    private sealed class CountedStore : IKeyValueStore
+    {
+        public readonly MemoryKeyValueStore Inner = new();
+        public int Writes;
+
+        public bool Has(string name) => Inner.Has(name);
+
+        public string Get(string name) => Inner.Get(name);
+
+        public void Set(string name, string value)
+        {
+            Writes++;
+            Inner.Set(name, value);
+        }
+    }
+
+    [Fact]
+    public void Reloading_the_game_screen_in_the_middle_of_a_game_writes_nothing_to_the_store()
+    {
+        var store = new CountedStore();
+        _runtime.Services.Set(new PreferenceService(store, new StoreCipher("0123456789abcdefghijklmnopqrstuv")));
+        var library = new ContentLibrary(Repo.Content);
+        var reload = new ScreenReload(_runtime, library, "scenes/main.yaml", new SceneLoader(library).Load(_runtime, "scenes/main.yaml"));
+        var queue = _runtime.Input.Queue;
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+                _runtime.Step(1.0 / 64);
+        }
+        Frames(30);
+        Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
+        _runtime.Scene.Roots[0].FindPath("Menu/Buttons/PlayWarmup")!.RectTransform!.GetWorldCorners(corners);
+        var button = (corners[0] + corners[2]) / 2;
+        queue.MovePointer(button);
+        queue.PressPointer(button);
+        Frames(1);
+        queue.ReleasePointer(button);
+        Frames(90);
+        for (int card = 0; card < 3; card++)
+        {
+            queue.Tap(Key.Space);
+            Frames(90);
+        }
+        // The game in progress has been kept after each card.
+        Assert.True(store.Writes > 0);
+        var kept = store.Inner.Entries.ToDictionary(e => e.Key, e => e.Value);
+        store.Writes = 0;
+
+        Assert.True(reload.Reload([new ChangedFile("scenes/main.yaml", false)]), reload.Error);
+        Frames(120);
+        Assert.Equal(0, store.Writes);
+        Assert.Equal(kept, store.Inner.Entries.ToDictionary(e => e.Key, e => e.Value));
+        // The fresh screen is the menu, which offers the kept game.
+        Assert.True(_runtime.Scene.Roots[0].FindPath("Menu/Buttons/Continue")!.ActiveInHierarchy);
+    }
+
     [Theory]
     [InlineData("scenes/screen.yaml", "objects:\n  - name: Root\n    components:\n      - { type: TextField, Txt: Broken }\n", "scenes/screen.yaml:4: ")]
     [InlineData("scenes/parts/label.yaml", "partial: true\nobjects:\n  - name: Label\n    components:\n      - { type: NoSuchThing }\n", "scenes/parts/label.yaml:5: ")]
@@ -117,6 +174,7 @@ public sealed class ScreenReloadTests : IDisposable
         using var watch = new FileWatch(_content.FullName, Path.Combine(_content.FullName, "decks"));
         var files = new List<ChangedFile>();
         Assert.False(watch.TryTake(files, Stopwatch.GetTimestamp()));
+        long first = Stopwatch.GetTimestamp();
         watch.Changed(Path.Combine(_content.FullName, "scenes", "screen.yaml"));
         watch.Changed(Path.Combine(_content.FullName, "decks", "mine.txt"));
         watch.Changed(Path.Combine(_content.FullName, "scenes", "screen.yaml"));
@@ -126,6 +184,8 @@ public sealed class ScreenReloadTests : IDisposable
         long now = Stopwatch.GetTimestamp();
         Assert.False(watch.TryTake(files, now));
         Assert.True(watch.TryTake(files, now + Stopwatch.Frequency));
+        // The batch's first change is when the author saved: the log's figure counts from there.
+        Assert.InRange(watch.SavedAt, first, now);
         Assert.Equal(new[] { new ChangedFile("scenes/screen.yaml", false), new ChangedFile(Path.Combine(_content.FullName, "decks", "mine.txt"), true) }, files);
         files.Clear();
         Assert.False(watch.TryTake(files, now + 2 * Stopwatch.Frequency));

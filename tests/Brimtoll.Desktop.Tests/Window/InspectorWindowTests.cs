@@ -24,7 +24,16 @@ public class InspectorWindowTests
         Assert.Contains(texts, t => t.EndsWith("|Menu: waiting - offer to continue a game kept from an earlier run", StringComparison.Ordinal));
         Assert.Contains(texts, t => t.EndsWith("|GameKept (SavedGameCondition): false", StringComparison.Ordinal));
 
-        // Keys are the inspector's while it is shown: Space does not press the focused menu button.
+        // A click on the trigger's line rings its object, the menu, in the inspector's yellow below the panel.
+        static bool Ring((int R, int G, int B) c) => c.R > 230 && c.G is > 190 and < 240 && c.B < 90;
+        var before = app.Screenshot();
+        int ringed = before.Count(0, 300, before.Width, before.Height - 300, Ring);
+        Press(app, "Menu: waiting - offer to continue a game kept from an earlier run");
+        app.Frames(1);
+        var after = app.Screenshot();
+        Assert.True(after.Count(0, 300, after.Width, after.Height - 300, Ring) > ringed + 300, "the menu is not ringed");
+
+        // Keys are the inspector's while it is shown: typing goes to its filter, and the menu stays as it was.
         app.Key("x");
         app.Key("y");
         texts = app.Texts();

@@ -54,11 +54,30 @@ public class SceneCheckEditorTests
     [InlineData("part", "//Screen/Panel", "//Screen/Pannel",
         "content/scenes/parts/part.yaml:7:45: error: unresolved reference \"//Screen/Pannel\": Screen has no child \"Pannel\" (nearest: \"Panel\")")]
     [InlineData("screen", "rect: { stretch: true }\n    children", "rect: { stretch: true }\n    chidren", "content/scenes/screen.yaml:4:5: error: an object has no key \"chidren\" (nearest: \"children\")")]
+    [InlineData("part", "Text: Hi", "Text: *hi", "content/scenes/parts/part.yaml:6:34: error: YAML aliases (*hi) are not allowed; write the value out in full")]
     public void Each_error_is_one_line_at_its_file_line_and_column(string where, string from, string to, string line)
     {
-        var lines = where == "part" ? Check(Screen, Part.Replace(from, to)) : Check(Screen.Replace(from, to), Part);
-        var only = Assert.Single(lines);
-        // An object's keys are listed after the nearest one; the list is the loader's business.
-        Assert.Equal(line, only.Contains(" (known: name", StringComparison.Ordinal) ? only[..only.IndexOf(" (known: name", StringComparison.Ordinal)] : only);
+        // Both readings of a file: the one-pass reader's for plain YAML, and the full parser's for a file that steps
+        // outside it (here by its quoted first key, on a line no error is on). Both must place the error alike.
+        foreach (bool plain in new[] { true, false })
+        {
+            string screen = Screen, part = Part;
+            if (where == "part")
+                part = part.Replace(from, to);
+            else
+                screen = screen.Replace(from, to);
+            if (!plain)
+            {
+                if (where == "part")
+                    part = part.Replace("partial: true", "\"partial\": true");
+                else
+                    screen = screen.Replace("objects:", "\"objects\":");
+            }
+            bool aliased = to.Contains('*');
+            Assert.Equal(plain && !aliased, PlainYamlReader.TryRead(where == "part" ? part : screen, Yaml.MaxDepth, out _));
+            var only = Assert.Single(Check(screen, part));
+            // An object's keys are listed after the nearest one; the list is the loader's business.
+            Assert.Equal(line, only.Contains(" (known: name", StringComparison.Ordinal) ? only[..only.IndexOf(" (known: name", StringComparison.Ordinal)] : only);
+        }
     }
 }
