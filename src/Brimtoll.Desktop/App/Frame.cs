@@ -27,7 +27,6 @@ internal sealed class Frame : IFrameStage, IDisposable
 {
     private readonly Runtime _runtime;
     private readonly SystemClock _clock;
-    private readonly double? _fixedStep;
     private readonly RaylibInput _raylibInput;
     private readonly SceneRenderer _renderer;
     private readonly OverlayPass _overlay;
@@ -48,7 +47,7 @@ internal sealed class Frame : IFrameStage, IDisposable
     {
         _runtime = runtime;
         _clock = new SystemClock(runtime);
-        _fixedStep = fixedStep;
+        FixedStep = fixedStep;
         _frameSeconds = targetFps > 0 ? 1.0 / targetFps : 0.001;
         _raylibInput = new RaylibInput(runtime.Input.Queue);
         _renderer = new SceneRenderer(fonts);
@@ -58,6 +57,9 @@ internal sealed class Frame : IFrameStage, IDisposable
     }
 
     public SceneRenderer Renderer => _renderer;
+
+    /// <summary>Seconds every frame lasts for the game (test mode, the frame benchmark); none: the measured time.</summary>
+    public double? FixedStep { get; set; }
 
     public CanvasLayout Canvas => _canvas;
 
@@ -81,7 +83,7 @@ internal sealed class Frame : IFrameStage, IDisposable
     {
         Layout();
         _input = _raylibInput.Poll(_canvas);
-        if (_fixedStep is double step)
+        if (FixedStep is double step)
             _runtime.Step(step);
         else
             _clock.Tick();
@@ -159,7 +161,7 @@ internal sealed class Frame : IFrameStage, IDisposable
         }
         else
         {
-            if (_fixedStep is null)
+            if (FixedStep is null)
             {
                 double wait = (Moving ? _frameSeconds : IdleSeconds) - _sincePoll.Elapsed.TotalSeconds;
                 if (wait > 0)

@@ -13,30 +13,35 @@ namespace Brimtoll.Desktop.GameServer;
 /// The reference game server run inside the program, so online play works out of the box: it listens on a loopback
 /// port (the one it had last time when that is free, else any free one), keeps its database and its decks in the
 /// user's data folder (the shipped decks are copied there, so a player may add their own), and its log lines go to
-/// the program's log. It starts in the background while the window opens; requests wait for it through the web
-/// client's <see cref="WebClient.Ready"/>. Disposing it stops it cleanly.
+/// the program's log. Its port is chosen at once; the server itself is built and started in the background once the
+/// program's first frame is on screen (<see cref="Launch"/>), so that its start, which loads and compiles much of
+/// ASP.NET Core, takes nothing from the window's; requests wait for it through the web client's
+/// <see cref="WebClient.Ready"/>. Disposing it stops it cleanly.
 /// </summary>
 internal sealed class BuiltInServer : IDisposable
 {
     private const string PortFile = "port";
     private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(5);
 
-    private readonly Task<WebApplication> _app;
-    private readonly ConcurrentQueue<(LogLevel Level, string Line)> _lines;
+    private readonly TaskCompletionSource<WebApplication> _app = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly ConcurrentQueue<(LogLevel Level, string Line)> _lines = new();
+    private readonly string _folder;
+    private readonly string _shippedDecks;
+    private bool _launched;
     private bool _disposed;
 
-    private BuiltInServer(Task<WebApplication> app, ConcurrentQueue<(LogLevel, string)> lines, string origin)
+    private BuiltInServer(string folder, string shippedDecks, string origin)
     {
-        _app = app;
-        _lines = lines;
+        _folder = folder;
+        _shippedDecks = shippedDecks;
         Origin = origin;
     }
 
     /// <summary>Scheme, host and port the server listens on, such as http://127.0.0.1:41234.</summary>
     public string Origin { get; }
 
-    /// <summary>Finishes when the server listens; fails with the reason it could not start.</summary>
-    public Task Ready => _app;
+    /// <summary>Finishes when the server listens (after <see cref="Launch"/>); fails with the reason it could not start.</summary>
+    public Task Ready => _app.Task;
 
     /// <summary>Whether the settings ask for the built-in server: on, and the origin names this machine.</summary>
     public static bool Wanted(SettingsService settings) =>
@@ -44,25 +49,40 @@ internal sealed class BuiltInServer : IDisposable
         && Uri.TryCreate(settings.GetString(GameSettings.ServerOrigin), UriKind.Absolute, out var origin)
         && origin.IsLoopback;
 
-    /// <summary>Builds the server over the folder and starts it in the background.</summary>
+    /// <summary>The server over the folder on a port of its own, not started yet: <see cref="Launch"/> starts it.</summary>
     public static BuiltInServer Start(string folder, string shippedDecks)
     {
         Directory.CreateDirectory(folder);
-        var decks = Path.Combine(folder, "decks");
-        CopyShippedDecks(shippedDecks, decks);
         int port = ChoosePort(Path.Combine(folder, PortFile));
         var origin = $"http://127.0.0.1:{port}";
-        var lines = new ConcurrentQueue<(LogLevel, string)>();
-        // Building and starting the server (host, database, deck import, listening) runs on the thread pool, so the
-        // window's first frame does not wait for it.
-        var app = Task.Run(async () =>
-        {
-            var built = Build(origin, folder, decks, lines);
-            await ServerApp.StartAsync(built).ConfigureAwait(false);
-            return built;
-        });
         Log.Info($"Game server: starting the built-in server on {origin}, data {folder}.");
-        return new BuiltInServer(app, lines, origin);
+        return new BuiltInServer(folder, shippedDecks, origin);
+    }
+
+    /// <summary>
+    /// Copies the shipped decks, builds and starts the server on the thread pool (host, database, deck import,
+    /// listening); once only. The program calls it when its first frame is shown.
+    /// </summary>
+    public void Launch()
+    {
+        if (_launched || _disposed)
+            return;
+        _launched = true;
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                var decks = Path.Combine(_folder, "decks");
+                CopyShippedDecks(_shippedDecks, decks);
+                var built = Build(Origin, _folder, decks, _lines);
+                await ServerApp.StartAsync(built).ConfigureAwait(false);
+                _app.TrySetResult(built);
+            }
+            catch (Exception ex)
+            {
+                _app.TrySetException(ex);
+            }
+        });
     }
 
     private static WebApplication Build(string origin, string folder, string decks, ConcurrentQueue<(LogLevel, string)> lines) =>
@@ -101,17 +121,19 @@ internal sealed class BuiltInServer : IDisposable
         if (_disposed)
             return;
         _disposed = true;
+        if (!_launched)
+            return;
         try
         {
             // A server still starting is given a moment to finish, so that it can be stopped and its files closed.
-            var app = _app.WaitAsync(StopTimeout).GetAwaiter().GetResult();
+            var app = _app.Task.WaitAsync(StopTimeout).GetAwaiter().GetResult();
             app.StopAsync().WaitAsync(StopTimeout).GetAwaiter().GetResult();
             app.DisposeAsync().AsTask().WaitAsync(StopTimeout).GetAwaiter().GetResult();
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            Log.Error(_app.IsFaulted
-                ? $"Game server: it could not start: {_app.Exception!.GetBaseException().Message}"
+            Log.Error(_app.Task.IsFaulted
+                ? $"Game server: it could not start: {_app.Task.Exception!.GetBaseException().Message}"
                 : $"Game server: it did not stop cleanly: {ex.GetBaseException().Message}");
         }
         DrainLog();
