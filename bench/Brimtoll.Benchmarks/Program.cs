@@ -11,9 +11,33 @@ public static class Program
             Engine.SceneLoadBenchmarks.ReportMemory();
             return;
         }
+        // Floors and the cases measured against them alternated in one process: "interleaved <which> [rounds]".
+        if (args is ["interleaved", "routine-scene", var count, var wait, var size])
+        {
+            Engine.RoutineResumeCases.RunScene(int.Parse(count), Enum.Parse<Engine.RoutineWait>(wait), int.Parse(size));
+            return;
+        }
+        if (args is ["interleaved", var which, ..])
+        {
+            int rounds = args.Length > 2 ? int.Parse(args[2]) : 15;
+            Action<int> run = which switch
+            {
+                "trigger-tick" => Scripting.TriggerTickCases.Run,
+                "trigger-firing" => Scripting.TriggerFiringCases.Run,
+                "routines" => Engine.RoutineResumeCases.Run,
+                _ => throw new ArgumentException($"Unknown interleaved run {which}: trigger-tick, trigger-firing or routines."),
+            };
+            run(rounds);
+            return;
+        }
         if (args is ["net-memory"])
         {
             Net.NetRoundTripBenchmarks.ReportMainThreadAllocations();
+            return;
+        }
+        if (args is ["online-screens"])
+        {
+            Net.OnlineScreensBenchmarks.Report();
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

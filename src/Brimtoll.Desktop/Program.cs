@@ -39,7 +39,7 @@ public static class Program
             var previous = Log.SetSinks();
             try
             {
-                return SceneChecker.Run(new ContentLibrary(content), Console.Out, Console.Error);
+                return SceneChecker.Run(new ContentLibrary(content), Console.Out, Console.Error, options.CheckFormat, content);
             }
             finally
             {
@@ -51,9 +51,28 @@ public static class Program
             Console.Error.WriteLine($"error: --screenshot: {shotProblem}.");
             return 2;
         }
+        TerminationSignal.Install();
+        if (options.Record is not null && Testing.Screenshot.Problem(options.Record) is { } recordProblem)
+        {
+            Console.Error.WriteLine($"error: --record: {recordProblem}.");
+            return 2;
+        }
+        Replay.Session? replay = null;
+        if (options.Replay is not null)
+        {
+            try
+            {
+                replay = Replay.SessionFile.Read(options.Replay);
+            }
+            catch (Replay.SessionFileException e)
+            {
+                Console.Error.WriteLine("error: --replay: " + e.Message);
+                return 2;
+            }
+        }
         try
         {
-            return options.Bench ? Bench.FrameBench.Run(options, content) : DesktopApp.Run(options, content);
+            return options.Bench ? Bench.FrameBench.Run(options, content) : DesktopApp.Run(options, content, replay);
         }
         // A start that cannot go on says why in one line; a file or folder that fails on the way is one of those.
         // It is also written to the log and shown in a window, for a player who started the game from a launcher.

@@ -13,20 +13,26 @@ public sealed class Linker : Component
 }
 
 /// <summary>
-/// Loading a generated scene of 2,000 objects, 5,000 components and 10,000 references (40 panels of 49
-/// elements; every object an image and a linker with four references, every other element and half the
-/// panels a button with a target and a click call). Cold parses the file each time; warm reuses the loader's parsed file. The target is under 200 ms.
+/// Loading a generated scene of 2,000 (or 20,000) objects, 5,000 components and 10,000 references per 2,000 objects
+/// (panels of 49 elements; every object an image and a linker with four references, every other element and half the
+/// panels a button with a target and a click call). Cold parses the file each time; warm reuses the loader's parsed
+/// file. Targets: a cold load of 2,000 objects under 100 ms and 10 MB, linear in the objects.
 /// </summary>
 [MemoryDiagnoser]
 public class SceneLoadBenchmarks
 {
-    public const int Panels = 40, PerPanel = 49;
+    public const int PerPanel = 49;
+
+    [Params(2_000, 20_000)]
+    public int Objects = 2_000;
+
     private MemoryContentSource _files = null!;
     private SceneLoader _warm = null!;
     private Runtime _runtime = null!;
 
-    public static string Generate()
+    public static string Generate(int objects = 2_000)
     {
+        int Panels = objects / (PerPanel + 1);
         var sb = new StringBuilder(1 << 20);
         sb.Append("objects:\n");
         int n = 0;
@@ -54,7 +60,7 @@ public class SceneLoadBenchmarks
     {
         Log.SetSinks();
         SceneLoader.RegisterAssembly(typeof(Linker).Assembly);
-        _files = new MemoryContentSource().Add("scenes/big.yaml", Generate());
+        _files = new MemoryContentSource().Add("scenes/big.yaml", Generate(Objects));
         _warm = new SceneLoader(new ContentLibrary(_files));
         _warm.Load(new Runtime(seed: 1), "scenes/big.yaml");
     }

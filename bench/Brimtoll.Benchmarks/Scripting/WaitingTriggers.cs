@@ -3,8 +3,10 @@ using Engine;
 namespace Brimtoll.Benchmarks.Scripting;
 
 /// <summary>
-/// A scene of 10,000 triggers of three conditions each, all armed and waiting: every condition list ends
-/// in a false one, so no trigger fires and every tick reads all 30,000 conditions.
+/// A scene of 10,000 triggers of three conditions each, armed and waiting. The condition list of a
+/// waiting trigger ends in a false one, so it never fires and every tick reads all its conditions.
+/// <c>firing</c> triggers, spread evenly over the scene, are flows that loop instead: their conditions hold
+/// and their one completed action restarts them, so each fires on every second tick (half of them per tick).
 /// </summary>
 internal sealed class WaitingTriggers : IDisposable
 {
@@ -16,7 +18,7 @@ internal sealed class WaitingTriggers : IDisposable
     public readonly TriggerManager Manager;
     public readonly ConditionBase[] Conditions = new ConditionBase[Triggers * ConditionsPerTrigger];
 
-    public WaitingTriggers()
+    public WaitingTriggers(int firing = 0)
     {
         Log.SetSinks();
         Runtime = new Runtime(seed: 1);
@@ -26,25 +28,46 @@ internal sealed class WaitingTriggers : IDisposable
         scheduler.SetActive(true);
 
         var root = new SceneObject(Runtime, "flows");
+        var late = new List<SceneObject>();
         for (int t = 0; t < Triggers; t++)
         {
             var obj = new SceneObject(Runtime, "trigger" + t, root, active: false);
             var trigger = obj.AddComponent<TriggerBase>();
+            bool fires = firing > 0 && t % (Triggers / firing) == 0;
             for (int c = 0; c < ConditionsPerTrigger; c++)
             {
                 var condition = obj.AddComponent<ConditionBase>();
-                condition._isConditionTrue = c < ConditionsPerTrigger - 1;
+                condition._isConditionTrue = fires || c < ConditionsPerTrigger - 1;
                 trigger.TriggerConditions.Add(condition);
                 Conditions[t * ConditionsPerTrigger + c] = condition;
             }
-            obj.SetActive(true);
+            if (fires)
+            {
+                var again = obj.AddComponent<ResetTriggerAction>();
+                again.TriggersToReset.Add(trigger);
+                trigger.CompletedActions.Add(again);
+            }
+            // Every second looping flow starts a frame (one tick) later, so that as many fire on every tick.
+            if (fires && t / (Triggers / firing) % 2 == 1)
+                late.Add(obj);
+            else
+                obj.SetActive(true);
         }
 
         // Frame 1 arms every trigger, frame 2 moves them to the waiting list; the rest warms the pools up.
-        for (int n = 0; n < 8; n++)
+        Runtime.Step(Frame);
+        foreach (var obj in late)
+            obj.SetActive(true);
+        for (int n = 0; n < 15; n++)
             Runtime.Step(Frame);
-        if (Manager.TriggersWaiting.Count != Triggers || Manager.TriggersStarting.Count != 0)
-            throw new InvalidOperationException($"Expected {Triggers} waiting triggers, found {Manager.TriggersWaiting.Count}.");
+        int waiting = 0;
+        foreach (var trigger in Manager.TriggersWaiting)
+        {
+            if (trigger.CompletedActions.Count == 0)
+                waiting++;
+        }
+        if (waiting != Triggers - firing)
+            throw new InvalidOperationException($"Expected {Triggers - firing} waiting triggers, found {waiting}.");
     }
 
     public void Dispose() => Runtime.Dispose();

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using Brimtoll.Desktop.Audio;
 using Brimtoll.Desktop.Cli;
+using Brimtoll.Desktop.Quality;
+using Brimtoll.Desktop.Services;
 using Brimtoll.Desktop.Settings;
 using Brimtoll.Desktop.Testing;
 using Brimtoll.Desktop.Text;
@@ -13,13 +15,16 @@ namespace Brimtoll.Desktop.App;
 /// <summary>The program's run: start-up, the window, the chosen screen and the frame loop until the window closes.</summary>
 internal static class DesktopApp
 {
-    public static int Run(Options options, string content)
+    public static int Run(Options options, string content, Replay.Session? replay = null)
     {
         var started = Stopwatch.StartNew();
-        using var startup = Startup.Open(content);
+        // A recorded session and its replay run on the same seed and on a fresh store, so they play the same.
+        int? seed = replay?.Seed ?? (options.Record is not null ? Random.Shared.Next() : null);
+        using var startup = Startup.Open(content, seed: seed, store: seed is null ? null : new MemoryKeyValueStore());
         var runtime = startup.Runtime;
         runtime.Animation.ReduceMotion = ReduceMotion(startup.Desktop);
         var library = new ContentLibrary(content);
+        runtime.Services.Set(library);
         DisplayCheck.Ensure(options.Arguments);
         // The font atlases are made on another thread while the window opens.
         var fontsReady = FontLibrary.Prepare(startup.Desktop.Font, startup.Desktop.BoldFont);
@@ -30,13 +35,18 @@ internal static class DesktopApp
         // The runtime's services are disposed with it, after the window has closed.
         var audio = RaylibAudio.Open(desktop.Mute);
         runtime.Services.Set<IAudioOutput>(audio);
+        DesktopServices.Attach(runtime, library, startup.Settings);
         try
         {
-            using var frame = new Frame(runtime, fonts, options.Control ? ControlChannel.FrameSeconds : null, desktop.TargetFps);
-            var scenePath = ContentFolder.ScenePath(options.Scene);
+            using var frame = new Frame(runtime, fonts, options.Control ? ControlChannel.FrameSeconds : null, desktop.TargetFps)
+            {
+                Quality = new WindowQuality(DesktopServices.Quality(runtime, desktop), desktop.AntiAliasing, options.Control),
+            };
+            var scenePath = replay?.Scene ?? ContentFolder.ScenePath(options.Scene);
+            LoadedScene loaded;
             try
             {
-                new SceneLoader(library).Load(runtime, scenePath);
+                loaded = new SceneLoader(library).Load(runtime, scenePath);
             }
             catch (SceneLoadException ex)
             {
@@ -48,6 +58,17 @@ internal static class DesktopApp
             {
                 Console.Error.WriteLine($"error: {scenePath}: {ex.Message}");
                 return 1;
+            }
+            using var recorder = options.Record is { } record ? Replay.SessionRecorder.Create(record, seed!.Value, scenePath) : null;
+            frame.Recorder = recorder;
+            frame.Player = replay is null ? null : new Replay.SessionPlayer(replay);
+            using var hot = options.Watch
+                ? Authoring.HotReload.Start(runtime, library, content, Path.Combine(startup.DataFolder, UserDataFolder.DecksFolder), scenePath, loaded)
+                : null;
+            if (hot is not null)
+            {
+                frame.AddTool(hot);
+                frame.BeforeFrame = hot.Poll;
             }
             return options.Control ? ControlLoop(runtime, frame, audio, started, startup.Server) : Loop(options, runtime, frame, started, startup.Server);
         }
@@ -80,7 +101,7 @@ internal static class DesktopApp
         {
             frame.Run();
             server?.DrainLog();
-            bool last = options.Frames > 0 && frame.Count >= options.Frames;
+            bool last = (options.Frames > 0 && frame.Count >= options.Frames) || frame.Player is { Ended: true };
             if (last && options.Screenshot is not null)
             {
                 frame.Redraw();
@@ -96,7 +117,7 @@ internal static class DesktopApp
             if (last)
             {
                 if (options.PrintTexts)
-                    TextReadout.Write(runtime, Console.Out);
+                    TextReadout.Write(runtime, Console.Out, frame.OverlayLabels);
                 break;
             }
         }
@@ -116,7 +137,7 @@ internal static class DesktopApp
         server?.Launch();
         while (control.Next() is { } command)
         {
-            bool quit = Obey(command, runtime, frame, audio);
+            bool quit = Obey(command, runtime, frame, audio, server);
             server?.DrainLog();
             if (quit)
                 break;
@@ -125,7 +146,7 @@ internal static class DesktopApp
     }
 
     /// <summary>Carries out one test command; true when it ends the program.</summary>
-    private static bool Obey(string command, Runtime runtime, Frame frame, RaylibAudio audio)
+    private static bool Obey(string command, Runtime runtime, Frame frame, RaylibAudio audio, GameServer.BuiltInServer? server)
     {
         var parts = command.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         if (parts.Length == 0)
@@ -158,7 +179,7 @@ internal static class DesktopApp
                 Console.Out.WriteLine("@shot " + parts[1]);
                 return false;
             case "texts":
-                TextReadout.Write(runtime, Console.Out);
+                TextReadout.Write(runtime, Console.Out, frame.OverlayLabels);
                 return false;
             case "sounds":
                 Console.Out.WriteLine(("@sounds " + (audio.IsOpen ? "on" : "silent") + " " + string.Join(' ', audio.Played.Select(p => $"{p.Name}={p.Count}"))).TrimEnd());
@@ -171,6 +192,19 @@ internal static class DesktopApp
                 }
                 Raylib.SetWindowSize(width, height);
                 Console.Out.WriteLine($"@size {width} {height}");
+                return false;
+            // The built-in server stopped and started again while the game goes on: a server lost and back.
+            case "server" when parts.Length == 2 && parts[1] is "stop" or "start":
+                if (server is null)
+                {
+                    Console.Out.WriteLine("@error server: no built-in server runs");
+                    return false;
+                }
+                if (parts[1] == "stop")
+                    server.Stop();
+                else
+                    server.Restart();
+                Console.Out.WriteLine("@server " + parts[1]);
                 return false;
             case "quit":
                 Console.Out.WriteLine("@bye");

@@ -4,6 +4,8 @@ using Brimtoll.Desktop.Input;
 using Brimtoll.Desktop.Layout;
 using Brimtoll.Desktop.Overlay;
 using Brimtoll.Desktop.PostProcess;
+using Brimtoll.Desktop.Quality;
+using Brimtoll.Desktop.Replay;
 using Brimtoll.Desktop.Text;
 using Engine;
 using Raylib_cs;
@@ -33,10 +35,12 @@ internal sealed class Frame : IFrameStage, IDisposable
     private readonly PostProcessStage _post = new();
     private readonly List<IOverlayHandler> _overlays = new();
     private readonly List<IPostProcessHandler> _effects = new();
+    private readonly TriggerInspectorPanel _inspector = new();
+    private readonly List<IOverlayTool> _tools = new();
     private readonly Stopwatch _sincePoll = Stopwatch.StartNew();
-    private readonly double _frameSeconds;
+    private double _frameSeconds;
     private CanvasLayout _canvas;
-    private bool _focused, _input;
+    private bool _focused, _input, _qualityChanged, _toolsShown;
 
     /// <summary>Seconds between frames while nothing moves and nothing is drawn.</summary>
     public const double IdleSeconds = 1.0 / 30;
@@ -52,9 +56,18 @@ internal sealed class Frame : IFrameStage, IDisposable
         _raylibInput = new RaylibInput(runtime.Input.Queue);
         _renderer = new SceneRenderer(fonts);
         _overlay = new OverlayPass(fonts);
+        _tools.Add(_inspector);
         runtime.Draw = this;
         Layout();
     }
+
+    public TriggerInspectorPanel Inspector => _inspector;
+
+    /// <summary>The overlay's labels of the last drawn frame (the test mode's text readout).</summary>
+    public IReadOnlyList<OverlayLabel> OverlayLabels => _overlay.Labels;
+
+    /// <summary>Adds a tool of the program's own to the overlay.</summary>
+    public void AddTool(IOverlayTool tool) => _tools.Add(tool);
 
     public SceneRenderer Renderer => _renderer;
 
@@ -62,6 +75,9 @@ internal sealed class Frame : IFrameStage, IDisposable
     public double? FixedStep { get; set; }
 
     public CanvasLayout Canvas => _canvas;
+
+    /// <summary>The quality settings the window follows (frame rate, vertical sync, render scale); none: the settings' own.</summary>
+    public WindowQuality? Quality { get; init; }
 
     /// <summary>Frames run so far.</summary>
     public long Count { get; private set; }
@@ -78,15 +94,60 @@ internal sealed class Frame : IFrameStage, IDisposable
     /// <summary>A frame has been drawn and not shown yet: <see cref="Present"/> shows it.</summary>
     public bool Pending { get; private set; }
 
+    /// <summary>Runs on the main thread before each frame's input (the hot reload's poll).</summary>
+    public Action? BeforeFrame { get; set; }
+
     /// <summary>Input, step and drawing of one frame; the frame is not shown yet.</summary>
     public void Run()
     {
+        BeforeFrame?.Invoke();
         Layout();
+        // The platform services' completions come back on the main thread, between frames.
+        _runtime.Services.Get<MainThreadQueue>()?.RunPending();
+        // Quality changed by the last frame (or a screen just loaded) holds from this one on, drawn afresh.
+        if (Quality?.Apply() == true)
+        {
+            _frameSeconds = Quality.FrameSeconds ?? 0.001;
+            _qualityChanged = true;
+        }
+        if (Player is { } player)
+        {
+            Replay(player);
+            return;
+        }
         _input = _raylibInput.Poll(_canvas);
+        _inspector.TakeInput(_runtime.Input.Queue);
+        Recorder?.Capture(_runtime.Input.Queue);
+        double seconds;
         if (FixedStep is double step)
+        {
             _runtime.Step(step);
+            seconds = step;
+        }
         else
-            _clock.Tick();
+        {
+            seconds = _clock.Tick();
+        }
+        Recorder?.EndFrame(seconds, _runtime.ScreenSize);
+        Count++;
+    }
+
+    /// <summary>Writes every frame's length and input (<c>--record</c>).</summary>
+    public SessionRecorder? Recorder { get; set; }
+
+    /// <summary>Plays a recording back instead of the window's input and the measured time (<c>--replay</c>).</summary>
+    public SessionPlayer? Player { get; set; }
+
+    // The recording's input, frame length and canvas size; the window's own input is left alone.
+    private void Replay(SessionPlayer player)
+    {
+        var queue = _runtime.Input.Queue;
+        if (!player.Next(queue, out double seconds, out var screen))
+            return;
+        if (_runtime.ScreenSize != screen)
+            _runtime.ScreenSize = screen;
+        _input = queue.Count > 0;
+        _runtime.Step(seconds);
         Count++;
     }
 
@@ -99,6 +160,15 @@ internal sealed class Frame : IFrameStage, IDisposable
             _focused = focused;
             changed = true;
         }
+        if (_qualityChanged)
+        {
+            _qualityChanged = false;
+            changed = true;
+        }
+        // A tool that was just hidden leaves a frame to draw without it.
+        bool tools = ToolsShown();
+        changed |= tools != _toolsShown;
+        _toolsShown = tools;
         if (changed || AlwaysDraw || MustDraw())
         {
             DrawNow();
@@ -123,6 +193,8 @@ internal sealed class Frame : IFrameStage, IDisposable
     {
         if (_runtime.Input.FocusedTarget is not null)
             return true;
+        if (_toolsShown)
+            return true;
         _overlays.Clear();
         _runtime.Scene.CollectLive(_overlays);
         if (_overlays.Count > 0)
@@ -132,16 +204,30 @@ internal sealed class Frame : IFrameStage, IDisposable
         return _effects.Count > 0;
     }
 
+    private bool ToolsShown()
+    {
+        for (int i = 0; i < _tools.Count; i++)
+        {
+            if (_tools[i].Shown)
+                return true;
+        }
+        return false;
+    }
+
     private void DrawNow()
     {
         Raylib.BeginDrawing();
         var render = Window.RenderSize;
-        bool post = _post.Begin(_runtime, (int)render.X, (int)render.Y);
-        // Into a render image the frame is drawn in framebuffer pixels; on the window the layer scales for us.
-        var canvas = post ? CanvasLayout.For(render) : _canvas;
+        // A render scale other than 1 draws the frame into an image of that scale, shown stretched over the window.
+        var plan = Quality?.Plan;
+        var (width, height) = plan?.RenderSize((int)render.X, (int)render.Y) ?? ((int)render.X, (int)render.Y);
+        bool post = _post.Begin(_runtime, width, height, always: plan is { RenderScale: not 1f });
+        // Into a render image the frame is drawn in its pixels; on the window the layer scales for us.
+        var canvas = post ? CanvasLayout.For(new System.Numerics.Vector2(width, height)) : _canvas;
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         _renderer.Draw(canvas, _runtime.Clock.RealTime);
         _overlay.Draw(_runtime, canvas.ToWindowMatrix);
+        _overlay.DrawTools(_tools, _runtime, canvas.ToWindowMatrix);
         if (post)
             _post.Finish();
         Pending = true;

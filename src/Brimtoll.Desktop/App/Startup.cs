@@ -47,9 +47,10 @@ internal sealed class Startup : IDisposable
     /// <summary>
     /// Everything set up, or an exception whose message says what is wrong (settings, data folder, store). With
     /// <paramref name="builtInServer"/> and the settings asking for it, the reference server starts in the background
-    /// and the program plays against it.
+    /// and the program plays against it. A <paramref name="seed"/> seeds the shared random generator, and a
+    /// <paramref name="store"/> stands in for the preference file (a recorded or replayed session).
     /// </summary>
-    public static Startup Open(string content, bool builtInServer = true)
+    public static Startup Open(string content, bool builtInServer = true, int? seed = null, IKeyValueStore? store = null)
     {
         var settings = GameSetup.LoadSettings(content);
         var desktop = DesktopSettings.From(settings, content);
@@ -63,11 +64,12 @@ internal sealed class Startup : IDisposable
             throw new StartupException($"the data folder {data} cannot be made ({e.Message}); it holds the preferences and the log.");
         }
         var log = OpenLog(Path.Combine(data, LogFileName), settings.GetBool(GameSettings.LogTraces));
-        var runtime = new Runtime(screenSize: new System.Numerics.Vector2(540, 960));
+        var runtime = new Runtime(seed, screenSize: new System.Numerics.Vector2(540, 960));
+        runtime.Services.Set(new UserDataFolder(data));
         BuiltInServer? server = null;
         try
         {
-            GameSetup.AttachPreferences(runtime, settings);
+            GameSetup.AttachPreferences(runtime, settings, store);
             var web = GameSetup.AttachWebClient(runtime, settings);
             if (builtInServer && BuiltInServer.Wanted(settings))
             {

@@ -16,6 +16,9 @@ internal sealed class Window : IDisposable
             flags |= ConfigFlags.VSyncHint;
         if (settings.HighDpi)
             flags |= ConfigFlags.HighDpiWindow;
+        // Multisampling can only be asked for when the window opens.
+        if (settings.AntiAliasing > 0)
+            flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         var (w, h) = size ?? (settings.Width, settings.Height);
@@ -34,7 +37,8 @@ internal sealed class Window : IDisposable
     /// <summary>The framebuffer's size in pixels (larger than <see cref="Size"/> on high-DPI screens).</summary>
     public static Vector2 RenderSize => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
-    public static bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>The window's close button, or a termination signal (<see cref="TerminationSignal"/>).</summary>
+    public static bool CloseRequested => Raylib.WindowShouldClose() || TerminationSignal.Requested;
 
     public void Dispose() => Raylib.CloseWindow();
 }

@@ -70,7 +70,6 @@ internal sealed unsafe class HandDrawnScreen : IDisposable
                 string shown = text is RichTextLabel r ? r.PlainText : text.Text ?? "";
                 int face = bold ? FontLibrary.Bold : FontLibrary.Regular;
                 runs.Add(new LayoutRun(shown, face, text.FontSize, text.Color, false));
-                var (min, max) = rt.LocalRect;
                 layout.Layout(runs, max.X - min.X, max.Y - min.Y, text.Alignment, text.WordWrap, fonts);
                 foreach (var line in layout.Lines)
                 {

@@ -33,6 +33,9 @@ public static class CommandLine
                 case "--texts":
                     o = o with { PrintTexts = true };
                     break;
+                case "--watch":
+                    o = o with { Watch = true };
+                    break;
                 case "--control":
                     o = o with { Control = true };
                     break;
@@ -50,6 +53,29 @@ public static class CommandLine
                     if (Value() is not { Length: > 0 } shot)
                         return Fail(out error, "--screenshot needs a file name");
                     o = o with { Screenshot = shot };
+                    break;
+                case "--format":
+                    switch (Value())
+                    {
+                        case "text":
+                            o = o with { CheckFormat = Engine.SceneCheckFormat.Text };
+                            break;
+                        case "editor":
+                            o = o with { CheckFormat = Engine.SceneCheckFormat.Editor };
+                            break;
+                        default:
+                            return Fail(out error, "--format needs text or editor");
+                    }
+                    break;
+                case "--record":
+                    if (Value() is not { Length: > 0 } record)
+                        return Fail(out error, "--record needs a file name");
+                    o = o with { Record = record };
+                    break;
+                case "--replay":
+                    if (Value() is not { Length: > 0 } replay)
+                        return Fail(out error, "--replay needs a recorded session's file");
+                    o = o with { Replay = replay };
                     break;
                 case "--frames":
                     if (!TryCount(Value(), out int frames))
@@ -75,8 +101,14 @@ public static class CommandLine
         }
         if (o.Screenshot is not null && o.Frames == 0)
             o = o with { Frames = 3 };
-        if (o.PrintTexts && o.Frames == 0)
-            return Fail(out error, "--texts needs --frames");
+        if (args.Contains("--format") && !o.Check)
+            return Fail(out error, "--format goes with --check");
+        if (o.PrintTexts && o.Frames == 0 && o.Replay is null)
+            return Fail(out error, "--texts needs --frames or --replay");
+        if (o.Record is not null && o.Watch)
+            return Fail(out error, "--record goes without --watch: a reload is not recorded, so the replay would not follow it");
+        if (o.Replay is not null && (o.Record is not null || o.Control || o.Bench || o.Watch))
+            return Fail(out error, "--replay plays a recording as it was: it goes with none of --record, --control, --bench and --watch");
         return o;
     }
 

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Brimtoll.Desktop.Cli;
 
 /// <summary>What the command line asked for.</summary>
@@ -38,4 +40,16 @@ public sealed record Options
     public bool Bench { get; init; }
 
     public int BenchFrames { get; init; } = 1000;
+
+    /// <summary>How <see cref="Check"/> writes its errors.</summary>
+    public SceneCheckFormat CheckFormat { get; init; } = SceneCheckFormat.Text;
+
+    /// <summary>Write the session's input and frame times to this file.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Play this recorded session back, then exit.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>Reload the open screen when its files are saved.</summary>
+    public bool Watch { get; init; }
 }

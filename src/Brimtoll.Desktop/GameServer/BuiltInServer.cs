@@ -4,6 +4,8 @@ using System.Net.Sockets;
 using Brimtoll.Server.Hosting;
 using Engine;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using LogLevel = Microsoft.Extensions.Logging.LogLevel;
 
@@ -23,25 +25,30 @@ internal sealed class BuiltInServer : IDisposable
     private const string PortFile = "port";
     private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(5);
 
-    private readonly TaskCompletionSource<WebApplication> _app = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly ConcurrentQueue<(LogLevel Level, string Line)> _lines = new();
+    private readonly ConcurrentQueue<(LogLevel Level, string Line)> _lines;
     private readonly string _folder;
     private readonly string _shippedDecks;
-    private bool _launched;
+    private readonly string _decks;
+    // The first start's outcome, which requests wait for; it is pending until Launch.
+    private readonly TaskCompletionSource _firstStart = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private Task<WebApplication>? _app;
+    private bool _stopped;
     private bool _disposed;
 
-    private BuiltInServer(string folder, string shippedDecks, string origin)
+    private BuiltInServer(ConcurrentQueue<(LogLevel, string)> lines, string origin, string folder, string shippedDecks, string decks)
     {
+        _lines = lines;
+        Origin = origin;
         _folder = folder;
         _shippedDecks = shippedDecks;
-        Origin = origin;
+        _decks = decks;
     }
 
     /// <summary>Scheme, host and port the server listens on, such as http://127.0.0.1:41234.</summary>
     public string Origin { get; }
 
     /// <summary>Finishes when the server listens (after <see cref="Launch"/>); fails with the reason it could not start.</summary>
-    public Task Ready => _app.Task;
+    public Task Ready => _firstStart.Task;
 
     /// <summary>Whether the settings ask for the built-in server: on, and the origin names this machine.</summary>
     public static bool Wanted(SettingsService settings) =>
@@ -56,7 +63,7 @@ internal sealed class BuiltInServer : IDisposable
         int port = ChoosePort(Path.Combine(folder, PortFile));
         var origin = $"http://127.0.0.1:{port}";
         Log.Info($"Game server: starting the built-in server on {origin}, data {folder}.");
-        return new BuiltInServer(folder, shippedDecks, origin);
+        return new BuiltInServer(new ConcurrentQueue<(LogLevel, string)>(), origin, folder, shippedDecks, Path.Combine(folder, "decks"));
     }
 
     /// <summary>
@@ -65,24 +72,46 @@ internal sealed class BuiltInServer : IDisposable
     /// </summary>
     public void Launch()
     {
-        if (_launched || _disposed)
+        if (_app is not null || _disposed)
             return;
-        _launched = true;
-        _ = Task.Run(async () =>
+        _app = Run();
+        _app.ContinueWith(t =>
         {
-            try
-            {
-                var decks = Path.Combine(_folder, "decks");
-                CopyShippedDecks(_shippedDecks, decks);
-                var built = Build(Origin, _folder, decks, _lines);
-                await ServerApp.StartAsync(built).ConfigureAwait(false);
-                _app.TrySetResult(built);
-            }
-            catch (Exception ex)
-            {
-                _app.TrySetException(ex);
-            }
-        });
+            if (t.IsCompletedSuccessfully)
+                _firstStart.TrySetResult();
+            else
+                _firstStart.TrySetException(t.Exception?.InnerExceptions ?? [new OperationCanceledException()]);
+        }, TaskScheduler.Default);
+    }
+
+    // Building and starting the server runs on the thread pool, so the window's frames do not wait for it.
+    private Task<WebApplication> Run() => Task.Run(async () =>
+    {
+        CopyShippedDecks(_shippedDecks, _decks);
+        var built = Build(Origin, _folder, _decks, _lines);
+        await ServerApp.StartAsync(built).ConfigureAwait(false);
+        return built;
+    });
+
+    /// <summary>Stops the server while the program goes on (the test mode's "server stop"); <see cref="Restart"/> starts it again.</summary>
+    public void Stop()
+    {
+        if (_stopped || _disposed)
+            return;
+        _stopped = true;
+        Shut();
+        Log.Info("Game server: the built-in server is stopped.");
+    }
+
+    /// <summary>Starts a stopped server again on the same address and data; returns once it listens.</summary>
+    public void Restart()
+    {
+        if (!_stopped || _disposed)
+            return;
+        _stopped = false;
+        _app = Run();
+        _app.WaitAsync(StopTimeout * 4).GetAwaiter().GetResult();
+        Log.Info("Game server: the built-in server runs again.");
     }
 
     private static WebApplication Build(string origin, string folder, string decks, ConcurrentQueue<(LogLevel, string)> lines) =>
@@ -102,6 +131,9 @@ internal sealed class BuiltInServer : IDisposable
             builder.Logging.SetMinimumLevel(LogLevel.Information);
             builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
             builder.Logging.AddProvider(new QueuedLogProvider(lines));
+            // The program owns the process's signals and stops the server with its window; a host of its own would
+            // take a termination signal for itself and stop only the server.
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         });
 
     /// <summary>Moves the server's log lines into the program's log; the main loop calls it every frame.</summary>
@@ -121,19 +153,29 @@ internal sealed class BuiltInServer : IDisposable
         if (_disposed)
             return;
         _disposed = true;
-        if (!_launched)
+        if (!_stopped)
+            Shut();
+    }
+
+    private void Shut()
+    {
+        if (_app is null)
+        {
+            // Never launched: nothing to stop, and whatever waits for it is told so.
+            _firstStart.TrySetCanceled();
             return;
+        }
         try
         {
             // A server still starting is given a moment to finish, so that it can be stopped and its files closed.
-            var app = _app.Task.WaitAsync(StopTimeout).GetAwaiter().GetResult();
+            var app = _app.WaitAsync(StopTimeout).GetAwaiter().GetResult();
             app.StopAsync().WaitAsync(StopTimeout).GetAwaiter().GetResult();
             app.DisposeAsync().AsTask().WaitAsync(StopTimeout).GetAwaiter().GetResult();
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            Log.Error(_app.Task.IsFaulted
-                ? $"Game server: it could not start: {_app.Task.Exception!.GetBaseException().Message}"
+            Log.Error(_app.IsFaulted
+                ? $"Game server: it could not start: {_app.Exception!.GetBaseException().Message}"
                 : $"Game server: it did not stop cleanly: {ex.GetBaseException().Message}");
         }
         DrainLog();

@@ -35,8 +35,14 @@ internal sealed class OverlayPass : IOverlay
 
     public OverlayWindows Windows => _windows;
 
+    /// <summary>The labels of the last drawn frame, in canvas pixels: the test mode's text readout lists them.</summary>
+    public IReadOnlyList<OverlayLabel> Labels => _labels;
+
+    private readonly List<OverlayLabel> _labels = new(64);
+
     public void Draw(Runtime runtime, Matrix3x2 toWindow)
     {
+        _labels.Clear();
         _handlers.Clear();
         runtime.Scene.CollectLive(_handlers);
         if (_handlers.Count == 0)
@@ -60,6 +66,37 @@ internal sealed class OverlayPass : IOverlay
         Rlgl.PopMatrix();
     }
 
+    /// <summary>The program's own tools (inspector, reload errors), drawn over the scene's overlay handlers.</summary>
+    public void DrawTools(IReadOnlyList<IOverlayTool> tools, Runtime runtime, Matrix3x2 toWindow)
+    {
+        bool any = false;
+        for (int i = 0; i < tools.Count; i++)
+            any |= tools[i].Shown;
+        if (!any)
+            return;
+        RaylibConvert.Push(toWindow);
+        for (int i = 0; i < tools.Count; i++)
+        {
+            if (!tools[i].Shown)
+                continue;
+            Color = Engine.Color.White;
+            _window = -1;
+            tools[i].Draw(this, runtime);
+        }
+        Rlgl.PopMatrix();
+    }
+
+    /// <summary>A filled rectangle in canvas pixels (outside windows).</summary>
+    public void Fill(PixelRect rect, Engine.Color color) => Raylib.DrawRectangleRec(rect.ToRaylib(), (color * Color).ToRaylib());
+
+    /// <summary>A closed outline through four corners in canvas pixels: a highlighted element.</summary>
+    public void Outline(ReadOnlySpan<Vector2> corners, Engine.Color color, float thickness)
+    {
+        var c = (color * Color).ToRaylib();
+        for (int i = 0; i < corners.Length; i++)
+            Raylib.DrawLineEx(corners[i], corners[(i + 1) % corners.Length], thickness, c);
+    }
+
     public PixelRect BeginWindow(int id, PixelRect rect, string title)
     {
         var placed = _windows.Place(id, rect);
@@ -78,6 +115,26 @@ internal sealed class OverlayPass : IOverlay
 
     public void EndWindow() => _window = -1;
 
+    /// <summary>
+    /// A label whose layout is kept in <paramref name="kept"/> and made again only when its text (by reference), size
+    /// or style changes: for tools that draw many lines every frame.
+    /// </summary>
+    public void Label(PixelRect rect, string text, OverlayTextStyle style, OverlayLabelLayout kept)
+    {
+        if (string.IsNullOrEmpty(text))
+            return;
+        float x = rect.X, y = rect.Y;
+        if (_window >= 0)
+        {
+            x += _windowRect.X;
+            y += _windowRect.Y;
+        }
+        kept.Prepare(text, rect.Width, rect.Height, style, _fonts);
+        _colors[0] = (style.TextColor * Color).ToRaylib();
+        _painter.Paint(kept.Layout, kept.Runs, _colors, x, y);
+        _labels.Add(new OverlayLabel(new PixelRect(x, y, rect.Width, rect.Height), text, style.TextColor * Color));
+    }
+
     public void Label(PixelRect rect, string text, OverlayTextStyle style)
     {
         if (string.IsNullOrEmpty(text))
@@ -93,6 +150,7 @@ internal sealed class OverlayPass : IOverlay
         _layout.Layout(_runs, rect.Width, rect.Height, style.Alignment, wrap: true, _fonts);
         _colors[0] = (style.TextColor * Color).ToRaylib();
         _painter.Paint(_layout, _runs, _colors, x, y);
+        _labels.Add(new OverlayLabel(new PixelRect(x, y, rect.Width, rect.Height), text, style.TextColor * Color));
     }
 
     public void DragArea(PixelRect rect)

@@ -16,12 +16,15 @@ internal sealed class PostProcessStage : IDisposable
     private RenderImage? _frame;
     private int _width, _height;
 
-    /// <summary>Whether this frame goes through handlers; if so, drawing goes to the frame image until <see cref="Finish"/>.</summary>
-    public bool Begin(Runtime runtime, int width, int height)
+    /// <summary>
+    /// Whether this frame goes through handlers (or, with <paramref name="always"/>, through the frame image of this
+    /// size anyway: a render scale); if so, drawing goes to the frame image until <see cref="Finish"/>.
+    /// </summary>
+    public bool Begin(Runtime runtime, int width, int height, bool always = false)
     {
         _handlers.Clear();
         runtime.Scene.CollectLive(_handlers);
-        if (_handlers.Count == 0)
+        if (_handlers.Count == 0 && !always)
             return false;
         _width = width;
         _height = height;

@@ -8,7 +8,7 @@ namespace Brimtoll.Desktop.Settings;
 /// once at start-up. <see cref="ReduceMotion"/> is none for <c>auto</c>: the desktop's preference decides.
 /// </summary>
 public sealed record DesktopSettings(int Width, int Height, int TargetFps, bool VSync, bool HighDpi, string? Font, string? BoldFont,
-    bool? ReduceMotion = null, bool Mute = false)
+    bool? ReduceMotion = null, bool Mute = false, int AntiAliasing = 0)
 {
     /// <summary>Reads and checks the settings; a font path relative to the content folder is made absolute.</summary>
     public static DesktopSettings From(SettingsService settings, string contentFolder)
@@ -20,6 +20,9 @@ public sealed record DesktopSettings(int Width, int Height, int TargetFps, bool 
             throw settings.Invalid(GameSettings.WindowHeight, $"a height in pixels from {WindowSize.Min} to {WindowSize.Max}");
         if (fps < 0 || fps > 1000)
             throw settings.Invalid(GameSettings.WindowFps, "frames per second from 1 to 1000, or 0 for no limit");
+        int samples = settings.Has(GameSettings.WindowAntiAliasing) ? settings.GetInt(GameSettings.WindowAntiAliasing) : 0;
+        if (samples is not (0 or 4))
+            throw settings.Invalid(GameSettings.WindowAntiAliasing, "0 (off) or 4 (samples per pixel)");
         bool? reduce = settings.GetString(GameSettings.MotionReduce).Trim().ToLowerInvariant() switch
         {
             "auto" => null,
@@ -29,7 +32,7 @@ public sealed record DesktopSettings(int Width, int Height, int TargetFps, bool 
         };
         return new DesktopSettings(width, height, fps, settings.GetBool(GameSettings.WindowVSync), settings.GetBool(GameSettings.WindowHighDpi),
             FontPath(settings.GetString(GameSettings.TextFont), contentFolder), FontPath(settings.GetString(GameSettings.TextFontBold), contentFolder), reduce,
-            settings.GetBool(GameSettings.AudioMute));
+            settings.GetBool(GameSettings.AudioMute), samples);
     }
 
     private static string? FontPath(string value, string contentFolder) =>

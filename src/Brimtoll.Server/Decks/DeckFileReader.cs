@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Brimtoll.Protocol;
 using YamlDotNet.Core;
 using YamlDotNet.Serialization;
 using YamlDotNet.Serialization.NamingConventions;
@@ -48,13 +49,29 @@ public static class DeckFileReader
         }
 
         DeckFile? file;
-        try
+        if (Path.GetExtension(path).Equals(PlainTextDeck.Extension, StringComparison.OrdinalIgnoreCase))
         {
-            file = Yaml.Deserialize<DeckFile?>(Encoding.UTF8.GetString(bytes));
+            // A deck written by hand, as players drop them into the game's decks folder; its id is its file name.
+            var plain = PlainTextDeck.Parse(Encoding.UTF8.GetString(bytes));
+            if (!plain.Ok)
+                return new DeckReadResult(null, plain.Errors.Select(e => $"{label}:{e.Line}: {e.Message}").ToList());
+            file = new DeckFile
+            {
+                Id = PlainTextDeck.IdFromFileName(path) ?? "",
+                Name = plain.Title,
+                Cards = plain.Cards.Select(c => new DeckFileCard { Name = c.Name, Rule = c.Rule }).ToList(),
+            };
         }
-        catch (YamlException e)
+        else
         {
-            return Fail($"{label}: line {e.Start.Line}: {(e.InnerException ?? e).Message}");
+            try
+            {
+                file = Yaml.Deserialize<DeckFile?>(Encoding.UTF8.GetString(bytes));
+            }
+            catch (YamlException e)
+            {
+                return Fail($"{label}: line {e.Start.Line}: {(e.InnerException ?? e).Message}");
+            }
         }
         if (file is null)
             return Fail($"{label}: the file is empty");

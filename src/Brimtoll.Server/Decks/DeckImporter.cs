@@ -8,7 +8,9 @@ public sealed record ImportReport(IReadOnlyList<string> Imported, IReadOnlyList<
 }
 
 /// <summary>
-/// Imports deck files (one file, or every .yaml, .yml and .json file of a folder). A file
+/// Imports deck files (one file, or every .yaml, .yml and .json file of a folder). A plain-text deck (.txt, the
+/// format players write for the game's own decks) is imported when it is named itself: a folder's other text
+/// files (notes, licences) are not decks. A file
 /// with any error is refused whole and the others go on; an unchanged deck is left alone.
 /// </summary>
 public sealed class DeckImporter(DeckStore store, DeckCatalogue catalogue)

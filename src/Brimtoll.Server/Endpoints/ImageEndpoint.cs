@@ -1,4 +1,5 @@
 using Brimtoll.Server.Decks;
+using Brimtoll.Server.Logging;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -16,6 +17,9 @@ public static class ImageEndpoint
 
     private static IResult Serve(string deckId, string imageName, DeckCatalogue catalogue, HttpContext context)
     {
+        // Counted apart, so that a client's downloads can be told from its other requests.
+        if (context.Features.Get<RequestLogFeature>() is { } counted)
+            counted.Command = RequestStats.Images;
         if (!Decks.DeckText.Slug().IsMatch(deckId) || !ImageFiles.AddressName().IsMatch(imageName))
             return Results.NotFound();
         if (catalogue.FindImage(deckId, imageName) is not { } image)

@@ -5,13 +5,14 @@ namespace Brimtoll.Server.Logging;
 /// <summary>
 /// Counters and latency histograms of every request since start-up, kept whatever the
 /// log level: per command of the request endpoint, "unread" for game requests refused
-/// before a command was known, and "other" for every other address; and the answers per
+/// before a command was known, "images" for card images, and "other" for every other address; and the answers per
 /// status class. Served at /metrics and summed up in the log now and then.
 /// </summary>
 public sealed class RequestStats
 {
     public const string Unread = "unread";
     public const string Other = "other";
+    public const string Images = "images";
 
     private readonly ConcurrentDictionary<string, Series> _series = new(StringComparer.Ordinal);
     private readonly long[] _statusClasses = new long[6];

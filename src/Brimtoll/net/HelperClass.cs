@@ -3,7 +3,7 @@ using Brimtoll.Protocol;
 namespace Brimtoll;
 
 /// <summary>Reads the game server's answers.</summary>
-public static class HelperClass
+public static partial class HelperClass
 {
     /// <summary>
     /// The answer dictionary of an answer text: the text split at every "__AND__" into pieces; in each piece the

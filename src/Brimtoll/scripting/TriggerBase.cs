@@ -51,6 +51,15 @@ public class TriggerBase : Component
     // after the action returns and ends as if it had been stopped there.
     private int _run;
 
+    // Scratch of the scheduler's list edits (TriggerLists): removals this trigger still owes in the batch being
+    // applied, its requests in that batch, and its occurrences counted in a list. All 0 between batches.
+    internal int _owed;
+    internal int _requests;
+    internal int _seen;
+
+    // The number of the last stage walk that saw this trigger leave its list (StageWalk).
+    internal int _walkMark;
+
     /// <summary>Runs the start actions in order, each awaited to its end, then arms the trigger.</summary>
     public virtual IEnumerator TriggerStart()
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Brimtoll;
@@ -7,7 +8,9 @@ namespace Brimtoll;
 /// The trigger scheduler: one per scene. Every <see cref="UpdateRate"/> seconds of real time one tick moves
 /// the enlisted triggers through the starting, waiting and finishing lists. Walks go from the last entry
 /// to the first so that removals at the walk position and appends made by the routines a walk starts do
-/// not disturb it; every other change waits for the end of the walk or for the request stages.
+/// not disturb it; every other change waits for the end of the walk or for the request stages. Whatever leaves
+/// a list in one tick comes out in one pass over it: a walk's leavers by the positions where the walk met them
+/// (<see cref="StageWalk"/>), a batch of requests by marks on the requested triggers (<see cref="TriggerLists"/>).
 /// </summary>
 [ExecutionOrder(-1000)]
 public class TriggerManager : Component
@@ -37,9 +40,15 @@ public class TriggerManager : Component
 
     private Routine? _loop;
 
+    // The waiting walk's position while a trigger's conditions are read, for its fault handler.
+    private int _asking;
+
+    // Where the leavers of the walk in progress were met.
+    private readonly StageWalk _walk = new();
+
     public virtual void EnlistTrigger(TriggerBase trigger)
     {
-        if (!TriggersStarting.Contains(trigger))
+        if (!TriggerLists.Contains(TriggersStarting, trigger))
             TriggersStarting.Add(trigger);
     }
 
@@ -84,14 +93,20 @@ public class TriggerManager : Component
     private void RunStarting()
     {
         var list = TriggersStarting;
+        var walk = _walk;
+        walk.Begin();
         for (int k = list.Count - 1; k >= 0; k--)
         {
             var trigger = list[k];
             if (trigger.IsMissing())
             {
                 list.RemoveAt(k);
+                walk.Missing();
+                continue;
             }
-            else if (!trigger.IsStartStarted)
+            if (walk.AnyLeft)
+                walk.Met(trigger);
+            if (!trigger.IsStartStarted)
             {
                 var routine = trigger.TriggerStart();
                 trigger._currentTriggerRoutine = trigger.IsGlobal ? StartRoutine(routine) : trigger.StartRoutine(routine);
@@ -99,7 +114,7 @@ public class TriggerManager : Component
             else if (trigger.IsActivated)
             {
                 TriggersWaiting.Add(trigger);
-                TriggerRemoveList.Add(trigger);
+                Leaves(trigger, k);
             }
         }
         RemoveListed(list);
@@ -108,50 +123,77 @@ public class TriggerManager : Component
     private void RunWaiting()
     {
         var list = TriggersWaiting;
+        _walk.Begin();
         int k = list.Count - 1;
-        TriggerBase? current = null;
         while (k >= 0)
         {
             // A condition that throws (a corrupt stored preference, say) must not end the loop: that would
             // stop every flow of the screen. Its trigger does not fire on this tick and the walk goes on.
-            // One protected region per walk rather than one per trigger keeps the steady tick cheap.
+            // One protected region per walk rather than one per trigger keeps the steady tick cheap; the walk
+            // itself runs outside it, where its index stays in a register.
             try
             {
-                for (; k >= 0; k--)
-                {
-                    current = list[k];
-                    if (current.IsMissing())
-                    {
-                        list.RemoveAt(k);
-                    }
-                    else if (current.IsConditionTrue())
-                    {
-                        TriggersFinishing.Add(current);
-                        TriggerRemoveList.Add(current);
-                    }
-                }
+                k = WalkWaiting(list, k);
             }
             catch (Exception ex)
             {
-                Guard.Fault("triggers", current!, "IsConditionTrue", ex, "mend the condition (or the stored value it reads); the trigger waits and is asked again next tick");
+                k = _asking;
+                var trigger = (uint)k < (uint)list.Count ? list[k] : null;
+                Guard.Fault("triggers", trigger, "IsConditionTrue", ex, "mend the condition (or the stored value it reads); the trigger waits and is asked again next tick");
                 k--;
             }
         }
         RemoveListed(list);
     }
 
+    /// <summary>The waiting walk from <paramref name="k"/> down; returns -1 when it is through.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int WalkWaiting(List<TriggerBase> list, int k)
+    {
+        var walk = _walk;
+        bool anyLeft = walk.AnyLeft;
+        for (; k >= 0; k--)
+        {
+            var trigger = list[k];
+            if (trigger.IsMissing())
+            {
+                list.RemoveAt(k);
+                walk.Missing();
+                continue;
+            }
+            if (anyLeft)
+                walk.Met(trigger);
+            _asking = k;
+            if (trigger.IsConditionTrue())
+            {
+                TriggersFinishing.Add(trigger);
+                Leaves(trigger, k);
+                anyLeft = true;
+            }
+        }
+        return -1;
+    }
+
     private void RunFinishing()
     {
         var list = TriggersFinishing;
+        var walk = _walk;
+        walk.Begin();
         for (int k = list.Count - 1; k >= 0; k--)
         {
             var trigger = list[k];
             if (trigger.IsMissing())
+            {
                 list.RemoveAt(k);
-            else if (!trigger.IsCompleteStarted && trigger.IsStartStarted)
+                walk.Missing();
+                continue;
+            }
+            if (walk.AnyLeft)
+                walk.Met(trigger);
+            if (!trigger.IsCompleteStarted && trigger.IsStartStarted)
                 StartFinish(trigger);
             else if (trigger.IsDone)
-                TriggerRemoveList.Add(trigger);
+                Leaves(trigger, k);
         }
         RemoveListed(list);
     }
@@ -178,38 +220,38 @@ public class TriggerManager : Component
         owner.SetActive(false);
     }
 
+    /// <summary>The entry at <paramref name="k"/> of the stage's list leaves it after the walk.</summary>
+    private void Leaves(TriggerBase trigger, int k)
+    {
+        TriggerRemoveList.Add(trigger);
+        _walk.Leaves(trigger, k);
+    }
+
+    /// <summary>After a stage's walk: each entry of the scratch list takes its first occurrence out of the stage's list.</summary>
     private void RemoveListed(List<TriggerBase> list)
     {
         var remove = TriggerRemoveList;
-        for (int k = remove.Count - 1; k >= 0; k--)
-            list.Remove(remove[k]);
+        if (remove.Count == 0)
+            return;
+        _walk.RemoveFrom(list, remove);
         remove.Clear();
     }
 
     private void RunRemovals()
     {
         var requests = triggers;
-        for (int k = requests.Count - 1; k >= 0; k--)
-        {
-            var trigger = requests[k];
-            TriggersStarting.Remove(trigger);
-            TriggersWaiting.Remove(trigger);
-            TriggersFinishing.Remove(trigger);
-        }
+        if (requests.Count == 0)
+            return;
+        TriggerLists.Remove(requests, TriggersStarting, TriggersWaiting, TriggersFinishing);
         requests.Clear();
     }
 
     private void RunRestarts()
     {
         var requests = triggerrestart;
-        for (int k = requests.Count - 1; k >= 0; k--)
-        {
-            var trigger = requests[k];
-            TriggersWaiting.Remove(trigger);
-            TriggersFinishing.Remove(trigger);
-            TriggersStarting.Remove(trigger);
-            TriggersStarting.Add(trigger);
-        }
+        if (requests.Count == 0)
+            return;
+        TriggerLists.Restart(requests, TriggersStarting, TriggersWaiting, TriggersFinishing);
         requests.Clear();
     }
 }

@@ -44,6 +44,7 @@ public static class GameSettings
     public const string WindowFps = "window.fps";
     public const string WindowVSync = "window.vsync";
     public const string WindowHighDpi = "window.highdpi";
+    public const string WindowAntiAliasing = "window.antialiasing";
     public const string TextFont = "text.font";
     public const string TextFontBold = "text.font-bold";
 
@@ -55,4 +56,22 @@ public static class GameSettings
 
     /// <summary>No sound.</summary>
     public const string AudioMute = "audio.mute";
+
+    /// <summary>The host the address report pings; empty: the game server's own host.</summary>
+    public const string NetPingHost = "net.ping-host";
+
+    /// <summary>The application's identifier on its platform (store links, the review prompt's fallback).</summary>
+    public const string AppId = "app.id";
+
+    /// <summary>The application's identifier at the advertising service.</summary>
+    public const string AdvertsId = "adverts.id";
+
+    /// <summary>The scene file of the house advert, a content path.</summary>
+    public const string AdvertsScene = "adverts.scene";
+
+    /// <summary>Whether the desktop's review stand-in grants review requests (false: every request fails).</summary>
+    public const string ReviewEnabled = "review.enabled";
+
+    /// <summary>The web page store links (market: addresses) open on the desktop; empty: the maker's web site.</summary>
+    public const string LinksStorePage = "links.store-page";
 }

@@ -35,6 +35,8 @@ public static class GameSetup
         ServerEndpoint.Of(settings);
         WebSettings.Check(settings);
         ImageDownloadLimits.MaxBytes(settings);
+        PingHost.Of(settings);
+        PlatformSettings.Check(settings);
     }
 
     /// <summary>

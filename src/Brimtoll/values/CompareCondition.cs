@@ -77,6 +77,25 @@ public class CompareCondition : ConditionBase
         }
     }
 
+    /// <summary>
+    /// What the last read loaded and which comparison decided it, without loading again (a load reads bindings and the
+    /// preference store): for tools that explain an answer.
+    /// </summary>
+    internal CompareLoaded Loaded
+    {
+        get
+        {
+            // The comparisons run bool, number, text; the last one that applies decides.
+            if (IsString && operation is NumberOperations.Default or NumberOperations.Equals)
+                return new CompareLoaded(CompareLoaded.Kind.Text, operation, Variable1StringVal, Variable2StringVal, 0, 0, false, false);
+            if (IsNumber)
+                return new CompareLoaded(CompareLoaded.Kind.Number, operation, "", "", Variable1NumberVal, Variable2NumberVal, false, false);
+            if (IsBool)
+                return new CompareLoaded(CompareLoaded.Kind.Bool, operation, "", "", 0, 0, Variable1BoolVal, Variable2BoolVal);
+            return new CompareLoaded(CompareLoaded.Kind.Nothing, operation, "", "", 0, 0, false, false);
+        }
+    }
+
     protected override void OnStart() => StartRoutine(InitVarsRoutine());
 
     /// <summary>Loads both operands once, as soon as a variables manager is there.</summary>

@@ -14,6 +14,9 @@ public sealed class PreferenceService : IDisposable
     {
         Store = store;
         Cipher = cipher;
+        // Every name of the store can be read without enciphering it twice; the slack covers names not yet written.
+        if (store.Count is int entries and > 0)
+            cipher.RememberNames(entries + StoreCipher.NameMemoLimit);
     }
 
     public IKeyValueStore Store { get; }

@@ -16,7 +16,8 @@ public sealed class StoreCipher : IDisposable
 {
     public const int KeyLength = 32;
     private const int StackLimit = 512;
-    private const int NameMemoLimit = 4096;
+    /// <summary>How many enciphered names are remembered at least; <see cref="RememberNames"/> raises it.</summary>
+    public const int NameMemoLimit = 4096;
 
     // Writing replaces a lone surrogate rather than failing; reading refuses bytes that are not UTF-8.
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
@@ -24,7 +25,7 @@ public sealed class StoreCipher : IDisposable
 
     private readonly Aes _aes;
     // Names are enciphered on every store operation; E is deterministic, so remembering them is safe.
-    private readonly Dictionary<string, string> _names = new(StringComparer.Ordinal);
+    private readonly NameMemo _names = new(NameMemoLimit);
 
     /// <summary>A cipher under the given key; a key of the wrong form is an <see cref="ArgumentException"/> that does not quote it.</summary>
     public StoreCipher(string key)
@@ -83,14 +84,21 @@ public sealed class StoreCipher : IDisposable
     /// <summary>E(name), remembered for names already seen.</summary>
     public string EncipherName(string name)
     {
-        if (_names.TryGetValue(name, out var physical))
+        if (_names.TryGet(name, out var physical))
             return physical;
         physical = Encipher(name);
-        if (_names.Count >= NameMemoLimit)
-            _names.Clear();
-        _names[name] = physical;
+        _names.Add(name, physical);
         return physical;
     }
+
+    /// <summary>
+    /// Remembers at least this many names (the default is <see cref="NameMemoLimit"/>): a store of many entries
+    /// sizes it to its own entries, so a screen reading them all in turn enciphers each name once.
+    /// </summary>
+    public void RememberNames(int count) => _names.Reserve(count);
+
+    /// <summary>How many names are remembered now, and at most.</summary>
+    internal (int Count, int Capacity) NameMemory => (_names.Count, _names.Capacity);
 
     /// <summary>The text enciphered in a stored value; false with what is wrong when it does not decipher.</summary>
     public bool TryDecipher(string stored, out string text, out string problem)

@@ -1,4 +1,3 @@
-using YamlDotNet.RepresentationModel;
 
 namespace Engine;
 
@@ -29,7 +28,7 @@ public static class ClipFile
         }
         catch (YamlProblem p)
         {
-            throw new ContentException(new SceneError(path, p.Line, p.Message).ToString());
+            throw new ContentException(new SceneError(path, p.Line, p.Message, p.Column).ToString());
         }
     }
 

@@ -36,6 +36,21 @@ public sealed class ContentLibrary
 
     public T Load<T>(string path) where T : class => (T)Load(typeof(T), path);
 
+    /// <summary>
+    /// Drops whatever is kept for a path (of every kind), so the next load reads the file again: a file changed on
+    /// disk while the program runs. Returns whether anything was kept.
+    /// </summary>
+    public bool Forget(string path)
+    {
+        var p = ContentPath.Normalize(path, out _);
+        if (p is null)
+            return false;
+        bool any = false;
+        foreach (var key in _cache.Keys.Where(k => k.Item2 == p).ToList())
+            any |= _cache.Remove(key);
+        return any;
+    }
+
     public object Load(Type type, string path)
     {
         var p = ContentPath.Normalize(path, out var error) ?? throw new ContentException(error);

@@ -16,7 +16,9 @@ public abstract class Component : IDestroyable
     internal bool Live;
     internal bool PendingStart;
     internal bool Destroyed;
-    internal List<Routine>? Routines;
+    // This component's routines in start order, linked through their handles (no list to grow or search).
+    private Routine? _newestRoutine;
+    private int _routineCount;
     private SceneObject? _sceneObject;
 
     internal ComponentTypeInfo TypeInfo { get; }
@@ -110,18 +112,41 @@ public abstract class Component : IDestroyable
     /// <summary>Stops every routine running on this component's scheduler, including the caller's own.</summary>
     public void StopAllRoutines()
     {
-        var routines = Routines;
-        if (routines is null)
-            return;
-        for (int i = routines.Count - 1; i >= 0; i--)
-        {
-            if (i < routines.Count)
-                routines[i].Stop();
-        }
+        // Newest first. A stopped routine keeps its link to the older ones, so routines stopped or started by
+        // the finally blocks that run meanwhile neither cut the walk short nor join it.
+        for (var routine = _newestRoutine; routine is not null; routine = routine.OlderOfOwner)
+            routine.Stop();
     }
 
     /// <summary>Number of routines still running on this component's scheduler.</summary>
-    public int RunningRoutineCount => Routines?.Count ?? 0;
+    public int RunningRoutineCount => _routineCount;
+
+    internal void LinkRoutine(Routine routine)
+    {
+        routine.OlderOfOwner = _newestRoutine;
+        routine.Linked = true;
+        if (_newestRoutine is not null)
+            _newestRoutine.NewerOfOwner = routine;
+        _newestRoutine = routine;
+        _routineCount++;
+    }
+
+    internal void UnlinkRoutine(Routine routine)
+    {
+        if (!routine.Linked)
+            return;
+        routine.Linked = false;
+        var older = routine.OlderOfOwner;
+        var newer = routine.NewerOfOwner;
+        if (older is not null)
+            older.NewerOfOwner = newer;
+        if (newer is null)
+            _newestRoutine = older;
+        else
+            newer.OlderOfOwner = older;
+        routine.NewerOfOwner = null;
+        _routineCount--;
+    }
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 

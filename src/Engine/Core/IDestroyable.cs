@@ -16,6 +16,15 @@ public static class Missing
     /// </summary>
     public static bool IsMissing([NotNullWhen(false)] this IDestroyable? item) => item is null || item.IsDestroyed;
 
-    /// <summary>The opposite of <see cref="IsMissing"/>.</summary>
+    /// <summary>The opposite of <see cref="IsMissing(IDestroyable?)"/>.</summary>
     public static bool IsPresent([NotNullWhen(true)] this IDestroyable? item) => item is not null && !item.IsDestroyed;
+
+    // The same tests for components, chosen by the compiler wherever the static type is one: the flag is read
+    // directly instead of through the interface, which the per-tick walks over thousands of entries feel.
+
+    /// <summary>True when the component reference is empty or the component is destroyed.</summary>
+    public static bool IsMissing([NotNullWhen(false)] this Component? item) => item is null || item.Destroyed;
+
+    /// <summary>The opposite of <see cref="IsMissing(Component?)"/>.</summary>
+    public static bool IsPresent([NotNullWhen(true)] this Component? item) => item is not null && !item.Destroyed;
 }

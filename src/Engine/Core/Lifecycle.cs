@@ -68,6 +68,7 @@ internal static class Lifecycle
     private static void MarkActive(SceneObject obj, List<Component> into)
     {
         obj.ActiveInHierarchyFlag = true;
+        obj.Runtime.TreeChanged();
         into.AddRange(obj.ComponentList);
         foreach (var child in obj.ChildList)
         {
@@ -100,6 +101,7 @@ internal static class Lifecycle
     private static void MarkInactive(SceneObject obj, List<Component> into)
     {
         obj.ActiveInHierarchyFlag = false;
+        obj.Runtime.TreeChanged();
         into.AddRange(obj.ComponentList);
         foreach (var child in obj.ChildList)
         {
@@ -121,6 +123,7 @@ internal static class Lifecycle
         if (c.Enabled && !c.Live)
         {
             c.Live = true;
+            c.SceneObject.Runtime.TreeChanged();
             if (!c.Started && !c.PendingStart)
             {
                 c.PendingStart = true;
@@ -135,6 +138,7 @@ internal static class Lifecycle
         if (!c.Live)
             return;
         c.Live = false;
+        c.SceneObject.Runtime.TreeChanged();
         Call(c, HookKind.Deactivate);
     }
 
@@ -144,11 +148,13 @@ internal static class Lifecycle
             return;
         // Marked before any hook runs, so a hook cannot start a routine on it that outlives the destroy.
         c.Destroyed = true;
+        c.SceneObject.Runtime.TreeChanged();
         Deactivate(c);
         c.StopAllRoutines();
         if (c.Created)
             Call(c, HookKind.Destroy);
         c.SceneObject.ComponentList.Remove(c);
+        c.SceneObject.Runtime.TreeChanged();
     }
 
     public static void Destroy(SceneObject obj)
@@ -186,6 +192,7 @@ internal static class Lifecycle
             obj.Runtime.Scene.RemoveRoot(obj);
         else
             obj.Parent.ChildList.Remove(obj);
+        obj.Runtime.TreeChanged();
     }
 
     private static void Collect(SceneObject obj, List<Component> into)
@@ -199,6 +206,7 @@ internal static class Lifecycle
     {
         obj.Destroyed = true;
         obj.ActiveInHierarchyFlag = false;
+        obj.Runtime.TreeChanged();
         foreach (var child in obj.ChildList)
             MarkDestroyed(child);
     }

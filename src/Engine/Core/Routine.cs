@@ -19,46 +19,37 @@ public sealed class Routine
         Ended,
     }
 
-    // The running iterator is kept apart from the stack of suspended parents: most routines never nest.
-    internal IEnumerator? Top;
+    // What the resume pass reads every frame (the running iterator, the wait) lives in the scheduler's slot
+    // array, not here: the handle is touched only when a routine starts, nests, ends or is stopped.
     internal IEnumerator[]? Parents;
     internal int ParentCount;
-    internal WaitKind Kind;
-    internal double WaitUntil;
-    internal WaitObject? WaitObj;
-    internal object? WaitOther;
-    internal bool Executing;
 
-    internal Routine(Component owner, IEnumerator body)
-    {
-        Owner = owner;
-        Top = body;
-    }
+    /// <summary>Index of the routine's slot in the scheduler; -1 once its slot is compacted away.</summary>
+    internal int Slot = -1;
+
+    internal bool Finished;
+    internal bool Released;
+
+    // The owner's routines in start order, linked through the handles. An unlinked handle keeps its link to
+    // the older neighbour it had, so a walk from the newest back to the oldest survives stops made during it.
+    internal Routine? OlderOfOwner;
+    internal Routine? NewerOfOwner;
+    internal bool Linked;
+
+    internal Routine(Component owner) => Owner = owner;
 
     /// <summary>The component whose scheduler runs this routine.</summary>
     public Component Owner { get; }
 
     /// <summary>True once the routine has finished, was stopped or failed.</summary>
-    public bool IsDone => Kind == WaitKind.Ended;
+    public bool IsDone => Finished;
 
-    internal bool Ended => Kind == WaitKind.Ended;
-
-    internal void Push(IEnumerator nested)
-    {
-        Parents ??= new IEnumerator[4];
-        if (ParentCount == Parents.Length)
-            Array.Resize(ref Parents, ParentCount * 2);
-        Parents[ParentCount++] = Top!;
-        Top = nested;
-    }
+    internal bool Ended => Finished;
 
     /// <summary>Ends the routine; stopped from inside itself it never resumes.</summary>
     internal void Stop()
     {
-        if (Kind == WaitKind.Ended)
-            return;
-        Kind = WaitKind.Ended;
-        if (!Executing)
-            Owner.SceneObject.Runtime.Scheduler.Release(this);
+        if (!Finished)
+            Owner.SceneObject.Runtime.Scheduler.Stop(this);
     }
 }

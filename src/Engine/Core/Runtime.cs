@@ -14,6 +14,11 @@ public sealed class Runtime : IDisposable
 
     private readonly List<Component> _pendingStarts = new(64);
     private readonly List<Component> _updates = new(256);
+    // Counts changes to what the update pass collects: objects and their order, components, activity, enabling,
+    // first frames, destruction. The collected list is kept while nothing has changed, so a steady frame does
+    // not walk the whole scene.
+    private int _treeVersion;
+    private int _updatesVersion = -1;
     private Vector2 _screenSize;
     private bool _stepping;
 
@@ -68,6 +73,9 @@ public sealed class Runtime : IDisposable
 
     internal void EnqueueStart(Component c) => _pendingStarts.Add(c);
 
+    /// <summary>Something the update pass depends on has changed: collect the updaters afresh next frame.</summary>
+    internal void TreeChanged() => _treeVersion++;
+
     /// <summary>Runs one frame of the given real duration. Only the runtime's owner calls it, between frames.</summary>
     public void Step(double realSeconds)
     {
@@ -102,6 +110,7 @@ public sealed class Runtime : IDisposable
             if (c.Destroyed || c.Started || !c.Live)
                 continue;
             c.Started = true;
+            TreeChanged();
             Lifecycle.Call(c, Lifecycle.HookKind.Start);
         }
         _pendingStarts.Clear();
@@ -109,17 +118,23 @@ public sealed class Runtime : IDisposable
 
     private void RunUpdates()
     {
-        var roots = Scene.RootList;
-        for (int i = 0; i < roots.Count; i++)
-            CollectUpdates(roots[i]);
-        for (int i = 0; i < _updates.Count; i++)
+        if (_updatesVersion != _treeVersion)
         {
-            var c = _updates[i];
+            _updates.Clear();
+            var roots = Scene.RootList;
+            for (int i = 0; i < roots.Count; i++)
+                CollectUpdates(roots[i]);
+            _updatesVersion = _treeVersion;
+        }
+        // Hooks may change the tree; the pass goes on over what was collected, and the next frame collects again.
+        var updates = _updates;
+        for (int i = 0; i < updates.Count; i++)
+        {
+            var c = updates[i];
             // A hook earlier in the pass may have disabled, deactivated or destroyed it.
             if (c.Live && c.Started && !c.Destroyed)
                 Lifecycle.Call(c, Lifecycle.HookKind.Update);
         }
-        _updates.Clear();
     }
 
     private void CollectUpdates(SceneObject obj)

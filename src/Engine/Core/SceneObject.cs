@@ -40,6 +40,7 @@ public sealed class SceneObject : IDestroyable
             runtime.Scene.AddRoot(this);
             ActiveInHierarchyFlag = active;
         }
+        runtime.TreeChanged();
     }
 
     public Runtime Runtime { get; }
@@ -133,6 +134,7 @@ public sealed class SceneObject : IDestroyable
             siblings.Add(this);
         else
             siblings.Insert(index, this);
+        Runtime.TreeChanged();
         bool nowActive = _activeSelf && (parent?.ActiveInHierarchyFlag ?? true);
         if (nowActive && !wasActive)
             Lifecycle.ActivateSubtree(this);
@@ -165,6 +167,7 @@ public sealed class SceneObject : IDestroyable
             throw new InvalidOperationException($"{component} is already attached to a scene object.");
         component.Attach(this);
         _components.Add(component);
+        Runtime.TreeChanged();
         if (ActiveInHierarchyFlag)
             Lifecycle.Bring(component);
         return component;

@@ -49,19 +49,22 @@ public sealed class SceneEventCall
     /// <summary>Whether the type has a public method of this call's name that takes this call's argument.</summary>
     public string? CheckAgainst(Type type) => Find(type, out _);
 
+    // A scene calls the same few methods from thousands of objects: the public methods of a name are looked up once per type.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type Type, string Name), (MethodInfo Method, Type[] Parameters)[]> Candidates = new();
+
     private string? Find(Type type, out MethodInfo? found)
     {
         found = null;
         if (string.IsNullOrEmpty(Method))
             return "the call names no method";
-        bool anyByName = false;
-        foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
+        var candidates = Candidates.GetOrAdd((type, Method), static key => key.Type.GetMethods(BindingFlags.Public | BindingFlags.Instance)
+            .Where(m => m.Name == key.Name && !m.IsGenericMethodDefinition)
+            .Select(m => (m, m.GetParameters().Select(p => p.ParameterType).ToArray()))
+            .ToArray());
+        bool anyByName = candidates.Length > 0;
+        foreach (var (m, ps) in candidates)
         {
-            if (m.Name != Method || m.IsGenericMethodDefinition)
-                continue;
-            anyByName = true;
-            var ps = m.GetParameters();
-            if (Argument == SceneEventArgumentKind.None ? ps.Length == 0 : ps.Length == 1 && Fits(ps[0].ParameterType))
+            if (Argument == SceneEventArgumentKind.None ? ps.Length == 0 : ps.Length == 1 && Fits(ps[0]))
             {
                 found = m;
                 return null;

@@ -35,22 +35,25 @@ internal static class ReferencePath
     }
 
     /// <summary>The object an object path names from the referring object, or null with the reason.</summary>
-    public static SceneObject? FindObject(string path, SceneObject from, SceneScope scope, out string error)
+    public static SceneObject? FindObject(string path, SceneObject from, SceneScope scope, out string error) => FindObject(path, from, scope, null, out error);
+
+    /// <summary>The same, looking names up in <paramref name="names"/> (the load's index of long lists) when given.</summary>
+    public static SceneObject? FindObject(string path, SceneObject from, SceneScope scope, SceneNames? names, out string error)
     {
         error = "";
         SceneObject? current;
         IReadOnlyList<SceneObject>? roots = null;
-        string rest;
+        ReadOnlySpan<char> rest;
         if (path.StartsWith("//", StringComparison.Ordinal))
         {
             roots = scope.Outermost.Roots;
-            rest = path[2..];
+            rest = path.AsSpan(2);
             current = null;
         }
         else if (path.StartsWith('/'))
         {
             roots = scope.Roots;
-            rest = path[1..];
+            rest = path.AsSpan(1);
             current = null;
         }
         else
@@ -64,11 +67,15 @@ internal static class ReferencePath
                 error = $"\"{path}\" names no object";
             return current;
         }
-        foreach (var part in rest.Split('/'))
+        // Walked part by part in place: a scene resolves tens of thousands of these.
+        while (rest.Length > 0)
         {
-            if (part.Length == 0 || part == ".")
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
+            if (part.Length == 0 || part is ".")
                 continue;
-            if (part == "..")
+            if (part is "..")
             {
                 if (current is null)
                 {
@@ -83,19 +90,26 @@ internal static class ReferencePath
             }
             var children = current is null ? roots! : current.Children;
             SceneObject? next = null;
-            foreach (var c in children)
+            if (names is not null)
             {
-                if (c.Name == part)
+                next = names.Find(children, part);
+            }
+            else
+            {
+                foreach (var c in children)
                 {
-                    next = c;
-                    break;
+                    if (part.SequenceEqual(c.Name))
+                    {
+                        next = c;
+                        break;
+                    }
                 }
             }
             if (next is null)
             {
                 error = current is null
-                    ? $"\"{path}\": the scene has no root object \"{part}\""
-                    : $"\"{path}\": {current.Name} has no child \"{part}\"";
+                    ? $"\"{path}\": the scene has no root object \"{part}\"{NearestName.Hint(part.ToString(), children.Select(c => c.Name))}"
+                    : $"\"{path}\": {current.Name} has no child \"{part}\"{NearestName.Hint(part.ToString(), children.Select(c => c.Name))}";
                 return null;
             }
             current = next;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Reflection;
-using YamlDotNet.RepresentationModel;
 
 namespace Engine;
 
@@ -74,7 +73,7 @@ internal sealed class SceneBuild
         return scope;
     }
 
-    private void Error(string file, YamlProblem p) => _errors.Add(new SceneError(file, p.Line, p.Message));
+    private void Error(string file, YamlProblem p) => _errors.Add(new SceneError(file, p.Line, p.Message, p.Column));
 
     /// <summary>One entry of an objects or children list: an object, or an include of another file.</summary>
     private void BuildEntry(YamlNode node, SceneObject? parent, SceneScope scope, List<SceneObject>? fileRoots)
@@ -273,14 +272,14 @@ internal sealed class SceneBuild
                     if (key == "type")
                         continue;
                     var member = SceneMembers.Find(type, key, out var error) ?? throw new YamlProblem(keyNode, $"unknown field: {error}");
-                    var v = _values.Read(value, member.Type, origin, $"{type.Name}.{key}");
+                    var v = _values.Read(value, member.Type, origin, member.What);
                     try
                     {
                         member.Set(component, v);
                     }
                     catch (Exception ex) when (ex is ArgumentException or TargetInvocationException)
                     {
-                        throw new YamlProblem(value, $"{type.Name}.{key} cannot be set: {(ex.InnerException ?? ex).Message}");
+                        throw new YamlProblem(value, $"{member.What} cannot be set: {(ex.InnerException ?? ex).Message}");
                     }
                 }
                 catch (YamlProblem p)

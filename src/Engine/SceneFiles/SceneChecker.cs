@@ -1,5 +1,12 @@
 namespace Engine;
 
+/// <summary>How the checker writes what it found: plain lines for people, or the form editors jump to.</summary>
+public enum SceneCheckFormat
+{
+    Text,
+    Editor,
+}
+
 /// <summary>What a check of the content's scenes found.</summary>
 public sealed class SceneCheckReport
 {
@@ -43,11 +50,29 @@ public static class SceneChecker
     }
 
     /// <summary>Checks and writes the outcome (errors to <paramref name="errors"/>); returns the process exit code.</summary>
-    public static int Run(ContentLibrary content, TextWriter output, TextWriter errors, string folder = "scenes")
+    public static int Run(ContentLibrary content, TextWriter output, TextWriter errors, string folder = "scenes") =>
+        Run(content, output, errors, SceneCheckFormat.Text, "", folder);
+
+    /// <summary>
+    /// Checks and writes the outcome in a format: <see cref="SceneCheckFormat.Text"/> writes "file:line: message" lines to
+    /// <paramref name="errors"/> and the summary to <paramref name="output"/>; <see cref="SceneCheckFormat.Editor"/> writes
+    /// "file:line:col: error: message" lines (files under <paramref name="contentFolder"/>) to <paramref name="output"/>,
+    /// where an editor's build command reads them, and the summary to <paramref name="errors"/>.
+    /// </summary>
+    public static int Run(ContentLibrary content, TextWriter output, TextWriter errors, SceneCheckFormat format, string contentFolder, string folder = "scenes")
     {
         var report = Check(content, folder);
-        foreach (var e in report.Errors)
-            errors.WriteLine(e.ToString());
+        if (format == SceneCheckFormat.Editor)
+        {
+            foreach (var e in report.Errors)
+                output.WriteLine(e.ForEditor(contentFolder));
+            (output, errors) = (errors, output);
+        }
+        else
+        {
+            foreach (var e in report.Errors)
+                errors.WriteLine(e.ToString());
+        }
         output.WriteLine(report.Ok
             ? $"Scene check: {report.Checked.Count} scene file(s), no errors."
             : $"Scene check: {report.Checked.Count} scene file(s), {report.Errors.Count} error(s).");

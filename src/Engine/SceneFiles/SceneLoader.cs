@@ -1,6 +1,5 @@
 using System.Reflection;
 using System.Text;
-using YamlDotNet.RepresentationModel;
 
 namespace Engine;
 
@@ -112,12 +111,12 @@ public sealed class SceneLoader
             return (null, new SceneError(path, 0, "the scene file does not exist"));
         try
         {
-            var root = Yaml.Parse(Encoding.UTF8.GetString(bytes), Limits.MaxDepth);
+            var root = Yaml.Parse(bytes, Limits.MaxDepth);
             return root is null ? (null, new SceneError(path, 1, "the scene file is empty")) : (root, null);
         }
         catch (YamlProblem p)
         {
-            return (null, new SceneError(path, p.Line, p.Message));
+            return (null, new SceneError(path, p.Line, p.Message, p.Column));
         }
     }
 }

@@ -9,19 +9,24 @@ internal sealed class SceneMember
     private readonly FieldInfo? _field;
     private readonly PropertyInfo? _property;
 
-    public SceneMember(FieldInfo field)
+    public SceneMember(FieldInfo field, string what)
     {
         _field = field;
         Type = field.FieldType;
+        What = what;
     }
 
-    public SceneMember(PropertyInfo property)
+    public SceneMember(PropertyInfo property, string what)
     {
         _property = property;
         Type = property.PropertyType;
+        What = what;
     }
 
     public Type Type { get; }
+
+    /// <summary>"Type.member", as messages name it.</summary>
+    public string What { get; }
 
     public void Set(object target, object? value)
     {
@@ -55,7 +60,7 @@ internal static class SceneMembers
                 return (null, $"{type.Name}.{name} is read-only");
             if (typeof(Delegate).IsAssignableFrom(field.FieldType))
                 return (null, $"{type.Name}.{name} is a code hook and cannot be set from a scene file");
-            return (new SceneMember(field), "");
+            return (new SceneMember(field, $"{type.Name}.{name}"), "");
         }
         var property = type.GetProperty(name, BindingFlags.Public | BindingFlags.Instance);
         if (property is not null && property.GetIndexParameters().Length == 0)
@@ -63,9 +68,24 @@ internal static class SceneMembers
             // The component base's own members (its object, transform, state) are not configuration.
             bool baseMember = property.DeclaringType == typeof(Component) && name != nameof(Component.Enabled);
             if (property.SetMethod is { IsPublic: true } && !baseMember && !typeof(Delegate).IsAssignableFrom(property.PropertyType))
-                return (new SceneMember(property), "");
+                return (new SceneMember(property, $"{type.Name}.{name}"), "");
             return (null, $"{type.Name}.{name} cannot be set");
         }
-        return (null, $"{type.Name} has no public field \"{name}\"");
+        return (null, $"{type.Name} has no public field \"{name}\"{NearestName.Hint(name, Settable(type))}");
+    }
+
+    // What a scene file may set on the type: the names a misspelt field is compared with.
+    private static IEnumerable<string> Settable(Type type)
+    {
+        foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (!f.IsInitOnly && !f.IsLiteral && !typeof(Delegate).IsAssignableFrom(f.FieldType))
+                yield return f.Name;
+        }
+        foreach (var p in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0 && (p.DeclaringType != typeof(Component) || p.Name == nameof(Component.Enabled)))
+                yield return p.Name;
+        }
     }
 }

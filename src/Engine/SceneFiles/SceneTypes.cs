@@ -27,7 +27,7 @@ public static class SceneTypes
         var byName = _byName ??= Index();
         if (!byName.TryGetValue(name, out var types))
         {
-            error = $"there is no component type \"{name}\"";
+            error = $"there is no component type \"{name}\"{NearestName.Hint(name, byName.Keys)}";
             return null;
         }
         if (types.Count > 1)

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
-using YamlDotNet.RepresentationModel;
 
 namespace Engine;
 
@@ -15,6 +14,8 @@ namespace Engine;
 internal sealed class SceneValues
 {
     private readonly ContentLibrary _content;
+    private readonly Dictionary<string, ReferencePath.Parsed> _parsed = new(StringComparer.Ordinal);
+    private readonly SceneNames _names = new();
 
     public SceneValues(ContentLibrary content) => _content = content;
 
@@ -35,24 +36,28 @@ internal sealed class SceneValues
             return Number(node, type, what);
         if (type == typeof(Vector2))
         {
-            var v = Numbers(node, 2, what);
+            Span<float> v = stackalloc float[4];
+            Numbers(node, 2, what, v);
             return new Vector2(v[0], v[1]);
         }
         if (type == typeof(Vector3))
         {
-            var v = Numbers(node, 3, what);
+            Span<float> v = stackalloc float[4];
+            Numbers(node, 3, what, v);
             return new Vector3(v[0], v[1], v[2]);
         }
         if (type == typeof(Vector4))
         {
-            var v = Numbers(node, 4, what);
+            Span<float> v = stackalloc float[4];
+            Numbers(node, 4, what, v);
             return new Vector4(v[0], v[1], v[2], v[3]);
         }
         if (type == typeof(Color))
             return Colour(node, what);
         if (type == typeof(PixelRect))
         {
-            var v = Numbers(node, 4, what);
+            Span<float> v = stackalloc float[4];
+            Numbers(node, 4, what, v);
             return new PixelRect(v[0], v[1], v[2], v[3]);
         }
         if (Yaml.IsNull(node))
@@ -119,7 +124,7 @@ internal sealed class SceneValues
             if (member == name)
                 return System.Enum.Parse(type, name);
         }
-        throw new YamlProblem(node, $"\"{name}\" is not a member of {type.Name} (known: {string.Join(", ", System.Enum.GetNames(type))})");
+        throw new YamlProblem(node, $"\"{name}\" is not a member of {type.Name}{NearestName.Hint(name, System.Enum.GetNames(type))} (known: {string.Join(", ", System.Enum.GetNames(type))})");
     }
 
     private static object Number(YamlNode node, Type type, string what)
@@ -143,15 +148,13 @@ internal sealed class SceneValues
         }
     }
 
-    private static float[] Numbers(YamlNode node, int count, string what)
+    private static void Numbers(YamlNode node, int count, string what, Span<float> v)
     {
         var seq = node as YamlSequenceNode;
         if (seq is null || seq.Children.Count != count)
             throw new YamlProblem(node, $"{what} must be a list of {count} numbers, not {Yaml.Describe(node)}");
-        var v = new float[count];
         for (int i = 0; i < count; i++)
             v[i] = Yaml.Float(seq.Children[i], what);
-        return v;
     }
 
     private static Color Colour(YamlNode node, string what)
@@ -164,8 +167,9 @@ internal sealed class SceneValues
         }
         if (node is YamlSequenceNode seq && seq.Children.Count is 3 or 4)
         {
-            var v = Numbers(node, seq.Children.Count, what);
-            return new Color(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f);
+            Span<float> v = stackalloc float[4];
+            Numbers(node, seq.Children.Count, what, v);
+            return new Color(v[0], v[1], v[2], seq.Children.Count == 4 ? v[3] : 1f);
         }
         throw new YamlProblem(node, $"{what} must be a colour, not {Yaml.Describe(node)}");
     }
@@ -186,16 +190,8 @@ internal sealed class SceneValues
     private object? Reference(YamlNode node, Type type, Origin origin, string what)
     {
         var text = Yaml.Scalar(node, what);
-        ReferencePath.Parsed parsed;
-        try
-        {
-            parsed = ReferencePath.Parse(text);
-        }
-        catch (FormatException ex)
-        {
-            throw new YamlProblem(node, ex.Message);
-        }
-        var obj = ReferencePath.FindObject(parsed.ObjectPath, origin.Object, origin.Scope, out var error)
+        var parsed = ParseTarget(node, text);
+        var obj = ReferencePath.FindObject(parsed.ObjectPath, origin.Object, origin.Scope, _names, out var error)
             ?? throw new YamlProblem(node, $"{what}: unresolved reference {error}");
         if (type == typeof(SceneObject) || (type == typeof(IDestroyable) && parsed.TypeName is null))
         {
@@ -262,7 +258,7 @@ internal sealed class SceneValues
 
         var targetText = Yaml.Scalar(targetNode, "a call's target");
         var parsed = ParseTarget(targetNode, targetText);
-        var target = ReferencePath.FindObject(parsed.ObjectPath, origin.Object, origin.Scope, out var error)
+        var target = ReferencePath.FindObject(parsed.ObjectPath, origin.Object, origin.Scope, _names, out var error)
             ?? throw new YamlProblem(targetNode, $"unresolved reference {error}");
         if (parsed.TypeName is not null)
         {
@@ -290,16 +286,21 @@ internal sealed class SceneValues
             : $"no component of {target.Name} has a public method {call.Method} taking this argument ({firstError})");
     }
 
-    private static ReferencePath.Parsed ParseTarget(YamlNode node, string text)
+    /// <summary>A reference's parts, split once per distinct text of the load (a scene repeats its references).</summary>
+    private ReferencePath.Parsed ParseTarget(YamlNode node, string text)
     {
+        if (_parsed.TryGetValue(text, out var known))
+            return known;
         try
         {
-            return ReferencePath.Parse(text);
+            known = ReferencePath.Parse(text);
         }
         catch (FormatException ex)
         {
             throw new YamlProblem(node, ex.Message);
         }
+        _parsed[text] = known;
+        return known;
     }
 
     private object Record(YamlNode node, Type type, Origin origin, string what)
@@ -312,7 +313,7 @@ internal sealed class SceneValues
             foreach (var (key, keyNode, value) in Yaml.Entries(map))
             {
                 var member = SceneMembers.Find(type, key, out var error) ?? throw new YamlProblem(keyNode, error);
-                member.Set(instance, Read(value, member.Type, origin, $"{type.Name}.{key}"));
+                member.Set(instance, Read(value, member.Type, origin, member.What));
             }
             return instance;
         }

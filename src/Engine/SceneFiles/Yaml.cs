@@ -1,18 +1,27 @@
 using System.Globalization;
 using YamlDotNet.Core;
 using YamlDotNet.Core.Events;
-using YamlDotNet.RepresentationModel;
+using Model = YamlDotNet.RepresentationModel;
 
 namespace Engine;
 
 /// <summary>A problem at a node of a YAML file: the line travels with the message.</summary>
 internal sealed class YamlProblem : Exception
 {
-    public YamlProblem(int line, string message) : base(message) => Line = line;
+    public YamlProblem(int line, string message, int column = 0) : base(message)
+    {
+        Line = line;
+        Column = column;
+    }
 
-    public YamlProblem(YamlNode node, string message) : this(Yaml.Line(node), message) { }
+    public YamlProblem(YamlNode node, string message) : this(Yaml.Line(node), message, (int)node.Start.Column) { }
+
+    public YamlProblem(Model.YamlNode node, string message) : this((int)node.Start.Line, message) { }
 
     public int Line { get; }
+
+    /// <summary>The column (1 first) where the fault starts, or 0 when only the line is known.</summary>
+    public int Column { get; }
 }
 
 /// <summary>
@@ -42,7 +51,7 @@ internal sealed class GuardedParser : IParser
         switch (_inner.Current)
         {
             case AnchorAlias alias:
-                throw new YamlProblem((int)alias.Start.Line, $"YAML aliases (*{alias.Value}) are not allowed; write the value out in full");
+                throw new YamlProblem((int)alias.Start.Line, column: (int)alias.Start.Column, message: $"YAML aliases (*{alias.Value}) are not allowed; write the value out in full");
             case MappingStart or SequenceStart when ++_depth > _maxDepth:
                 throw new YamlProblem((int)_inner.Current.Start.Line, $"the file is nested deeper than {_maxDepth} levels");
             case MappingEnd or SequenceEnd:
@@ -62,11 +71,32 @@ internal static class Yaml
     /// <summary>
     /// The single document's root node; null for an empty file. Syntax errors become problems with their line, and
     /// so do aliases and nesting deeper than <paramref name="maxDepth"/>, both refused while the file is read.
+    /// Files within the plain subset that scenes are written in are read by <see cref="PlainYamlReader"/>; any other
+    /// file, and every file with an error, by the full parser.
     /// </summary>
-    public static YamlNode? Parse(string text, int maxDepth = MaxDepth)
+    public static YamlNode? Parse(string text, int maxDepth = MaxDepth) =>
+        PlainYamlReader.TryRead(text, maxDepth, out var root) ? root : ParseFully(text, maxDepth);
+
+    /// <summary>The same for a file's UTF-8 bytes: within the plain subset the text is read from a pooled buffer, never made a string.</summary>
+    public static YamlNode? Parse(ReadOnlySpan<byte> utf8, int maxDepth = MaxDepth)
+    {
+        var buffer = System.Buffers.ArrayPool<char>.Shared.Rent(Math.Max(1, System.Text.Encoding.UTF8.GetMaxCharCount(utf8.Length)));
+        try
+        {
+            int length = System.Text.Encoding.UTF8.GetChars(utf8, buffer);
+            return PlainYamlReader.TryRead(buffer, length, maxDepth, out var root) ? root : ParseFully(new string(buffer, 0, length), maxDepth);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<char>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>The full parser's reading of a file, in the same nodes.</summary>
+    internal static YamlNode? ParseFully(string text, int maxDepth = MaxDepth)
     {
         var parser = new GuardedParser(new Parser(new StringReader(text)), maxDepth);
-        var stream = new YamlStream();
+        var stream = new Model.YamlStream();
         try
         {
             stream.Load(parser);
@@ -77,7 +107,7 @@ internal static class Yaml
         }
         catch (YamlException ex)
         {
-            throw new YamlProblem((int)ex.Start.Line, "the file is not valid YAML: " + Tidy(ex.Message));
+            throw new YamlProblem((int)ex.Start.Line, "the file is not valid YAML: " + Tidy(ex.Message), (int)ex.Start.Column);
         }
         catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or FormatException)
         {
@@ -86,8 +116,31 @@ internal static class Yaml
         if (stream.Documents.Count == 0)
             return null;
         if (stream.Documents.Count > 1)
-            throw new YamlProblem(Line(stream.Documents[1].RootNode), "the file holds more than one YAML document");
-        return stream.Documents[0].RootNode;
+            throw new YamlProblem(stream.Documents[1].RootNode, "the file holds more than one YAML document");
+        return Convert(stream.Documents[0].RootNode);
+    }
+
+    // Aliases are refused while parsing, so every node is a mapping, a list or a text.
+    private static YamlNode Convert(Model.YamlNode node)
+    {
+        int line = (int)node.Start.Line, column = (int)node.Start.Column;
+        switch (node)
+        {
+            case Model.YamlMappingNode map:
+                var entries = new List<KeyValuePair<YamlNode, YamlNode>>(map.Children.Count);
+                foreach (var kv in map.Children)
+                    entries.Add(new(Convert(kv.Key), Convert(kv.Value)));
+                return new YamlMappingNode(line, column, entries);
+            case Model.YamlSequenceNode seq:
+                var items = new List<YamlNode>(seq.Children.Count);
+                foreach (var item in seq.Children)
+                    items.Add(Convert(item));
+                return new YamlSequenceNode(line, column, items);
+            case Model.YamlScalarNode scalar:
+                return new YamlScalarNode(line, column, scalar.Value ?? "", scalar.Style);
+            default:
+                throw new YamlProblem(line, "the file is not valid YAML: an alias");
+        }
     }
 
     private static string Tidy(string message)
@@ -166,12 +219,13 @@ internal static class Yaml
     }
 
     /// <summary>Fails on a key that is not among the allowed ones.</summary>
-    public static void OnlyKeys(YamlMappingNode map, string what, params string[] allowed)
+    public static void OnlyKeys(YamlMappingNode map, string what, params ReadOnlySpan<string> allowed)
     {
-        foreach (var (key, keyNode, _) in Entries(map))
+        foreach (var kv in map.Children)
         {
-            if (Array.IndexOf(allowed, key) < 0)
-                throw new YamlProblem(keyNode, $"{what} has no key \"{key}\" (known: {string.Join(", ", allowed)})");
+            var key = Scalar(kv.Key, "a key");
+            if (allowed.IndexOf(key) < 0)
+                throw new YamlProblem(kv.Key, $"{what} has no key \"{key}\"{NearestName.Hint(key, allowed.ToArray())} (known: {string.Join(", ", allowed)})");
         }
     }
 }

@@ -11,6 +11,9 @@ public interface IKeyValueStore
     /// <summary>The value under the name, or empty text when there is none.</summary>
     string Get(string name);
 
+    /// <summary>How many entries the store holds, or null when it cannot tell cheaply.</summary>
+    int? Count => null;
+
     /// <summary>Writes (or overwrites) the value under the name.</summary>
     void Set(string name, string value);
 

@@ -7,6 +7,8 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
 
     public int Count => _entries.Count;
 
+    int? IKeyValueStore.Count => _entries.Count;
+
     public IEnumerable<KeyValuePair<string, string>> Entries => _entries;
 
     public bool Has(string name) => _entries.ContainsKey(name);

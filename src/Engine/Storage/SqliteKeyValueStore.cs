@@ -8,8 +8,10 @@ namespace Engine;
 /// The durable store: one SQLite file with one table of name to value. Every write is its own committed
 /// transaction (WAL journal, full sync) before the call returns; <see cref="SetAll"/> commits many as one. The file is held exclusively while the store
 /// is open, so a second running copy of the program is refused at start-up instead of writing behind this
-/// one's back. With <c>memoryCopy</c> all entries are also kept in memory for reads; writes go to the file
-/// first and to the copy only when the file has taken them, so the file stays the truth.
+/// one's back. With <c>memoryCopy</c> every entry read (or found absent) is kept in memory for later reads, filled
+/// from the file on its first read rather than all at open, so opening a large store reads none of its entries;
+/// writes go to the file first and to the copy only when the file has taken them, so the file stays the truth.
+/// Nobody else writes the file while it is held, so a remembered entry stays right.
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 {
@@ -21,7 +23,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private readonly SqliteCommand _has;
     private readonly SqliteCommand _set;
     private readonly SqliteParameter _getName, _hasName, _setName, _setValue;
-    private readonly Dictionary<string, string>? _copy;
+    // Entries read so far, by name; null for a name the file does not hold.
+    private readonly Dictionary<string, string?>? _copy;
     private bool _disposed;
 
     public string Path { get; }
@@ -35,7 +38,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         (_set, _setName) = Prepare("INSERT INTO entries (name, value) VALUES ($name, $value) ON CONFLICT (name) DO UPDATE SET value = excluded.value");
         _setValue = _set.Parameters.Add("$value", SqliteType.Text);
         if (memoryCopy)
-            _copy = ReadAll();
+            _copy = new Dictionary<string, string?>(StringComparer.Ordinal);
     }
 
     /// <summary>
@@ -182,7 +185,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         ThrowIfDisposed();
         if (_copy is not null)
-            return _copy.ContainsKey(name);
+            return Remembered(name) is not null;
         _hasName.Value = name;
         return Run(() => _has.ExecuteScalar() is not null, "Reading");
     }
@@ -191,10 +194,37 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         ThrowIfDisposed();
         if (_copy is not null)
-            return _copy.TryGetValue(name, out var v) ? v : "";
-        _getName.Value = name;
-        return Run(() => _get.ExecuteScalar() as string ?? "", "Reading");
+            return Remembered(name) ?? "";
+        return Read(name) ?? "";
     }
+
+    /// <summary>The entry's value from the memory copy, read from the file the first time the name is asked for.</summary>
+    private string? Remembered(string name)
+    {
+        if (_copy!.TryGetValue(name, out var value))
+            return value;
+        value = Read(name);
+        _copy[name] = value;
+        return value;
+    }
+
+    private string? Read(string name)
+    {
+        _getName.Value = name;
+        return Run(() => _get.ExecuteScalar() as string, "Reading");
+    }
+
+    /// <summary>The file's entries, counted by one pass over its key index (a few milliseconds at 100,000 entries).</summary>
+    public int Count
+    {
+        get
+        {
+            ThrowIfDisposed();
+            return Run(() => Convert.ToInt32(Scalar(_connection, "SELECT count(*) FROM entries")), "Reading");
+        }
+    }
+
+    int? IKeyValueStore.Count => Count;
 
     public void Set(string name, string value)
     {
@@ -270,17 +300,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         command.CommandText = sql;
         var name = command.Parameters.Add("$name", SqliteType.Text);
         return (command, name);
-    }
-
-    private Dictionary<string, string> ReadAll()
-    {
-        var all = new Dictionary<string, string>(StringComparer.Ordinal);
-        using var command = _connection.CreateCommand();
-        command.CommandText = "SELECT name, value FROM entries";
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
-            all[reader.GetString(0)] = reader.GetString(1);
-        return all;
     }
 
     private T Run<T>(Func<T> operation, string what)

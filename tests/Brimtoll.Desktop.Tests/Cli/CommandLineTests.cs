@@ -20,6 +20,12 @@ public class CommandLineTests
         Assert.Equal((10, true), (texts.Frames, texts.PrintTexts));
         Assert.Equal((true, 250), CommandLine.Parse(new[] { "--bench", "250" }, out _) is { } b ? (b.Bench, b.BenchFrames) : default);
         Assert.Equal(1000, CommandLine.Parse(new[] { "--bench" }, out _)!.BenchFrames);
+
+        Assert.True(CommandLine.Parse(new[] { "--watch" }, out _)!.Watch);
+        Assert.Equal("a.session", CommandLine.Parse(new[] { "--record", "a.session" }, out _)!.Record);
+        var replay = CommandLine.Parse(new[] { "--replay", "a.session", "--texts" }, out _)!;
+        Assert.Equal(("a.session", true), (replay.Replay, replay.PrintTexts));
+        Assert.Equal(Engine.SceneCheckFormat.Editor, CommandLine.Parse(new[] { "--check", "--format", "editor" }, out _)!.CheckFormat);
     }
 
     [Theory]
@@ -31,7 +37,12 @@ public class CommandLineTests
     [InlineData("--frames needs a whole number of at least 1", "--frames", "x")]
     [InlineData("--size needs WIDTHxHEIGHT from 100 to 16384 each, such as 540x960", "--size", "540")]
     [InlineData("--size needs WIDTHxHEIGHT from 100 to 16384 each, such as 540x960", "--size", "10x10")]
-    [InlineData("--texts needs --frames", "--texts")]
+    [InlineData("--texts needs --frames or --replay", "--texts")]
+    [InlineData("--format needs text or editor", "--check", "--format", "json")]
+    [InlineData("--format goes with --check", "--format", "editor")]
+    [InlineData("--record needs a file name", "--record")]
+    [InlineData("--record goes without --watch: a reload is not recorded, so the replay would not follow it", "--record", "a.session", "--watch")]
+    [InlineData("--replay plays a recording as it was: it goes with none of --record, --control, --bench and --watch", "--replay", "a.session", "--watch")]
     [InlineData("--screenshot needs a file name", "--screenshot")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {

@@ -45,6 +45,7 @@ public class DesktopSettingsTests
     [InlineData("fps = -1", "window.fps", "frames per second from 1 to 1000, or 0 for no limit")]
     [InlineData("fps = fast", "window.fps", "a whole number")]
     [InlineData("vsync = yes", "window.vsync", "true or false")]
+    [InlineData("antialiasing = 2", "window.antialiasing", "0 (off) or 4 (samples per pixel)")]
     public void Bad_values_name_the_setting_and_where_it_came_from(string line, string key, string expected)
     {
         var name = line.Split(' ')[0];
@@ -52,6 +53,13 @@ public class DesktopSettingsTests
         var ex = Assert.Throws<SettingsException>(() => DesktopSettings.From(SettingsService.FromText(text, "settings.ini"), "/c"));
         Assert.StartsWith($"The setting '{key}' (settings.ini line ", ex.Message);
         Assert.EndsWith($"must be {expected}.", ex.Message);
+    }
+
+    [Fact]
+    public void Anti_aliasing_is_four_samples_or_none_and_undeclared_none()
+    {
+        Assert.Equal(4, DesktopSettings.From(SettingsService.FromText(Defaults.Replace("antialiasing = 0", "antialiasing = 4"), "settings.ini"), "/c").AntiAliasing);
+        Assert.Equal(0, DesktopSettings.From(SettingsService.FromText(Defaults.Replace("antialiasing = 0", ""), "settings.ini"), "/c").AntiAliasing);
     }
 
     [Theory]

@@ -244,6 +244,12 @@ public sealed class DesktopProgram : IDisposable
     // server has handled the input before it and the events are on their way to the program's connection.
     private void Synced(params string[] args) => Xdo([.. args, "getmouselocation"]);
 
+    /// <summary>Sends the program a signal the way a session or a service manager does (TERM, INT, HUP).</summary>
+    public void Signal(string name) => Tools.Run("kill", ["-" + name, _process.Id.ToString(CultureInfo.InvariantCulture)], _env);
+
+    /// <summary>The exit code once the program has ended by itself, or null if it is still running after a while.</summary>
+    public int? ExitCode(TimeSpan wait) => _process.WaitForExit(wait) ? _process.ExitCode : null;
+
     /// <summary>Ends the program through its test mode; returns its exit code.</summary>
     public int Quit()
     {

@@ -8,7 +8,7 @@ namespace Brimtoll.Desktop.Tests.Window;
 [Trait("Category", "Window")]
 public class MenuKeyboardWindowTests
 {
-    private const string Party = "Play: Party Classics", Warmup = "Quick Warm-Up";
+    private const string Party = "Play: Party Classics", Warmup = "Quick Warm-Up", Online = "Online decks";
 
     private readonly PrivateDisplay _display;
 
@@ -35,7 +35,9 @@ public class MenuKeyboardWindowTests
         app.UntilText(t => t.EndsWith("|" + Warmup, StringComparison.Ordinal), "the menu after Escape");
         app.Seconds(0.5); // the menu fades back in
         app.Key("Up");
-        Assert.True(Ringed(app, Warmup), "Up from no focus rings the last button");
+        Assert.True(Ringed(app, Online), "Up from no focus rings the last button");
+        app.Key("Up");
+        Assert.True(Ringed(app, Warmup), "Up moves it back");
         app.Key("space");
         app.UntilText(t => t.EndsWith($"|0 / {WarmupSize}", StringComparison.Ordinal), "the warm-up table after Space");
 

@@ -106,6 +106,22 @@ public sealed class DeckFileReaderTests : IDisposable
         Assert.Equal(2, result.Errors.Count);
     }
 
+    [Fact]
+    public void APlainTextDeckIsReadWithItsFileNameAsIdAndItsFaultsWithTheirLines()
+    {
+        var path = _folder.Combine("Garden Party.txt");
+        File.WriteAllText(path, "Garden Party\n\nRose\nName a flower.\n\nThorn\nEveryone in green\ndrinks.\n");
+        var deck = Assert.IsType<DeckData>(DeckFileReader.Read(path).Deck);
+        Assert.Equal(("garden-party", "Garden Party"), (deck.Id, deck.Name));
+        Assert.Equal([("1", "Rose", "Name a flower."), ("2", "Thorn", "Everyone in green drinks.")], deck.Cards.Select(c => (c.Key, c.Name, c.Rule)));
+
+        File.WriteAllText(path, "Garden Party\n\nRose\n\nThorn\nA = B.\n");
+        var refused = DeckFileReader.Read(path);
+        Assert.Null(refused.Deck);
+        Assert.Equal([$"{path}:3: the card \"Rose\" has no rule: write it on the lines under the name",
+            $"{path}:6: the rule of \"Thorn\" contains \"=\", which online play cannot carry"], refused.Errors);
+    }
+
     private DeckReadResult Read(string text)
     {
         var path = _folder.Combine("deck.yaml");

@@ -31,6 +31,20 @@ public abstract class DeckImportTests<TFixture>(TFixture fixture) : IClassFixtur
     }
 
     [ServerFact]
+    public async Task APlainTextDeckNamedOnItsOwnIsImportedUnderItsFileNameAndServed()
+    {
+        using var folder = new TempFolder();
+        var file = folder.Combine("Garden Party.txt");
+        File.WriteAllText(file, "Garden Party\n\nRose\nName a flower.\n\nThorn\nEveryone in green drinks.\n");
+
+        Assert.Equal(["garden-party"], (await Importer.ImportAsync(file)).Imported);
+        var player = await Server.Client.NewPlayerAsync();
+        var deck = await Server.Client.GetDeckAsync(player, "garden-party");
+        Assert.Equal(["Rose: Name a flower.", "Thorn: Everyone in green drinks."],
+            new[] { 0, 1 }.Select(i => $"{deck["CARDNAME" + i]}: {deck["CARDRULE" + i]}").Order());
+    }
+
+    [ServerFact]
     public async Task ReimportingServesTheNewTextAndImageVersionAtTheSameAddress()
     {
         using var folder = new TempFolder();

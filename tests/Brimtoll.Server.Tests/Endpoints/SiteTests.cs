@@ -75,4 +75,26 @@ public sealed class SiteTests(SqliteServerFixture fixture) : IClassFixture<Sqlit
 
         Assert.Equal(200, response.Status);
     }
+
+    [Fact]
+    public async Task ImagesHaveTheirOwnCounterSoAClientsDownloadsCanBeTold()
+    {
+        async Task<(long Images, long Other)> Counts()
+        {
+            var lines = (await Server.Http.GetStringAsync(Server.BaseUrl + "/metrics")).Split('\n');
+            long Of(string series) => lines.FirstOrDefault(l => l.StartsWith($"brimtoll_requests_total{{command=\"{series}\"}} ", StringComparison.Ordinal)) is { } line
+                ? long.Parse(line[(line.LastIndexOf(' ') + 1)..], System.Globalization.CultureInfo.InvariantCulture)
+                : 0;
+            return (Of("images"), Of("other"));
+        }
+
+        var before = await Counts();
+        await RawHttp.SendAsync(Server.BaseUrl, "GET /images/fifty/red-card.png HTTP/1.1\n");
+        await RawHttp.SendAsync(Server.BaseUrl, "GET /images/trio/missing.png HTTP/1.1\n");
+        var after = await Counts();
+
+        Assert.Equal(before.Images + 2, after.Images);
+        // The metrics requests themselves are the only other addresses asked meanwhile.
+        Assert.Equal(before.Other + 1, after.Other);
+    }
 }

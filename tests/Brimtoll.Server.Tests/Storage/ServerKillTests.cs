@@ -69,7 +69,8 @@ public sealed class ServerKillTests
                 Assert.Equal(1, killed);
             }
             var left = new FileInfo(wal).Length;
-            Assert.True(left is > 0 and < CapBytes, $"the killed server left a log of {left} bytes");
+            // Zero is possible too: the kill may come just after the log was restarted.
+            Assert.True(left < CapBytes, $"the killed server left a log of {left} bytes");
 
             server = await ServerChild.StartAsync(data, decks, settings);
             client = new GameClient(http, server.Endpoint);

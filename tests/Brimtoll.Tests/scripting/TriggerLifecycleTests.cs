@@ -155,6 +155,31 @@ public class TriggerLifecycleTests
     }
 
     [Fact]
+    public void A_batch_of_requests_with_repeats_and_unlisted_triggers_changes_only_what_each_request_names()
+    {
+        using var f = new Flow();
+        var t = Enumerable.Range(0, 8).Select(n => f.Trigger("T" + n, conditions: [f.Flag("C" + n, false)])).ToArray();
+        var unlisted = f.Trigger("U", active: false);
+        f.Ticks(2);
+        string Names(List<TriggerBase> list) => string.Join(" ", list.Select(x => x.SceneObject.Name));
+        Assert.Equal("T7 T6 T5 T4 T3 T2 T1 T0", Names(f.Manager.TriggersWaiting));
+
+        foreach (var restart in new[] { t[1], t[3], t[3], t[5], unlisted, t[1] })
+            f.Manager.RestartTrigger(restart);
+        foreach (var remove in new[] { t[6], t[6], t[7], unlisted, t[0] })
+            f.Manager.RemoveTrigger(remove);
+        f.Ticks(1);
+
+        // Removals first; then each restart request, from the last to the first, takes its trigger out and appends it,
+        // so a repeated one ends up where its earliest request put it.
+        Assert.Equal("T4 T2", Names(f.Manager.TriggersWaiting));
+        Assert.Equal("U T5 T3 T1", Names(f.Manager.TriggersStarting));
+        Assert.Empty(f.Manager.TriggersFinishing);
+        Assert.Empty(f.Manager.triggers);
+        Assert.Empty(f.Manager.triggerrestart);
+    }
+
+    [Fact]
     public void Each_activation_of_the_scheduler_publishes_it_and_forgets_every_enlisted_trigger()
     {
         using var f = new Flow();

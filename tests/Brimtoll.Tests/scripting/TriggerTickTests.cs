@@ -150,6 +150,71 @@ public class TriggerTickTests
     }
 
     [Fact]
+    public void Many_triggers_leave_each_stage_in_the_same_tick_and_the_others_keep_their_order()
+    {
+        using var f = new Flow();
+        var all = Enumerable.Range(0, 12).Select(n => f.Trigger("T" + n, conditions: [f.Flag("C" + n, n % 2 == 0)])).ToArray();
+        string Names(List<TriggerBase> list) => string.Join(" ", list.Select(t => t.SceneObject.Name));
+
+        f.Ticks(1);
+        Assert.Equal(12, f.Manager.TriggersStarting.Count); // armed, moved on the next tick
+
+        f.Ticks(1);
+        // All twelve leave the starting list, appended to the waiting list in the order of the backward walk; the
+        // even ones fire at once and leave the waiting list in the same tick.
+        Assert.Empty(f.Manager.TriggersStarting);
+        Assert.Equal("T11 T9 T7 T5 T3 T1", Names(f.Manager.TriggersWaiting));
+        Assert.Equal("T0 T2 T4 T6 T8 T10", Names(f.Manager.TriggersFinishing));
+        Assert.All(all.Where((_, n) => n % 2 == 0), t => Assert.True(t.IsDone));
+
+        f.Ticks(1);
+        Assert.Empty(f.Manager.TriggersFinishing);
+        Assert.Equal("T11 T9 T7 T5 T3 T1", Names(f.Manager.TriggersWaiting));
+    }
+
+    [Fact]
+    public void Triggers_leaving_a_walk_that_also_drops_destroyed_ones_leave_the_rest_in_order()
+    {
+        using var f = new Flow();
+        var all = Enumerable.Range(0, 10).Select(n => f.Trigger("T" + n, conditions: [f.Flag("C" + n, false)])).ToArray();
+        f.Ticks(2);
+        string Names(List<TriggerBase> list) => string.Join(" ", list.Select(t => t.SceneObject.Name));
+        Assert.Equal("T9 T8 T7 T6 T5 T4 T3 T2 T1 T0", Names(f.Manager.TriggersWaiting));
+
+        foreach (int n in new[] { 1, 4, 6, 9 })
+            all[n].TriggerConditions[0]!._isConditionTrue = true;
+        // T2 and T7 lie below some of the leavers in the walk's order and above others.
+        all[2].SceneObject.Destroy();
+        all[7].SceneObject.Destroy();
+        f.Ticks(1);
+
+        Assert.Equal("T8 T5 T3 T0", Names(f.Manager.TriggersWaiting));
+        Assert.Equal("T1 T4 T6 T9", Names(f.Manager.TriggersFinishing));
+    }
+
+    [Fact]
+    public void A_trigger_listed_twice_in_a_stage_leaves_it_once_per_visit()
+    {
+        using var f = new Flow();
+        var all = Enumerable.Range(0, 6).Select(n => f.Trigger("T" + n, conditions: [f.Flag("C" + n, false)])).ToArray();
+        f.Ticks(2);
+        var twice = all[2];
+        f.Manager.TriggersWaiting.Insert(0, twice);
+        string Names(List<TriggerBase> list) => string.Join(" ", list.Select(t => t.SceneObject.Name));
+        Assert.Equal("T2 T5 T4 T3 T2 T1 T0", Names(f.Manager.TriggersWaiting));
+
+        foreach (var t in all.Where((_, n) => n != 4))
+            t.TriggerConditions[0]!._isConditionTrue = true;
+        f.Ticks(1);
+
+        // Visited twice, it fired twice: both entries leave the waiting list and both reach the finishing list. There
+        // the walk starts its finishing routine at the later entry, finds it done at the earlier one, and that takes
+        // out the first occurrence.
+        Assert.Equal("T4", Names(f.Manager.TriggersWaiting));
+        Assert.Equal("T0 T1 T3 T5 T2", Names(f.Manager.TriggersFinishing));
+    }
+
+    [Fact]
     public void A_trigger_enlisted_during_the_starting_walk_is_first_visited_on_the_next_tick()
     {
         using var f = new Flow();

@@ -25,6 +25,75 @@ public class LifecycleTests
         Assert.Equal(new[] { "a.start", "b.start", "a.update", "b.update", "a.update", "b.update" }, journal);
     }
 
+    public static TheoryData<string, string> TreeChanges => new()
+    {
+        { "nothing", "a b c" },
+        { "component added", "a a2 b c" },
+        { "object made", "a b c e" },
+        { "object moved under another", "a c b" },
+        { "root moved to the front", "b c a" },
+        { "component disabled", "a c" },
+        { "object deactivated", "a" },
+        { "object activated", "a b c d" },
+        { "component destroyed", "a c" },
+        { "object destroyed", "a" },
+        { "later component destroyed by an earlier hook", "a c" },
+    };
+
+    private sealed class Destroyer : Component
+    {
+        public Component? Target;
+
+        protected override void OnUpdate() => Target?.Destroy();
+    }
+
+    /// <summary>The every-frame pass keeps what it collected while nothing changes; each kind of change is seen next frame.</summary>
+    [Theory]
+    [MemberData(nameof(TreeChanges))]
+    public void The_update_pass_follows_every_change_to_the_tree_from_one_frame_to_the_next(string change, string updated)
+    {
+        using var w = new TestWorld();
+        var journal = new List<string>();
+        Probe Add(SceneObject obj, string tag)
+        {
+            var probe = obj.AddComponent<Probe>();
+            probe.Journal = journal;
+            probe.Tag = tag;
+            return probe;
+        }
+        var rootA = w.Object("A");
+        var a = Add(rootA, "a");
+        var rootB = w.Object("B");
+        var b = Add(rootB, "b");
+        var objC = w.Object("C", rootB);
+        Add(objC, "c");
+        var objD = w.Object("D", active: false);
+        Add(objD, "d");
+        w.Frames(2);
+        journal.Clear();
+
+        switch (change)
+        {
+            case "nothing": break;
+            case "component added": Add(rootA, "a2"); break;
+            case "object made": Add(w.Object("E"), "e"); break;
+            case "object moved under another": objC.SetParent(rootA); break;
+            case "root moved to the front": rootB.SetParent(null, 0); break;
+            case "component disabled": b.Enabled = false; break;
+            case "object deactivated": rootB.SetActive(false); break;
+            case "object activated": objD.SetActive(true); break;
+            case "component destroyed": b.Destroy(); break;
+            case "object destroyed": rootB.Destroy(); break;
+            case "later component destroyed by an earlier hook": rootA.AddComponent<Destroyer>().Target = b; break;
+            default: throw new ArgumentException(change);
+        }
+        w.Frames(1);
+        w.Frames(1);
+
+        var frames = journal.Where(e => e.EndsWith(".update")).Select(e => e[..^".update".Length]);
+        Assert.Equal(updated + " " + updated, string.Join(" ", frames));
+    }
+
     [Fact]
     public void First_frame_hook_runs_once_across_deactivation_and_reactivation()
     {

@@ -199,6 +199,31 @@ public class SceneLoaderTests
         Assert.Single(holder.Children);
     }
 
+    [Fact]
+    public void References_among_many_objects_of_one_name_find_the_first_and_name_what_is_missing()
+    {
+        // More children and roots than a walk down the list is used for, with a name given twice in each.
+        var sb = new System.Text.StringBuilder("objects:\n  - name: Row\n    children:\n");
+        for (int i = 0; i < 30; i++)
+            sb.Append($"      - name: C{i}\n        components:\n          - {{ type: Member, Tag: c{i} }}\n");
+        sb.Append("      - name: C5\n        components:\n          - { type: Member, Tag: second }\n");
+        sb.Append("      - name: User\n        components:\n          - type: Everything\n            Other: ../C5\n");
+        sb.Append("            Members: [../C29, \"//R7\", /R7, ../C0]\n            Target: ../../R3\n");
+        for (int r = 0; r < 25; r++)
+            sb.Append($"  - name: R{r % 20}\n    components:\n      - {{ type: Member, Tag: r{r} }}\n");
+        using var w = new TestWorld();
+        var files = Files(("scenes/many.yaml", sb.ToString()), ("scenes/missing.yaml", sb.ToString().Replace("../C29", "../C30")));
+        var loader = new SceneLoader(new ContentLibrary(files));
+
+        var user = loader.Load(w.Runtime, "scenes/many.yaml").Root("Row")!.Children.Single(c => c.Name == "User").GetComponent<Everything>()!;
+
+        Assert.Equal("c5", user.Other!.Tag);
+        Assert.Equal(["c29", "r7", "r7", "c0"], user.Members.Select(m => m.Tag));
+        Assert.Equal("r3", user.Target!.GetComponent<Member>()!.Tag);
+        var error = Assert.Single(loader.Check("scenes/missing.yaml"));
+        Assert.Contains("unresolved reference \"../C30\": Row has no child \"C30\"", error.Message);
+    }
+
     public static TheoryData<string, string, string> Broken() => new()
     {
         // the scene text, the error's file:line, a part of its message

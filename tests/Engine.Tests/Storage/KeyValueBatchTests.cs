@@ -71,6 +71,8 @@ public sealed class KeyValueBatchTests : IDisposable
         using (var store = SqliteKeyValueStore.Open(path))
             store.Set("a", "old");
         using var reopened = SqliteKeyValueStore.Open(path);
+        // Both names read once, so the memory copy remembers them (one present, one absent) before the batch.
+        Assert.Equal(("old", false), (reopened.Get("a"), reopened.Has("b")));
         // The third write fails inside the transaction, after two rows went in (as a full disk would).
         reopened.BatchFault = i =>
         {

@@ -61,6 +61,25 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.False(reopened.Has("never"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Entries_read_after_opening_and_then_written_read_back_their_new_values(bool memoryCopy)
+    {
+        string path = _folder.File("store.db");
+        using (var store = SqliteKeyValueStore.Open(path, memoryCopy))
+            store.SetAll(Enumerable.Range(0, 50).Select(i => new KeyValuePair<string, string>("card" + i, "v" + i)).ToArray());
+
+        using var reopened = SqliteKeyValueStore.Open(path, memoryCopy);
+        // Read first (the memory copy learns them from the file), then written by each kind of write.
+        Assert.Equal(("v7", "v8", false, ""), (reopened.Get("card7"), reopened.Get("card8"), reopened.Has("new"), reopened.Get("other")));
+        reopened.Set("card7", "seven");
+        reopened.SetAll([new("card8", "eight"), new("new", "")]);
+        reopened.Set("other", "x");
+
+        Assert.Equal(("seven", "eight", true, "x", "v9"), (reopened.Get("card7"), reopened.Get("card8"), reopened.Has("new"), reopened.Get("other"), reopened.Get("card9")));
+    }
+
     [Fact]
     public void A_write_is_in_the_files_when_the_call_returns()
     {

@@ -54,14 +54,23 @@ public sealed class LoopbackHost : IAsyncDisposable
             var headers = context.Request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase);
             host!.Requests.Enqueue(new ReceivedRequest(context.Request.Method, context.Request.Path + context.Request.QueryString, headers, body.ToArray(), context.Connection.Id));
             context.Request.Body = new MemoryStream(body.ToArray());
+            // The client going away shows as a cancelled write, a reset under a write, or (when the abort comes
+            // between writes) only as the aborted token: each counts, once.
+            bool gone = false;
             try
             {
                 await host._handler(context);
             }
             catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
             {
-                host.Aborted.Enqueue(context.Request.Path);
+                gone = true;
             }
+            catch (IOException)
+            {
+                gone = true;
+            }
+            if (gone || context.RequestAborted.IsCancellationRequested)
+                host.Aborted.Enqueue(context.Request.Path);
         });
         app.StartAsync().GetAwaiter().GetResult();
         host = new LoopbackHost(app);

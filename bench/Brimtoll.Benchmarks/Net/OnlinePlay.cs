@@ -1,0 +1,189 @@
+using System.Diagnostics;
+using System.Text;
+using Brimtoll.Server.Hosting;
+using Engine;
+using Microsoft.AspNetCore.Builder;
+
+namespace Brimtoll.Benchmarks.Net;
+
+/// <summary>
+/// The game's online screens (content/scenes/main.yaml, headless) wired as the program wires itself (preference
+/// store in an SQLite file, the web client) against the reference server in this process, whose one deck has 50
+/// cards with 512 x 768 images. Frames are paced to 60 a second as the program paces them and stepped with their
+/// measured length; the longest frame (the runtime's step) is kept.
+/// </summary>
+public sealed class OnlinePlay : IDisposable
+{
+    public const int Cards = 50;
+    private static readonly TimeSpan Pace = TimeSpan.FromSeconds(1.0 / 60);
+
+    private readonly WebApplication _server;
+    private readonly string _folder;
+    private Runtime _runtime = null!;
+    private LoadedScene _scene = null!;
+    private long _last;
+
+    public OnlinePlay()
+    {
+        _folder = Path.Combine(Path.GetTempPath(), "brimtoll-online-bench-" + Guid.NewGuid().ToString("N"));
+        string decks = Path.Combine(_folder, "decks");
+        WriteDeck(decks);
+        _server = ServerApp.Build([], new Dictionary<string, string?>
+        {
+            ["Brimtoll:Urls"] = "http://127.0.0.1:0",
+            ["Brimtoll:DataFolder"] = Path.Combine(_folder, "server"),
+            ["Brimtoll:DecksFolder"] = decks,
+            ["Logging:LogLevel:Default"] = "Warning",
+            ["Logging:LogLevel:Microsoft.Hosting.Lifetime"] = "Warning",
+        });
+        ServerApp.StartAsync(_server).GetAwaiter().GetResult();
+        BaseUrl = _server.Urls.First().TrimEnd('/');
+        SceneLoader.RegisterAssembly(typeof(ConditionBase).Assembly);
+        Launch(fresh: true);
+    }
+
+    public string BaseUrl { get; }
+
+    /// <summary>The longest frame since the last <see cref="ResetLongest"/>, in milliseconds.</summary>
+    public double LongestFrameMs { get; private set; }
+
+    public void ResetLongest() => LongestFrameMs = 0;
+
+    /// <summary>A launch of the game: with <paramref name="fresh"/> an empty preference store (nothing cached, no player), else the last one's.</summary>
+    public void Launch(bool fresh)
+    {
+        _runtime?.Dispose();
+        string store = Path.Combine(_folder, "preferences.db");
+        if (fresh && File.Exists(store))
+            File.Delete(store);
+        LogGameAction.userLogged = false;
+        _runtime = new Runtime(seed: 1, screenSize: new System.Numerics.Vector2(540, 960));
+        var settings = SettingsService.FromText($"[server]\norigin = {BaseUrl}\n[store]\nkey = benchmark key of 32 characters!!\n");
+        GameSetup.AttachPreferences(_runtime, settings, storePath: store);
+        GameSetup.AttachWebClient(_runtime, settings);
+        _scene = new SceneLoader(new ContentLibrary(ContentFolder())).Load(_runtime, "scenes/main.yaml");
+        _last = Stopwatch.GetTimestamp();
+        Until(() => LogGameAction.userLogged && PreferenceStore.GetString("userId", "").Length > 0);
+        Start("OpenDeckList");
+        Until(() => Text("Screen/OnlineDecks/Rows/Deck0/Name") == "Fifty");
+        Frames(30);
+    }
+
+    /// <summary>From the press on the deck's row to its first card shown with its image; milliseconds.</summary>
+    public double ChooseDeck()
+    {
+        var watch = Stopwatch.StartNew();
+        Start("Choose0");
+        Until(() => Ready && Text(CardName).Length > 0);
+        return watch.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>A key's swipe: milliseconds to the answer's pointers stored, and to the next card shown.</summary>
+    public (double Answer, double Shown) Swipe()
+    {
+        string before = PreferenceStore.GetString("currentcard", "");
+        var watch = Stopwatch.StartNew();
+        Start("ThrowLeft");
+        Until(() => PreferenceStore.GetString("currentcard", "") != before);
+        double answer = watch.Elapsed.TotalMilliseconds;
+        Until(() => Ready);
+        return (answer, watch.Elapsed.TotalMilliseconds);
+    }
+
+    /// <summary>Lets the card come in, so the next swipe is taken.</summary>
+    public void Settle() => Until(() => _scene.Root("Logic")!.Children.First(c => c.Name == "Online").Children.First(c => c.Name == "Conditions")
+        .Children.First(c => c.Name == "CanSwipe").GetComponent<ConditionBase>()!.IsConditionTrue);
+
+    private const string CardName = "Screen/OnlineTable/Game/CardSlot/TopCard/Face/Name";
+
+    private bool Ready => At("Logic/Online/Markers/Ready").ActiveSelf;
+
+    private void Start(string flow) => At("Logic/Online/Flows/" + flow).GetComponent<ActionBase>()!.InvokeStartAction();
+
+    private string Text(string path) => At(path).GetComponent<TextField>()!.Text ?? "";
+
+    private SceneObject At(string path)
+    {
+        var parts = path.Split('/');
+        var obj = _scene.Root(parts[0])!;
+        foreach (var part in parts.Skip(1))
+            obj = obj.Children.First(c => c.Name == part);
+        return obj;
+    }
+
+    private void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+            Frame();
+    }
+
+    private void Until(Func<bool> done)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(30))
+                throw new TimeoutException("the online screens did not get there in 30 s");
+            Frame();
+        }
+    }
+
+    /// <summary>One frame as the program runs it: the step with the time since the last one, then the wait to the 60 Hz pace.</summary>
+    private void Frame()
+    {
+        long start = Stopwatch.GetTimestamp();
+        _runtime.Step(Stopwatch.GetElapsedTime(_last, start).TotalSeconds);
+        _last = start;
+        LongestFrameMs = Math.Max(LongestFrameMs, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        while (Stopwatch.GetElapsedTime(start) < Pace)
+            Thread.Sleep(1);
+    }
+
+    private static string ContentFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "content", "settings.ini")))
+                return Path.Combine(dir.FullName, "content");
+        }
+        throw new InvalidOperationException("no content folder above the benchmark");
+    }
+
+    /// <summary>50 cards, each with its own 512 x 768 image: the server's kind of art (a ground, a shape), one colour each.</summary>
+    private static void WriteDeck(string folder)
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "art"));
+        var text = new StringBuilder("id: fifty\nname: Fifty\ndescription: Fifty cards with pictures.\ncards:\n");
+        var texture = new Texture(512, 768);
+        for (int card = 1; card <= Cards; card++)
+        {
+            var p = texture.Pixels;
+            for (int y = 0; y < 768; y++)
+            {
+                for (int x = 0; x < 512; x++)
+                {
+                    int i = (y * 512 + x) * 4, dx = x - 256, dy = y - 344;
+                    bool shape = dx * dx + dy * dy < 190 * 190;
+                    (p[i], p[i + 1], p[i + 2], p[i + 3]) = shape ? ((byte)(120 + card), (byte)180, (byte)230, (byte)255) : ((byte)(card * 5), (byte)112, (byte)(y < 476 ? 178 : 150), (byte)255);
+                }
+            }
+            File.WriteAllBytes(Path.Combine(folder, "art", $"card-{card}.png"), ImageCodec.EncodePng(texture));
+            text.Append($"  - name: Card number {card}\n    rule: Everyone whose name has {card % 7 + 2} letters takes a turn.\n    image: art/card-{card}.png\n");
+        }
+        File.WriteAllText(Path.Combine(folder, "fifty.yaml"), text.ToString());
+    }
+
+    public void Dispose()
+    {
+        _runtime.Dispose();
+        _server.StopAsync().GetAwaiter().GetResult();
+        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,114 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Engine;
+
+namespace Brimtoll.Benchmarks.Net;
+
+/// <summary>
+/// Online play through the game's own screens against the reference server (<see cref="OnlinePlay"/>: a 50-card deck
+/// with 512 x 768 images, frames paced to 60 Hz). From the press on the deck's row to the first card shown with its
+/// image, with every image still to download (a first launch) and with all of them cached (a later launch); and a
+/// swipe, to the answer's pointers stored and to the next card shown (after the thrown card's flight). Targets: the
+/// first card under 300 ms, the next one under 50 ms, no frame over 50 ms. <c>-- online-screens</c> prints the same
+/// figures with the longest frame of each.
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 8)]
+public class OnlineScreensBenchmarks
+{
+    private OnlinePlay _play = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.SetSinks();
+        _play = new OnlinePlay();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _play.Dispose();
+
+    [IterationSetup(Target = nameof(FirstCardNothingCached))]
+    public void FreshLaunch() => _play.Launch(fresh: true);
+
+    [IterationSetup(Target = nameof(FirstCardAllCached))]
+    public void CachedLaunch()
+    {
+        _play.Launch(fresh: true);
+        _play.ChooseDeck();
+        // Every image of the deck is in the cache once the downloads started by the deck answer have ended.
+        for (int i = 0; i < 120; i++)
+            _play.Settle();
+        _play.Launch(fresh: false);
+    }
+
+    [IterationSetup(Target = nameof(SwipeToNextCard))]
+    public void AtTheTable()
+    {
+        _play.Launch(fresh: false);
+        _play.ChooseDeck();
+        _play.Settle();
+    }
+
+    [Benchmark]
+    public double FirstCardNothingCached() => _play.ChooseDeck();
+
+    [Benchmark]
+    public double FirstCardAllCached() => _play.ChooseDeck();
+
+    [Benchmark]
+    public double SwipeToNextCard() => _play.Swipe().Shown;
+
+    /// <summary>The figures in one run: medians of several tries, and the longest frame of each phase.</summary>
+    public static void Report()
+    {
+        Log.SetSinks();
+        using var play = new OnlinePlay();
+        var cold = new List<double>();
+        var warm = new List<double>();
+        var answers = new List<double>();
+        var shown = new List<double>();
+        double coldFrame = 0, restFrame = 0, warmFrame = 0, swipeFrame = 0, coldPause = 0;
+        int coldGen2 = 0;
+        for (int run = 0; run < 5; run++)
+        {
+            play.Launch(fresh: true);
+            play.ResetLongest();
+            var paused = GC.GetTotalPauseDuration();
+            int gen2 = GC.CollectionCount(2);
+            cold.Add(play.ChooseDeck());
+            coldFrame = Math.Max(coldFrame, play.LongestFrameMs);
+            coldPause = Math.Max(coldPause, (GC.GetTotalPauseDuration() - paused).TotalMilliseconds);
+            coldGen2 += GC.CollectionCount(2) - gen2;
+            // The rest of the deck's images arrive while the first card is shown.
+            play.ResetLongest();
+            for (int i = 0; i < 120; i++)
+                play.Settle();
+            restFrame = Math.Max(restFrame, play.LongestFrameMs);
+            play.Launch(fresh: false);
+            play.ResetLongest();
+            warm.Add(play.ChooseDeck());
+            warmFrame = Math.Max(warmFrame, play.LongestFrameMs);
+            play.Settle();
+            for (int s = 0; s < 8; s++)
+            {
+                play.ResetLongest();
+                var (answer, next) = play.Swipe();
+                answers.Add(answer);
+                shown.Add(next);
+                swipeFrame = Math.Max(swipeFrame, play.LongestFrameMs);
+                play.Settle();
+            }
+        }
+        Console.WriteLine($"deck chosen to first card with its image, nothing cached: median {Median(cold):0} ms (max {cold.Max():0}); longest frame {coldFrame:0.0} ms; the collector paused the process up to {coldPause:0} ms in it ({coldGen2} full collections in 5 runs)");
+        Console.WriteLine($"the deck's other images arriving while its first card is shown: longest frame {restFrame:0.0} ms");
+        Console.WriteLine($"deck chosen to first card with its image, all cached:     median {Median(warm):0} ms (max {warm.Max():0}); longest frame {warmFrame:0.0} ms");
+        Console.WriteLine($"swipe to the answer's pointers stored:                    median {Median(answers):0.0} ms (max {answers.Max():0.0})");
+        Console.WriteLine($"swipe to the next card shown (after the flight):          median {Median(shown):0} ms (max {shown.Max():0}); longest frame {swipeFrame:0.0} ms");
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+}

@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using Brimtoll.Desktop.Overlay;
+using Engine;
+
+namespace Brimtoll.Desktop.Authoring;
+
+/// <summary>
+/// <c>--watch</c>: saving a scene file, a clip, a sprite or an own deck reloads the open screen in place
+/// (<see cref="ScreenReload"/>); a refused reload shows its errors on the overlay until a save mends them.
+/// <see cref="Poll"/> runs on the main thread before each frame and costs one read while nothing changed.
+/// </summary>
+internal sealed class HotReload : IOverlayTool, IDisposable
+{
+    private const int WindowId = 0x7420;
+    private static readonly Engine.Color Text = new(1f, 0.86f, 0.82f, 1f);
+
+    private readonly FileWatch _watch;
+    private readonly ScreenReload _reload;
+    private readonly List<ChangedFile> _changed = new();
+    private string[] _lines = [];
+
+    public HotReload(FileWatch watch, ScreenReload reload)
+    {
+        _watch = watch;
+        _reload = reload;
+    }
+
+    public ScreenReload Screen => _reload;
+
+    /// <summary>Watches the content folder and the own decks' folder (made when missing) for the screen loaded from <paramref name="scenePath"/>.</summary>
+    public static HotReload Start(Runtime runtime, ContentLibrary library, string contentFolder, string decksFolder, string scenePath, LoadedScene loaded)
+    {
+        Directory.CreateDirectory(decksFolder);
+        var watch = new FileWatch(contentFolder, decksFolder);
+        watch.Start();
+        Log.Info($"Reload: watching {contentFolder} and {decksFolder}; a saved file reloads {scenePath}.");
+        return new HotReload(watch, new ScreenReload(runtime, library, scenePath, loaded));
+    }
+
+    public void Poll()
+    {
+        _changed.Clear();
+        if (!_watch.TryTake(_changed, Stopwatch.GetTimestamp()))
+            return;
+        _reload.Reload(_changed);
+        _lines = _reload.Error?.Split('\n') ?? [];
+    }
+
+    public bool Shown => _reload.Error is not null;
+
+    public void Draw(OverlayPass pass, Runtime runtime)
+    {
+        const float lineHeight = 30f;
+        int count = Math.Min(_lines.Length, 8);
+        float height = 22 + count * lineHeight + 6;
+        var screen = runtime.ScreenSize;
+        pass.BeginWindow(WindowId, new PixelRect(6, screen.Y - height - 6, screen.X - 12, height), "Reload refused: the screen runs on as it was");
+        for (int i = 0; i < count; i++)
+            pass.Label(new PixelRect(8, 22 + i * lineHeight, screen.X - 28, lineHeight), _lines[i], new OverlayTextStyle(Text, 12f));
+        pass.EndWindow();
+    }
+
+    public void Dispose() => _watch.Dispose();
+}

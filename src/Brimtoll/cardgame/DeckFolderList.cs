@@ -1,0 +1,159 @@
+using Brimtoll.Protocol;
+using Engine;
+
+namespace Brimtoll;
+
+/// <summary>
+/// Lists the plain-text decks (<see cref="PlainTextDeck"/>) of a folder in the user's data folder as entries of a menu:
+/// every time it becomes active it drops the entries it made before and loads <see cref="EntryScene"/> once per file
+/// (in name order) under <see cref="Container"/>, the deck's cards in a <see cref="CardManager"/> on the entry. The
+/// entry's "Label" text shows the title, "Count" the number of cards (<see cref="CountText"/>); pressing its button
+/// binds the deck to <see cref="Game"/>, writes the title to <see cref="Title"/> and starts <see cref="PlayAction"/>.
+/// A file that does not parse shows its "file:line: message" in the entry's "Error" text instead, and its button
+/// does nothing. Without a data folder (none attached) or without the folder it lists nothing.
+/// </summary>
+public class DeckFolderList : Component
+{
+    /// <summary>The folder, relative to the user's data folder.</summary>
+    public string Folder = UserDataFolder.DecksFolder;
+
+    /// <summary>Content path of the scene part that is one entry (a root object with a button and the three texts).</summary>
+    public string EntryScene = "";
+
+    /// <summary>Where the entries go; none: this component's own object.</summary>
+    public SceneObject? Container;
+
+    public GameManager? Game;
+
+    /// <summary>Gets the chosen deck's title (in capitals, like the built-in decks').</summary>
+    public TextGraphic? Title;
+
+    /// <summary>Started once the chosen deck is bound: the flow to the table.</summary>
+    public ActionBase? PlayAction;
+
+    /// <summary>The count's text; {0} is the number of cards.</summary>
+    public string CountText = "{0} cards";
+
+    /// <summary>The count's text for a deck of one card.</summary>
+    public string CountTextOne = "{0} card";
+
+    /// <summary>Most files listed.</summary>
+    public int MaxEntries = 50;
+
+    private readonly List<LoadedScene> _entries = new();
+
+    /// <summary>The entries made by the last listing, one a file.</summary>
+    internal IReadOnlyList<LoadedScene> Entries => _entries;
+
+    protected override void OnActivate() => List();
+
+    /// <summary>Drops the entries and lists the folder afresh.</summary>
+    public void List()
+    {
+        foreach (var entry in _entries)
+            entry.Unload();
+        _entries.Clear();
+        var data = SceneObject.Runtime.Services.Get<UserDataFolder>();
+        var content = SceneObject.Runtime.Services.Get<ContentLibrary>();
+        if (data is null || content is null || EntryScene.Length == 0)
+            return;
+        var folder = System.IO.Path.Combine(data.Path, Folder);
+        if (!Directory.Exists(folder))
+            return;
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(folder, "*" + PlainTextDeck.Extension);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Own decks: the folder {folder} cannot be listed ({e.Message}).");
+            return;
+        }
+        Array.Sort(files, StringComparer.OrdinalIgnoreCase);
+        var loader = new SceneLoader(content);
+        var parent = Container.IsPresent() ? Container : SceneObject;
+        foreach (var file in files.Take(MaxEntries))
+        {
+            LoadedScene entry;
+            try
+            {
+                entry = loader.Load(SceneObject.Runtime, EntryScene, parent);
+            }
+            catch (Exception e) when (e is SceneLoadException or ContentException)
+            {
+                Log.Error($"Own decks: the entry {EntryScene} does not load ({e.Message}); no decks are listed.");
+                return;
+            }
+            _entries.Add(entry);
+            Fill(entry.Roots[0], file);
+        }
+    }
+
+    private void Fill(SceneObject entry, string file)
+    {
+        string name = System.IO.Path.GetFileName(file);
+        var (deck, error) = Read(file);
+        var label = Text(entry, "Label");
+        var count = Text(entry, "Count");
+        var errorText = Text(entry, "Error");
+        var button = entry.GetComponent<Button>();
+        if (deck is null)
+        {
+            Show(label, null);
+            Show(count, null);
+            Show(errorText, $"{name}:{error}");
+            if (button is not null)
+                button.Interactable = false;
+            return;
+        }
+        entry.Name = "Deck " + name;
+        var cards = entry.AddComponent<CardManager>();
+        cards.Deck = deck.Cards.Select(c => new Card { Name = c.Name, Rule = c.Rule }).ToList();
+        Show(label, deck.Title);
+        Show(count, string.Format(System.Globalization.CultureInfo.InvariantCulture, deck.Cards.Count == 1 ? CountTextOne : CountText, deck.Cards.Count));
+        Show(errorText, null);
+        button?.OnClick.Add(this, nameof(Play), name);
+    }
+
+    private static (PlainTextDeck? Deck, string Error) Read(string file)
+    {
+        try
+        {
+            if (new FileInfo(file).Length > PlainTextDeck.MaxFileBytes)
+                return (null, $"1: the file is larger than {PlainTextDeck.MaxFileBytes} bytes");
+            var deck = PlainTextDeck.Parse(File.ReadAllText(file));
+            if (!deck.Ok)
+                return (null, $"{deck.Errors[0].Line}: {deck.Errors[0].Message}");
+            return (deck, "");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (null, $"1: the file cannot be read ({e.Message})");
+        }
+    }
+
+    private static TextGraphic? Text(SceneObject entry, string name) => entry.FindDescendant(name)?.GetComponent<TextGraphic>();
+
+    private static void Show(TextGraphic? text, string? value)
+    {
+        if (text is null)
+            return;
+        text.SceneObject.SetActive(value is not null);
+        if (value is not null)
+            text.Text = value;
+    }
+
+    /// <summary>Plays the listed deck of this file name (the entries' buttons call it).</summary>
+    public void Play(string fileName)
+    {
+        var entry = _entries.Select(e => e.Roots[0]).FirstOrDefault(r => r.IsPresent() && r.Name == "Deck " + fileName);
+        if (entry is null || Game.IsMissing())
+            return;
+        Game.InitDeck(entry);
+        if (Title.IsPresent() && Text(entry, "Label") is { } label)
+            Title.Text = label.Text.ToUpperInvariant();
+        if (PlayAction.IsPresent())
+            PlayAction.InvokeStartAction();
+    }
+}

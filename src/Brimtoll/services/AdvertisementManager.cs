@@ -1,0 +1,68 @@
+using Engine;
+
+namespace Brimtoll;
+
+/// <summary>
+/// Owns the advertising service of the runtime (<see cref="IAdvertService"/>): initialises it on its first frame
+/// and shows the default placement or the rewarded one. An empty <see cref="android_id"/> takes the setting
+/// <c>adverts.id</c>. Without a service no placement is ever ready.
+/// </summary>
+public class AdvertisementManager : Component
+{
+    public const string RewardedPlacement = "rewardedVideo";
+
+    public string android_id = "";
+
+    public bool testmode;
+
+    public static AdvertisementManager? myInstance;
+
+    private static IAdvertService? Service => Runtime.Current.Services.Get<IAdvertService>();
+
+    protected override void OnStart()
+    {
+        myInstance = this;
+        if (string.IsNullOrEmpty(android_id))
+            android_id = PlatformSettings.AdvertsId(Runtime.Current.Services.Get<SettingsService>());
+        Service?.Initialize(android_id, testmode);
+    }
+
+    public void ShowDefaultAd()
+    {
+        var service = Service;
+        if (service is not null && service.IsReady())
+            service.Show();
+        else
+            Log.Info("Ads not ready for default placement");
+    }
+
+    public bool IsAdReady() => Service?.IsReady() ?? false;
+
+    public void ShowRewardedAd()
+    {
+        var service = Service;
+        if (service is null || !service.IsReady(RewardedPlacement))
+        {
+            Log.Info(string.Format("Ads not ready for placement '{0}'", RewardedPlacement));
+            return;
+        }
+        service.Show(RewardedPlacement, HandleShowResult);
+    }
+
+    // The result is only logged: no reward or other state follows from it.
+    private void HandleShowResult(AdShowResult result)
+    {
+        switch (result)
+        {
+            case AdShowResult.Failed:
+                Log.Error("The ad failed to be shown.");
+                break;
+            case AdShowResult.Skipped:
+                Log.Info("The ad was skipped before reaching the end.");
+                break;
+            case AdShowResult.Finished:
+                Log.Info("The ad was successfully shown.");
+                break;
+        }
+    }
+}

@@ -1,0 +1,166 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Brimtoll.Desktop.Tests.Window;
+
+/// <summary>
+/// Online play in the real window against the built-in server: the deck list, a whole server deck played with drags,
+/// taps and keys (each card's name, rule and image against the server's deck file), the finish, the restart screen
+/// and Play again; the server stopped mid-game and started again; and a second launch that finds every image cached.
+/// </summary>
+[Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
+public class OnlineWindowTests
+{
+    private const int CardX = 270, CardY = 500;
+    private const string ConnectionLost = "Your connection was lost.\\nPlease wait while we attempt to reconnect.";
+    // A point of the card's image near its top-left corner, where the art shows the deck's ground colour.
+    private const int ArtX = 165, ArtY = 240;
+    private static readonly (int R, int G, int B) QuickWitsGround = (38, 112, 178);
+
+    private readonly PrivateDisplay _display;
+
+    public OnlineWindowTests(PrivateDisplay display) => _display = display;
+
+    /// <summary>Name → rule of the server's shipped deck file.</summary>
+    private static Dictionary<string, string> ServerDeck(string file)
+    {
+        var deck = new Dictionary<string, string>();
+        string? name = null;
+        foreach (var line in File.ReadLines(Path.Combine(Repo.Root, "src", "Brimtoll.Server", "content", file)))
+        {
+            var m = Regex.Match(line, @"^\s*-\s*name:\s*(.+)$");
+            if (m.Success)
+                name = m.Groups[1].Value.Trim().Trim('"');
+            m = Regex.Match(line, @"^\s+rule:\s*(.+)$");
+            if (m.Success && name is not null)
+                deck[name] = m.Groups[1].Value.Trim().Trim('"');
+        }
+        return deck;
+    }
+
+    private static bool Has(List<string> texts, string text) => texts.Any(t => t.EndsWith("|" + text, StringComparison.Ordinal));
+
+    /// <summary>
+    /// Runs frames until the table shows a card of the deck with its rule and its image, the counter at
+    /// <paramref name="played"/>, and no overlay; returns the card's name.
+    /// </summary>
+    private static string WaitForCard(DesktopProgram app, IReadOnlyDictionary<string, string> deck, int played, string what, int frames = 2000)
+    {
+        List<string> texts = [];
+        for (int run = 0; run <= frames; run += 8)
+        {
+            texts = app.Texts();
+            var name = deck.Keys.FirstOrDefault(n => Has(texts, n));
+            if (name is not null && Has(texts, deck[name]) && Has(texts, $"{played} / {deck.Count}") && !Has(texts, "Loading…") && !Has(texts, ConnectionLost))
+            {
+                // The card's short entrance, then its image must be the server's art, not the placeholder.
+                app.Seconds(0.3);
+                var shot = app.Screenshot();
+                Assert.True(shot.Is(ArtX, ArtY, QuickWitsGround, 30), $"{what}: the card {name} shows no image of its deck ({shot.At(ArtX, ArtY)})");
+                return name;
+            }
+            app.Frames(8);
+        }
+        throw new Xunit.Sdk.XunitException($"{what}: no card of the deck at {played} / {deck.Count}; texts: {string.Join(" / ", texts)}");
+    }
+
+    private static void Swipe(DesktopProgram app, int k)
+    {
+        switch (k % 5)
+        {
+            case 0:
+                GameScreen.Gesture(app, (CardX, CardY), (240, CardY + 10), (200, CardY + 10), (150, CardY + 10), (100, CardY + 10), (70, CardY + 10));
+                break;
+            case 1:
+                GameScreen.Gesture(app, (CardX, CardY), (300, CardY - 10), (350, CardY - 10), (400, CardY - 10), (440, CardY - 10), (470, CardY - 10));
+                break;
+            case 2:
+                app.Key("Left");
+                break;
+            case 3:
+                app.Key("space");
+                break;
+            default:
+                app.Click(CardX, CardY);
+                break;
+        }
+    }
+
+    private static long ImageRequests(string dataFolder)
+    {
+        int port = int.Parse(File.ReadAllText(Path.Combine(dataFolder, "server", "port")).Trim(), CultureInfo.InvariantCulture);
+        using var http = new HttpClient();
+        var metrics = http.GetStringAsync($"http://127.0.0.1:{port}/metrics").GetAwaiter().GetResult();
+        var line = metrics.Split('\n').FirstOrDefault(l => l.StartsWith("brimtoll_requests_total{command=\"images\"} ", StringComparison.Ordinal));
+        return line is null ? 0 : long.Parse(line[(line.LastIndexOf(' ') + 1)..], CultureInfo.InvariantCulture);
+    }
+
+    private static void OpenDeck(DesktopProgram app, IReadOnlyDictionary<string, string> deck)
+    {
+        GameScreen.Press(app, "Online decks");
+        // The start-up report and the connection check come first; the built-in server may still be starting.
+        var texts = app.UntilText(t => t.EndsWith("|Quick Wits", StringComparison.Ordinal), "the online deck list", frames: 4000, step: 16);
+        Assert.True(Has(texts, $"{deck.Count} cards"), "the deck's row shows its card count; texts: " + string.Join(" / ", texts));
+        Assert.True(Has(texts, "House Party") && Has(texts, $"{ServerDeck("house-party.yaml").Count} cards"), "both server decks are listed; texts: " + string.Join(" / ", texts));
+        GameScreen.Press(app, "Quick Wits");
+    }
+
+    [Fact]
+    public void A_server_deck_is_played_through_a_lost_server_and_a_second_launch_downloads_no_image()
+    {
+        var deck = ServerDeck("quick-wits.yaml");
+        Assert.Equal(22, deck.Count);
+        var home = Directory.CreateTempSubdirectory("brimtoll-online-");
+        try
+        {
+            using (var app = GameScreen.Menu(_display, null, home.FullName))
+            {
+                OpenDeck(app, deck);
+                var order = new List<string> { WaitForCard(app, deck, 0, "the first card") };
+                for (int k = 0; k < deck.Count - 1; k++)
+                {
+                    if (k == 8)
+                    {
+                        // The server goes away: the swipe fails, the popup says so, and the card stays where the server has it.
+                        app.Ask("server stop", "@server");
+                        Swipe(app, k);
+                        app.UntilText(t => t.EndsWith("|" + ConnectionLost, StringComparison.Ordinal), "the connection-lost popup", frames: 2000, step: 8);
+                        app.Seconds(2);
+                        Assert.True(Has(app.Texts(), ConnectionLost), "the popup stays while the server is away");
+                        app.Ask("server start", "@server");
+                        var again = WaitForCard(app, deck, k, "the card after the server came back", frames: 4000);
+                        Assert.Equal(order[^1], again);
+                    }
+                    Swipe(app, k);
+                    var name = WaitForCard(app, deck, k + 1, $"swipe {k + 1}");
+                    Assert.DoesNotContain(name, order);
+                    order.Add(name);
+                }
+                Assert.Equal(deck.Keys.Order(), order.Order());
+
+                app.Key("Right");
+                app.UntilText(t => t.EndsWith("|GAME FINISH", StringComparison.Ordinal), "the finish message", frames: 2000);
+                app.UntilText(t => t.EndsWith("|That's the deck!", StringComparison.Ordinal), "the restart screen", frames: 2000);
+                GameScreen.Press(app, "Play again");
+                WaitForCard(app, deck, 0, "a new game after Play again");
+                Assert.DoesNotContain(app.Texts(), t => t.EndsWith("|That's the deck!", StringComparison.Ordinal));
+                Assert.Equal(0, app.Quit());
+            }
+
+            using (var again = GameScreen.Menu(_display, null, home.FullName))
+            {
+                OpenDeck(again, deck);
+                WaitForCard(again, deck, 0, "the first card of the second launch");
+                again.Key("Left");
+                WaitForCard(again, deck, 1, "the second card of the second launch");
+                Assert.Equal(0, ImageRequests(again.DataFolder));
+                Assert.Equal(0, again.Quit());
+            }
+        }
+        finally
+        {
+            home.Delete(recursive: true);
+        }
+    }
+}

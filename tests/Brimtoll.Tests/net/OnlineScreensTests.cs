@@ -1,0 +1,205 @@
+using System.Diagnostics;
+using System.Net.Http;
+using Engine;
+using Engine.Tests.Web;
+
+namespace Brimtoll.Tests.Net;
+
+/// <summary>
+/// The game's own online screens (content/scenes/main.yaml, headless) against the reference server on the manual
+/// clock: the start-up report, the deck list's rows, a game's cards and counter, the swipe gate, a refusal's reason,
+/// and a lost answer brought back in step through the connection-lost popup's flow.
+/// </summary>
+public sealed class OnlineScreensTests
+{
+    private const string ConnectionLost = "Your connection was lost.\nPlease wait while we attempt to reconnect.";
+
+    private sealed class Game : IDisposable
+    {
+        public readonly NetWorld N;
+        public readonly LoadedScene Scene;
+
+        public Game(ReferenceServer server)
+        {
+            SceneLoader.RegisterAssembly(typeof(ConditionBase).Assembly);
+            N = new NetWorld(server.BaseUrl);
+            Scene = new SceneLoader(new ContentLibrary(new DirectoryContentSource(ContentFolder()))).Load(N.W.Runtime, "scenes/main.yaml");
+            N.W.Frames(1);
+        }
+
+        private static string ContentFolder()
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                if (File.Exists(Path.Combine(dir.FullName, "content", "settings.ini")))
+                    return Path.Combine(dir.FullName, "content");
+            }
+            throw new InvalidOperationException("no content folder above the tests");
+        }
+
+        public SceneObject At(string path)
+        {
+            var parts = path.Split('/');
+            var obj = Scene.Root(parts[0]) ?? throw new InvalidOperationException(parts[0]);
+            foreach (var part in parts.Skip(1))
+                obj = obj.Children.FirstOrDefault(c => c.Name == part) ?? throw new InvalidOperationException(path);
+            return obj;
+        }
+
+        public string Text(string path) => At(path).GetComponent<TextField>()!.Text ?? "";
+
+        public T Get<T>(string path) where T : Component => At(path).GetComponent<T>()!;
+
+        public void Start(string flow) => Get<ActionBase>("Logic/Online/Flows/" + flow).InvokeStartAction();
+
+        /// <summary>Frames of 1/64 s until the test holds; the answers come in wall time, so that is bounded too.</summary>
+        public void Until(Func<bool> done, string what)
+        {
+            var watch = Stopwatch.StartNew();
+            while (!done())
+            {
+                if (watch.Elapsed > TimeSpan.FromSeconds(30))
+                    throw new Xunit.Sdk.XunitException($"never: {what}; log: {string.Join(" | ", N.W.Log.Entries.Select(e => e.Message))}");
+                N.W.Frames(1);
+            }
+        }
+
+        public string Pref(string key) => N.Preferences.GetString(key, "");
+
+        public string Card => Text("Screen/OnlineTable/Game/CardSlot/TopCard/Face/Name");
+
+        public bool Ready => At("Logic/Online/Markers/Ready").ActiveSelf;
+
+        /// <summary>The card is shown, has come in, and no request is out.</summary>
+        public bool CanSwipe => Get<ConditionBase>("Logic/Online/Conditions/CanSwipe").IsConditionTrue;
+
+        public void Dispose() => N.Dispose();
+    }
+
+    private static readonly string[] TrioNames = ["First Card", "Second Card", "Third Card"];
+
+    private static Game AtTable(ReferenceServer server)
+    {
+        var g = new Game(server);
+        g.Until(() => LogGameAction.userLogged && g.Pref("userId").Length == 32, "the start-up report assigns the player");
+        g.Start("OpenDeckList");
+        g.Until(() => g.Text("Screen/OnlineDecks/Rows/Deck0/Name") == "Trio", "the deck list's first row");
+        g.Until(() => g.Ready || g.Text("Screen/OnlineDecks/Rows/Deck0/Cards") == "3 cards" && !g.At("Screen/OnlineDecks/Rows/Deck1").ActiveSelf, "one row for the one deck");
+        Assert.Equal("3 cards", g.Text("Screen/OnlineDecks/Rows/Deck0/Cards"));
+        g.Start("Choose0");
+        g.Until(() => g.CanSwipe, "the first card");
+        return g;
+    }
+
+    [Fact]
+    public async Task The_deck_list_a_game_and_its_swipes_follow_the_servers_answers_and_a_second_swipe_waits()
+    {
+        await using var server = await ReferenceServer.StartAsync();
+        LogGameAction.userLogged = false;
+        using var g = AtTable(server);
+        Assert.Equal("trio", g.Pref("deckId"));
+        Assert.Equal(g.Pref(g.Pref("currentcard") + "_Name"), g.Card);
+        Assert.Contains(g.Card, TrioNames);
+        Assert.Equal("0 / 3", g.Text("Screen/OnlineTable/Game/Counter"));
+        Assert.Equal("Trio", g.Text("Screen/OnlineTable/DeckTitle"));
+
+        var seen = new List<string> { g.Card };
+        for (int played = 1; played <= 2; played++)
+        {
+            server.Take();
+            g.Start("ThrowLeft");
+            g.Until(() => BrimtollBaseNetAction.ActiveNetActions > 0, "the swipe sent");
+            // The swipe is out: the overlay's condition holds and a second swipe is refused by the gate.
+            Assert.True(g.Get<ConditionBase>("Logic/Online/Conditions/ShowOverlay").IsConditionTrue);
+            Assert.False(g.Get<ConditionBase>("Logic/Online/Conditions/CanSwipe").IsConditionTrue);
+            g.Start("ThrowRight");
+            g.Until(() => g.CanSwipe, $"card {played + 1}");
+            var swipes = server.Take().Where(r => r.Method == "POST").Select(Engine.Tests.Web.FormBodyReader.Fields).ToList();
+            var swipe = Assert.Single(swipes);
+            Assert.Equal([("command", "swipe"), ("direction", "left"), ("cardDirection", "left"), ("currentcard", g.Pref("oldcard"))], swipe.Skip(1));
+            Assert.Equal($"{played} / 3", g.Text("Screen/OnlineTable/Game/Counter"));
+            Assert.DoesNotContain(g.Card, seen);
+            seen.Add(g.Card);
+        }
+
+        g.Start("ThrowRight");
+        g.Until(() => g.At("Screen/OnlineTable/Restart").ActiveInHierarchy, "the restart screen after the last card");
+        Assert.Equal("GAME FINISH", g.Card);
+        Assert.Equal("YES", g.Pref("gameover"));
+        g.Get<ActionBase>("Logic/Online/Flows/NewGame").InvokeStartAction();
+        g.Until(() => g.Ready, "a new game");
+        Assert.Equal("0 / 3", g.Text("Screen/OnlineTable/Game/Counter"));
+        Assert.False(g.At("Screen/OnlineTable/Restart").ActiveSelf);
+    }
+
+    [Fact]
+    public async Task A_refusal_shows_its_reason_and_a_lost_answer_is_brought_back_by_the_popups_flow()
+    {
+        await using var server = await ReferenceServer.StartAsync();
+        LogGameAction.userLogged = false;
+        using var g = AtTable(server);
+
+        // A swipe of a card that is not the server's current one: refused, the reason shown, the game keys followed.
+        string shown = g.Pref("currentcard");
+        g.N.Preferences.SetString("currentcard", "trio.last" == shown ? "trio.1" : "trio.last");
+        g.Start("ThrowLeft");
+        g.Until(() => g.At("Screen/Popups/ReasonPopup").ActiveSelf, "the refusal's popup");
+        Assert.Equal("card already swiped", g.Text("Screen/Popups/ReasonPopup/Panel/Text"));
+        g.Until(() => g.CanSwipe, "the card the refusal names");
+        Assert.Equal(shown, g.Pref("currentcard"));
+        g.Start("HideReasonPopup");
+
+        // The swipe reaches the server but its answer is lost: the server moved on while the game's endpoint fails.
+        string next = g.Pref("nextcard");
+        using (var http = new HttpClient())
+        {
+            using var form = new MultipartFormDataContent { { new StringContent(g.Pref("userId")), "userId" }, { new StringContent("swipe"), "command" },
+                { new StringContent("left"), "direction" }, { new StringContent("left"), "cardDirection" }, { new StringContent(shown), "currentcard" } };
+            (await http.PostAsync(server.Endpoint, form)).EnsureSuccessStatusCode();
+        }
+        g.N.Preferences.SetString("serverUrl", "http://127.0.0.1:1/brimtoll/sendRequest.php");
+        g.Start("ThrowLeft");
+        g.Until(() => g.At("Screen/Popups/ConnectionPopup").ActiveSelf, "the connection-lost popup");
+        Assert.Equal(ConnectionLost, g.Text("Screen/Popups/ConnectionPopup/Panel/Text"));
+        // The connection check goes back to the server's own endpoint; the popup closes and the game is asked for.
+        g.Until(() => !g.At("Screen/Popups/ConnectionPopup").ActiveSelf && g.CanSwipe, "the popup closed and the game back");
+        Assert.Equal(server.Endpoint, g.Pref("serverUrl"));
+        Assert.Equal(next, g.Pref("currentcard"));
+        Assert.Equal(g.Pref(next + "_Name"), g.Card);
+        Assert.Equal("1 / 3", g.Text("Screen/OnlineTable/Game/Counter"));
+    }
+
+    [Fact]
+    public async Task A_slow_answer_shows_the_veil_takes_no_second_swipe_and_the_frames_go_on()
+    {
+        await using var server = await ReferenceServer.StartAsync();
+        LogGameAction.userLogged = false;
+        using var g = AtTable(server);
+        string shown = g.Pref("currentcard"), next = g.Pref("nextcard");
+
+        // The game's endpoint answers the swipe only when the test lets it.
+        await using var slow = LoopbackHost.Start();
+        var gate = new TaskCompletionSource();
+        slow.Respond(Answers.After(gate.Task, Answers.Text(
+            $"SUCCESS=YES__AND__deckid=trio__AND__currentcard={next}__AND__nextcard=none__AND__oldcard={shown}__AND__cardsplayed=1__AND__cardsleft=2__AND__cardtotal=3__AND__gameover=NO")));
+        g.N.Preferences.SetString("serverUrl", slow.Url(NetWorld.RequestPath));
+        g.Start("ThrowLeft");
+        g.Until(() => !slow.Requests.IsEmpty, "the swipe at the slow endpoint");
+        g.N.W.Seconds(1);
+        Assert.True(g.At("Screen/Popups/Loading").ActiveSelf, "the loading veil while the answer is awaited");
+        Assert.False(g.At("Screen/Popups/ConnectionPopup").ActiveSelf);
+        g.Start("ThrowRight");
+        g.Start("ThrowLeft");
+        g.N.W.Seconds(1);
+        Assert.Single(slow.Requests);
+        Assert.Equal(shown, g.Pref("currentcard"));
+
+        gate.SetResult();
+        g.Until(() => g.CanSwipe, "the answer's card");
+        Assert.Equal(g.Pref(next + "_Name"), g.Card);
+        Assert.Equal("1 / 3", g.Text("Screen/OnlineTable/Game/Counter"));
+        g.N.W.Seconds(0.5);
+        Assert.False(g.At("Screen/Popups/Loading").ActiveSelf, "the veil is gone with the answer");
+        Assert.Single(slow.Requests);
+    }
+}
