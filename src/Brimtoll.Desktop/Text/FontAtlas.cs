@@ -6,7 +6,8 @@ namespace Brimtoll.Desktop.Text;
 /// A face's atlas made on the processor: glyphs rasterised, packed and their mipmaps made, all without the GPU, so
 /// it can be made on another thread while the window opens; <see cref="Upload"/> then makes it a font on the main
 /// thread. Mipmaps made here also spare the GPU's mipmap pass, which under a software renderer cost the first font
-/// a tenth of a second of shader compiling.
+/// a tenth of a second of shader compiling; they average each 2x2 block as that pass does, so small text looks the
+/// same (the window layer's own image mipmaps use a sharper filter that thins small glyphs).
 /// </summary>
 internal sealed unsafe class FontAtlas
 {
@@ -44,8 +45,67 @@ internal sealed unsafe class FontAtlas
             Raylib.UnloadFontData(glyphs, codepoints.Length);
             return null;
         }
-        Raylib.ImageMipmaps(&image);
+        if (!BoxMipmaps(ref image))
+        {
+            Raylib.UnloadImage(image);
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            Raylib.MemFree(recs);
+            return null;
+        }
         return new FontAtlas(size, codepoints.Length, glyphs, recs, image);
+    }
+
+    /// <summary>Appends the mipmap levels down to 1x1 to an 8-bit-per-channel image, each texel the mean of a 2x2 block above it.</summary>
+    private static bool BoxMipmaps(ref Image image)
+    {
+        int channels = image.Format switch
+        {
+            PixelFormat.UncompressedGrayscale => 1,
+            PixelFormat.UncompressedGrayAlpha => 2,
+            PixelFormat.UncompressedR8G8B8 => 3,
+            PixelFormat.UncompressedR8G8B8A8 => 4,
+            _ => 0,
+        };
+        if (channels == 0 || image.Mipmaps != 1)
+            return false;
+        long total = 0;
+        int levels = 0;
+        for (int w = image.Width, h = image.Height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            total += (long)w * h * channels;
+            levels++;
+            if (w == 1 && h == 1)
+                break;
+        }
+        var data = (byte*)Raylib.MemRealloc(image.Data, (uint)total);
+        if (data is null)
+            return false;
+        image.Data = data;
+        byte* src = data;
+        for (int level = 1, w = image.Width, h = image.Height; level < levels; level++)
+        {
+            int dw = Math.Max(1, w / 2), dh = Math.Max(1, h / 2);
+            byte* dst = src + (long)w * h * channels;
+            for (int y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
+                    for (int c = 0; c < channels; c++)
+                    {
+                        int sum = src[((long)y0 * w + x0) * channels + c] + src[((long)y0 * w + x1) * channels + c]
+                            + src[((long)y1 * w + x0) * channels + c] + src[((long)y1 * w + x1) * channels + c];
+                        dst[((long)y * dw + x) * channels + c] = (byte)((sum + 2) >> 2);
+                    }
+                }
+            }
+            src = dst;
+            w = dw;
+            h = dh;
+        }
+        image.Mipmaps = levels;
+        return true;
     }
 
     /// <summary>On the main thread, once the window is open: the font, or null when its texture could not be made.</summary>
