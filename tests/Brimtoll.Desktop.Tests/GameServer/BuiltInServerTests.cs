@@ -37,13 +37,14 @@ public sealed class BuiltInServerTests : IDisposable
     }
 
     [Fact]
-    public void NeverLaunchedItStopsAtOnce()
+    public async Task NeverLaunchedItStopsAtOnceAndWhatWaitsForItIsToldSo()
     {
         var server = BuiltInServer.Start(Path.Combine(_folder, "server"), Path.Combine(_folder, "none"));
+        var waiting = server.Ready;
 
         server.Dispose();
 
-        Assert.False(server.Ready.IsCompleted);
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => waiting.WaitAsync(TimeSpan.FromSeconds(5)));
     }
 
     public void Dispose()
