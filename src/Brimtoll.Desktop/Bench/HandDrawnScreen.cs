@@ -66,9 +66,10 @@ internal sealed unsafe class HandDrawnScreen : IDisposable
             {
                 // Lines broken once here, as a hand-written screen would keep its strings.
                 runs.Clear();
-                bool bold = text is RichTextLabel rich && rich.Runs.Count > 0 && rich.Runs[0].Bold;
+                // The face as the program picks it: the text's own font, else the bold face for bold text.
+                bool bold = text is RichTextLabel rich ? rich.Runs.Count > 0 && rich.Runs[0].Bold : text.Bold;
                 string shown = text is RichTextLabel r ? r.PlainText : text.Text ?? "";
-                int face = bold ? FontLibrary.Bold : FontLibrary.Regular;
+                int face = bold && text.Font is null ? FontLibrary.Bold : fonts.FaceOf(text.Font);
                 runs.Add(new LayoutRun(shown, face, text.FontSize, text.Color, false));
                 layout.Layout(runs, max.X - min.X, max.Y - min.Y, text.Alignment, text.WordWrap, fonts);
                 foreach (var line in layout.Lines)
