@@ -26,10 +26,12 @@ internal static class DesktopApp
         var library = new ContentLibrary(content);
         runtime.Services.Set(library);
         DisplayCheck.Ensure(options.Arguments);
+        // The font atlases are made on another thread while the window opens.
+        var fontsReady = FontLibrary.Prepare(startup.Desktop.Font, startup.Desktop.BoldFont);
         // Test mode runs frames as fast as it is told to: no frame cap, no wait for the vertical blank.
         var desktop = options.Control ? startup.Desktop with { TargetFps = 0, VSync = false } : startup.Desktop;
         using var window = new Window(desktop, options.Size);
-        var fonts = FontLibrary.Open(startup.Desktop.Font, startup.Desktop.BoldFont);
+        var fonts = FontLibrary.Open(fontsReady);
         // The runtime's services are disposed with it, after the window has closed.
         var audio = RaylibAudio.Open(desktop.Mute);
         runtime.Services.Set<IAudioOutput>(audio);
@@ -99,8 +101,6 @@ internal static class DesktopApp
         {
             frame.Run();
             server?.DrainLog();
-            if (frame.Count == 1)
-                Log.Info($"First frame drawn {started.Elapsed.TotalMilliseconds:0} ms after start.");
             bool last = (options.Frames > 0 && frame.Count >= options.Frames) || frame.Player is { Ended: true };
             if (last && options.Screenshot is not null)
             {
@@ -108,6 +108,12 @@ internal static class DesktopApp
                 Screenshot.Save(options.Screenshot);
             }
             frame.Present();
+            if (frame.Count == 1)
+            {
+                Log.Info($"First frame drawn {started.Elapsed.TotalMilliseconds:0} ms after start, {StartupProfile.SinceProcessStart():0} ms after the process started.");
+                // The built-in server starts once the first frame is on screen, so its start takes nothing from the window's.
+                server?.Launch();
+            }
             if (last)
             {
                 if (options.PrintTexts)
@@ -127,7 +133,8 @@ internal static class DesktopApp
     {
         var control = new ControlChannel(Console.In);
         frame.Run();
-        Log.Info($"First frame drawn {started.Elapsed.TotalMilliseconds:0} ms after start.");
+        Log.Info($"First frame drawn {started.Elapsed.TotalMilliseconds:0} ms after start, {StartupProfile.SinceProcessStart():0} ms after the process started.");
+        server?.Launch();
         while (control.Next() is { } command)
         {
             bool quit = Obey(command, runtime, frame, audio, server);

@@ -29,7 +29,6 @@ internal sealed class Frame : IFrameStage, IDisposable
 {
     private readonly Runtime _runtime;
     private readonly SystemClock _clock;
-    private readonly double? _fixedStep;
     private readonly RaylibInput _raylibInput;
     private readonly SceneRenderer _renderer;
     private readonly OverlayPass _overlay;
@@ -52,7 +51,7 @@ internal sealed class Frame : IFrameStage, IDisposable
     {
         _runtime = runtime;
         _clock = new SystemClock(runtime);
-        _fixedStep = fixedStep;
+        FixedStep = fixedStep;
         _frameSeconds = targetFps > 0 ? 1.0 / targetFps : 0.001;
         _raylibInput = new RaylibInput(runtime.Input.Queue);
         _renderer = new SceneRenderer(fonts);
@@ -71,6 +70,9 @@ internal sealed class Frame : IFrameStage, IDisposable
     public void AddTool(IOverlayTool tool) => _tools.Add(tool);
 
     public SceneRenderer Renderer => _renderer;
+
+    /// <summary>Seconds every frame lasts for the game (test mode, the frame benchmark); none: the measured time.</summary>
+    public double? FixedStep { get; set; }
 
     public CanvasLayout Canvas => _canvas;
 
@@ -117,7 +119,7 @@ internal sealed class Frame : IFrameStage, IDisposable
         _inspector.TakeInput(_runtime.Input.Queue);
         Recorder?.Capture(_runtime.Input.Queue);
         double seconds;
-        if (_fixedStep is double step)
+        if (FixedStep is double step)
         {
             _runtime.Step(step);
             seconds = step;
@@ -245,7 +247,7 @@ internal sealed class Frame : IFrameStage, IDisposable
         }
         else
         {
-            if (_fixedStep is null)
+            if (FixedStep is null)
             {
                 double wait = (Moving ? _frameSeconds : IdleSeconds) - _sincePoll.Elapsed.TotalSeconds;
                 if (wait > 0)

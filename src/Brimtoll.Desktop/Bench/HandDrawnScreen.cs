@@ -10,8 +10,9 @@ namespace Brimtoll.Desktop.Bench;
 
 /// <summary>
 /// The benchmark's yardstick: the same sprites, rectangles and text lines as a screen, captured once and then
-/// drawn with plain windowing-layer calls (textures, DrawTextEx with cached UTF-8 lines), as a hand-written
-/// loop would, with no scene tree, layout or caches in between.
+/// drawn with plain windowing-layer calls (DrawTexturePro and DrawTextPro with cached UTF-8 lines, each at its
+/// position, size and rotation on the window), as a hand-written loop would, with no scene tree, layout or caches
+/// in between. A turned card is drawn turned, as the program draws it.
 /// </summary>
 internal sealed unsafe class HandDrawnScreen : IDisposable
 {
@@ -19,7 +20,7 @@ internal sealed unsafe class HandDrawnScreen : IDisposable
     private readonly List<Texture2D> _textures = new();
     private readonly FontLibrary _fonts;
 
-    private readonly record struct Command(Texture2D? Texture, Rectangle Source, Rectangle Dest, Raylib_cs.Color Color, byte[]? Utf8, int Face, float Size);
+    private readonly record struct Command(Texture2D? Texture, Rectangle Source, Rectangle Dest, float Rotation, Raylib_cs.Color Color, byte[]? Utf8, int Face, float Size);
 
     /// <summary>Captures what the runtime's scene shows now, mapped onto the canvas.</summary>
     public HandDrawnScreen(Runtime runtime, CanvasLayout canvas, FontLibrary fonts)
@@ -30,15 +31,17 @@ internal sealed unsafe class HandDrawnScreen : IDisposable
         var uploaded = new Dictionary<Engine.Texture, Texture2D>(ReferenceEqualityComparer.Instance);
         var layout = new TextLayout();
         var runs = new List<LayoutRun>();
-        Span<Vector2> corners = stackalloc Vector2[4];
         foreach (var g in order)
         {
             if (g.RectTransform is not { } rt)
                 continue;
-            rt.GetWorldCorners(corners);
-            var tl = canvas.ToWindow(corners[0]);
-            var br = canvas.ToWindow(corners[2]);
-            var dest = new Rectangle(tl.X, tl.Y, br.X - tl.X, br.Y - tl.Y);
+            // Where the element's rectangle lands on the window: its top-left corner, its scale and its turn.
+            var toWindow = rt.WorldMatrix * canvas.ToWindowMatrix;
+            float scaleX = new Vector2(toWindow.M11, toWindow.M12).Length(), scaleY = new Vector2(toWindow.M21, toWindow.M22).Length();
+            float rotation = MathF.Atan2(toWindow.M12, toWindow.M11) * 180f / MathF.PI;
+            var (min, max) = rt.LocalRect;
+            var tl = Vector2.Transform(min, toWindow);
+            var dest = new Rectangle(tl.X, tl.Y, (max.X - min.X) * scaleX, (max.Y - min.Y) * scaleY);
             var color = g.DrawColor.ToRaylib();
             if (g is Engine.Image image)
             {
@@ -57,17 +60,17 @@ internal sealed unsafe class HandDrawnScreen : IDisposable
                     texture = t;
                     source = sprite.Rect.ToRaylib();
                 }
-                _commands.Add(new Command(texture, source, dest, color, null, 0, 0));
+                _commands.Add(new Command(texture, source, dest, rotation, color, null, 0, 0));
             }
             else if (g is TextGraphic text)
             {
                 // Lines broken once here, as a hand-written screen would keep its strings.
                 runs.Clear();
-                bool bold = text is RichTextLabel rich && rich.Runs.Count > 0 && rich.Runs[0].Bold;
+                // The face as the program picks it: the text's own font, else the bold face for bold text.
+                bool bold = text is RichTextLabel rich ? rich.Runs.Count > 0 && rich.Runs[0].Bold : text.Bold;
                 string shown = text is RichTextLabel r ? r.PlainText : text.Text ?? "";
-                int face = bold ? FontLibrary.Bold : FontLibrary.Regular;
+                int face = bold && text.Font is null ? FontLibrary.Bold : fonts.FaceOf(text.Font);
                 runs.Add(new LayoutRun(shown, face, text.FontSize, text.Color, false));
-                var (min, max) = rt.LocalRect;
                 layout.Layout(runs, max.X - min.X, max.Y - min.Y, text.Alignment, text.WordWrap, fonts);
                 foreach (var line in layout.Lines)
                 {
@@ -78,8 +81,8 @@ internal sealed unsafe class HandDrawnScreen : IDisposable
                     var lastGlyph = layout.Glyphs[line.FirstGlyph + line.GlyphCount - 1];
                     sb.Append(shown, from, lastGlyph.CharIndex + 1 - from);
                     var utf8 = Encoding.UTF8.GetBytes(sb.ToString() + "\0");
-                    var at = canvas.ToWindow(corners[0] + new Vector2(line.Left, line.Top + (line.Height - text.FontSize) / 2f));
-                    _commands.Add(new Command(null, default, new Rectangle(at.X, at.Y, 0, 0), color, utf8, face, text.FontSize * canvas.Scale));
+                    var at = Vector2.Transform(min + new Vector2(line.Left, line.Top + (line.Height - text.FontSize) / 2f), toWindow);
+                    _commands.Add(new Command(null, default, new Rectangle(at.X, at.Y, 0, 0), rotation, color, utf8, face, text.FontSize * scaleY));
                 }
             }
         }
@@ -96,12 +99,12 @@ internal sealed unsafe class HandDrawnScreen : IDisposable
             if (c.Utf8 is { } utf8)
             {
                 fixed (byte* p = utf8)
-                    Raylib.DrawTextEx(_fonts[c.Face].Font, (sbyte*)p, new Vector2(c.Dest.X, c.Dest.Y), c.Size, 0f, c.Color);
+                    Raylib.DrawTextPro(_fonts[c.Face].Font, (sbyte*)p, new Vector2(c.Dest.X, c.Dest.Y), Vector2.Zero, c.Rotation, c.Size, 0f, c.Color);
             }
             else if (c.Texture is { } t)
-                Raylib.DrawTexturePro(t, c.Source, c.Dest, Vector2.Zero, 0f, c.Color);
+                Raylib.DrawTexturePro(t, c.Source, c.Dest, Vector2.Zero, c.Rotation, c.Color);
             else
-                Raylib.DrawRectangleRec(c.Dest, c.Color);
+                Raylib.DrawRectanglePro(c.Dest, Vector2.Zero, c.Rotation, c.Color);
         }
     }
 

@@ -15,8 +15,10 @@ namespace Brimtoll.Desktop.GameServer;
 /// The reference game server run inside the program, so online play works out of the box: it listens on a loopback
 /// port (the one it had last time when that is free, else any free one), keeps its database and its decks in the
 /// user's data folder (the shipped decks are copied there, so a player may add their own), and its log lines go to
-/// the program's log. It starts in the background while the window opens; requests wait for it through the web
-/// client's <see cref="WebClient.Ready"/>. Disposing it stops it cleanly.
+/// the program's log. Its port is chosen at once; the server itself is built and started in the background once the
+/// program's first frame is on screen (<see cref="Launch"/>), so that its start, which loads and compiles much of
+/// ASP.NET Core, takes nothing from the window's; requests wait for it through the web client's
+/// <see cref="WebClient.Ready"/>. Disposing it stops it cleanly.
 /// </summary>
 internal sealed class BuiltInServer : IDisposable
 {
@@ -25,25 +27,28 @@ internal sealed class BuiltInServer : IDisposable
 
     private readonly ConcurrentQueue<(LogLevel Level, string Line)> _lines;
     private readonly string _folder;
+    private readonly string _shippedDecks;
     private readonly string _decks;
-    private Task<WebApplication> _app;
+    // The first start's outcome, which requests wait for; it is pending until Launch.
+    private readonly TaskCompletionSource _firstStart = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private Task<WebApplication>? _app;
     private bool _stopped;
     private bool _disposed;
 
-    private BuiltInServer(ConcurrentQueue<(LogLevel, string)> lines, string origin, string folder, string decks)
+    private BuiltInServer(ConcurrentQueue<(LogLevel, string)> lines, string origin, string folder, string shippedDecks, string decks)
     {
         _lines = lines;
         Origin = origin;
         _folder = folder;
+        _shippedDecks = shippedDecks;
         _decks = decks;
-        _app = Launch();
     }
 
     /// <summary>Scheme, host and port the server listens on, such as http://127.0.0.1:41234.</summary>
     public string Origin { get; }
 
-    /// <summary>Finishes when the server listens; fails with the reason it could not start.</summary>
-    public Task Ready => _app;
+    /// <summary>Finishes when the server listens (after <see cref="Launch"/>); fails with the reason it could not start.</summary>
+    public Task Ready => _firstStart.Task;
 
     /// <summary>Whether the settings ask for the built-in server: on, and the origin names this machine.</summary>
     public static bool Wanted(SettingsService settings) =>
@@ -51,22 +56,38 @@ internal sealed class BuiltInServer : IDisposable
         && Uri.TryCreate(settings.GetString(GameSettings.ServerOrigin), UriKind.Absolute, out var origin)
         && origin.IsLoopback;
 
-    /// <summary>Builds the server over the folder and starts it in the background.</summary>
+    /// <summary>The server over the folder on a port of its own, not started yet: <see cref="Launch"/> starts it.</summary>
     public static BuiltInServer Start(string folder, string shippedDecks)
     {
         Directory.CreateDirectory(folder);
-        var decks = Path.Combine(folder, "decks");
-        CopyShippedDecks(shippedDecks, decks);
         int port = ChoosePort(Path.Combine(folder, PortFile));
         var origin = $"http://127.0.0.1:{port}";
         Log.Info($"Game server: starting the built-in server on {origin}, data {folder}.");
-        return new BuiltInServer(new ConcurrentQueue<(LogLevel, string)>(), origin, folder, decks);
+        return new BuiltInServer(new ConcurrentQueue<(LogLevel, string)>(), origin, folder, shippedDecks, Path.Combine(folder, "decks"));
     }
 
-    // Building and starting the server (host, database, deck import, listening) runs on the thread pool, so the
-    // window's first frame does not wait for it.
-    private Task<WebApplication> Launch() => Task.Run(async () =>
+    /// <summary>
+    /// Copies the shipped decks, builds and starts the server on the thread pool (host, database, deck import,
+    /// listening); once only. The program calls it when its first frame is shown.
+    /// </summary>
+    public void Launch()
     {
+        if (_app is not null || _disposed)
+            return;
+        _app = Run();
+        _app.ContinueWith(t =>
+        {
+            if (t.IsCompletedSuccessfully)
+                _firstStart.TrySetResult();
+            else
+                _firstStart.TrySetException(t.Exception?.InnerExceptions ?? [new OperationCanceledException()]);
+        }, TaskScheduler.Default);
+    }
+
+    // Building and starting the server runs on the thread pool, so the window's frames do not wait for it.
+    private Task<WebApplication> Run() => Task.Run(async () =>
+    {
+        CopyShippedDecks(_shippedDecks, _decks);
         var built = Build(Origin, _folder, _decks, _lines);
         await ServerApp.StartAsync(built).ConfigureAwait(false);
         return built;
@@ -88,7 +109,7 @@ internal sealed class BuiltInServer : IDisposable
         if (!_stopped || _disposed)
             return;
         _stopped = false;
-        _app = Launch();
+        _app = Run();
         _app.WaitAsync(StopTimeout * 4).GetAwaiter().GetResult();
         Log.Info("Game server: the built-in server runs again.");
     }
@@ -138,6 +159,12 @@ internal sealed class BuiltInServer : IDisposable
 
     private void Shut()
     {
+        if (_app is null)
+        {
+            // Never launched: nothing to stop, and whatever waits for it is told so.
+            _firstStart.TrySetCanceled();
+            return;
+        }
         try
         {
             // A server still starting is given a moment to finish, so that it can be stopped and its files closed.

@@ -1,4 +1,3 @@
-using System.Text;
 using Engine;
 using Raylib_cs;
 
@@ -17,28 +16,62 @@ internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
 
     private readonly List<GlyphFace> _faces = new();
     private readonly Dictionary<FontAsset, int> _assetFaces = new(ReferenceEqualityComparer.Instance);
-    private readonly int[] _codepoints = Codepoints.All();
+    private readonly int[] _codepoints;
 
     /// <summary>
     /// The fonts of the settings: the configured files, else the system's DejaVu Sans, else the built-in font. A configured
     /// font that cannot be used is named in one line, and the system's font (with its bold) takes its place.
     /// </summary>
-    public static FontLibrary Open(string? configured, string? configuredBold)
+    public static FontLibrary Open(string? configured, string? configuredBold) => Open(Prepare(configured, configuredBold));
+
+    /// <summary>
+    /// Finds, reads and rasterises the fonts of the settings on another thread, before the window is open; <see cref="Open(Task{Prepared})"/>
+    /// takes them once it is. Nothing here logs or touches the window layer's GPU side.
+    /// </summary>
+    public static Task<Prepared> Prepare(string? configured, string? configuredBold) => Task.Run(() =>
     {
+        var codepoints = Codepoints.All();
         var regular = FontLocator.FindRegular(configured);
         var system = string.IsNullOrWhiteSpace(configured) ? null : FontLocator.FindRegular(null);
-        return new FontLibrary(regular, FontLocator.FindBold(configuredBold, regular), system, system is null ? null : FontLocator.FindBold(configuredBold, system));
+        var bold = FontLocator.FindBold(configuredBold, regular);
+        return new Prepared(codepoints, regular, bold, system, system is null ? null : FontLocator.FindBold(configuredBold, system),
+            regular is null ? null : Rasterise(regular, codepoints), bold is null ? null : Rasterise(bold, codepoints));
+    });
+
+    /// <summary>The fonts prepared by <see cref="Prepare"/>, on the main thread with the window open.</summary>
+    public static FontLibrary Open(Task<Prepared> prepared) => new(prepared.GetAwaiter().GetResult());
+
+    /// <summary>The files found and the atlases of the first two, made on the preparing thread.</summary>
+    internal sealed record Prepared(int[] Codepoints, string? Regular, string? Bold, string? Fallback, string? FallbackBold,
+        (FontAtlas? Atlas, string Problem)? RegularAtlas, (FontAtlas? Atlas, string Problem)? BoldAtlas);
+
+    private static (FontAtlas? Atlas, string Problem) Rasterise(string path, int[] codepoints)
+    {
+        var data = FontFile.Read(path, out _, out var problem);
+        if (data is null)
+            return (null, problem);
+        return FontAtlas.Render(data, codepoints, AtlasSize) is { } atlas ? (atlas, "") : (null, "cannot be loaded by the window layer");
     }
 
     public FontLibrary(string? regularPath, string? boldPath, string? fallbackPath = null, string? fallbackBoldPath = null)
+        : this(new Prepared(Codepoints.All(), regularPath, boldPath, fallbackPath, fallbackBoldPath, null, null))
     {
+    }
+
+    private FontLibrary(Prepared prepared)
+    {
+        _codepoints = prepared.Codepoints;
+        var (regularPath, boldPath, fallbackPath, fallbackBoldPath) = (prepared.Regular, prepared.Bold, prepared.Fallback, prepared.FallbackBold);
         string? problem = null;
-        var regular = regularPath is not null ? LoadFile(regularPath, out problem) : null;
+        var regular = regularPath is not null ? Finish(regularPath, prepared.RegularAtlas, out problem) : null;
+        var boldAtlas = prepared.BoldAtlas;
         if (regular is null && regularPath is not null && fallbackPath is not null && LoadFile(fallbackPath, out _) is { } fallback)
         {
             Log.Error($"Text: the font file {regularPath} {problem}; texts use {fallbackPath} instead.");
             regular = fallback;
             boldPath = fallbackBoldPath;
+            boldAtlas?.Atlas?.Discard();
+            boldAtlas = null;
         }
         if (regular is null)
         {
@@ -48,12 +81,27 @@ internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
             regular = new GlyphFace(Raylib.GetFontDefault(), owned: false, "built-in");
         }
         _faces.Add(regular);
-        var bold = boldPath is not null ? LoadFile(boldPath, out problem) : null;
+        var bold = boldPath is not null ? Finish(boldPath, boldAtlas, out problem) : null;
         if (boldPath is not null && bold is null)
             Log.Error($"Text: the bold font file {boldPath} {problem}; bold text is the regular font drawn thicker.");
         BoldIsSynthetic = bold is null;
         _faces.Add(bold ?? regular);
         Log.Info($"Text: regular font {regular.Name}, bold {(bold is null ? "drawn from the regular" : bold.Name)}.");
+    }
+
+    /// <summary>A face from an atlas made beforehand, or from the file now when there is none.</summary>
+    private GlyphFace? Finish(string path, (FontAtlas? Atlas, string Problem)? made, out string problem)
+    {
+        if (made is not { } m)
+            return LoadFile(path, out problem);
+        problem = m.Problem;
+        if (m.Atlas?.Upload() is not { } font)
+        {
+            if (m.Atlas is not null)
+                problem = "cannot be loaded by the window layer";
+            return null;
+        }
+        return new GlyphFace(font, owned: true, path);
     }
 
     /// <summary>True when bold text is the regular face drawn twice, slightly apart.</summary>
@@ -68,8 +116,8 @@ internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
             return Regular;
         if (_assetFaces.TryGetValue(asset, out int face))
             return face;
-        var problem = FontFile.Check(asset.Data, out var type);
-        var loaded = problem is null ? LoadBytes(asset.Data, type, asset.Path) : null;
+        var problem = FontFile.Check(asset.Data, out _);
+        var loaded = problem is null ? LoadBytes(asset.Data, asset.Path) : null;
         if (loaded is null)
         {
             Log.Error($"Text: the font {asset.Path} {problem ?? "cannot be loaded"}; its texts use the default font.");
@@ -96,30 +144,18 @@ internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
     /// <summary>A checked font file as a face; null and what is wrong when the file is not one the window layer can take.</summary>
     private GlyphFace? LoadFile(string path, out string problem)
     {
-        var data = FontFile.Read(path, out var type, out problem);
+        var data = FontFile.Read(path, out _, out problem);
         if (data is null)
             return null;
-        var face = LoadBytes(data, type, path);
+        var face = LoadBytes(data, path);
         if (face is null)
             problem = "cannot be loaded by the window layer";
         return face;
     }
 
-    /// <summary>Bytes that passed <see cref="FontFile.Check"/>, as a face; <paramref name="type"/> is ".ttf" or ".otf".</summary>
-    private GlyphFace? LoadBytes(byte[] data, string type, string name)
-    {
-        var fileType = Encoding.ASCII.GetBytes(type + "\0");
-        Font font;
-        fixed (byte* t = fileType)
-        fixed (byte* d = data)
-        fixed (int* cps = _codepoints)
-            font = Raylib.LoadFontFromMemory((sbyte*)t, d, data.Length, AtlasSize, cps, _codepoints.Length);
-        if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
-            return null;
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return new GlyphFace(font, owned: true, name);
-    }
+    /// <summary>Bytes that passed <see cref="FontFile.Check"/> (TrueType or OpenType), as a face.</summary>
+    private GlyphFace? LoadBytes(byte[] data, string name) =>
+        FontAtlas.Render(data, _codepoints, AtlasSize)?.Upload() is { } font ? new GlyphFace(font, owned: true, name) : null;
 
     public void Dispose()
     {
