@@ -1,7 +1,8 @@
 namespace Brimtoll.Server.Bench;
 
-public sealed record BackendResults(string Backend, int AnswerBytes, WrkResult Bare, WrkResult GetDeck, WrkResult GetDeckMany, WrkResult Swipe,
-    IReadOnlyList<WrkResult> Bares, IReadOnlyList<WrkResult> GetDecks, long WalOverallBytes, long WalAfterBytes);
+public sealed record BackendResults(string Backend, int AnswerBytes, WrkResult Bare, WrkResult GetDeck, WrkResult BareMany, WrkResult GetDeckMany, WrkResult Swipe,
+    IReadOnlyList<WrkResult> Bares, IReadOnlyList<WrkResult> GetDecks, IReadOnlyList<WrkResult> BaresMany, IReadOnlyList<WrkResult> GetDecksMany,
+    long WalOverallBytes, long WalAfterBytes);
 
 /// <summary>
 /// One pass against one server process on one back end: getDeck of a 50-card deck (one
@@ -55,26 +56,34 @@ public sealed class BenchRun(BenchOptions options, string work, string decks, st
             ["BENCH_BARE_GETDECK"] = bytes.ToString(System.Globalization.CultureInfo.InvariantCulture),
         };
         var mixedScript = Path.Combine(lua, "getdeck-mixed.lua");
+        var returningScript = Path.Combine(lua, "getdeck.lua");
+        var bareDeckUrl = $"{server.BaseUrl}/bench/bare/{bytes}";
         // A short warm-up so the JIT has compiled both paths before anything is measured.
         await Wrk.RunAsync("warm-up", server.BaseUrl, mixedScript, options, 2, bareEnvironment);
         await Wrk.RunAsync("warm-up", server.Endpoint, mixedScript, options, 2, environment);
 
         // The machine may be shared: bare and getDeck alternate for several rounds and the
         // medians are compared, so that a burst of outside load does not decide the result.
+        // Returning players alone take their turn in the same rounds, beside the bare endpoint
+        // sent the same getDeck bodies and answering as many bytes.
         var bares = new List<WrkResult>();
         var getDecks = new List<WrkResult>();
+        var baresMany = new List<WrkResult>();
+        var getDecksMany = new List<WrkResult>();
         for (var round = 0; round < options.Rounds; round++)
         {
             bares.Add(await MeasureAsync("bare", server.BaseUrl, mixedScript, options.Seconds, bareEnvironment));
             getDecks.Add(await MeasureAsync("getDeck", server.Endpoint, mixedScript, options.Seconds, environment));
+            baresMany.Add(await MeasureAsync("bare", bareDeckUrl, returningScript, options.Seconds, environment));
+            getDecksMany.Add(await MeasureAsync("getDeck, returning players", server.Endpoint, returningScript, options.Seconds, environment));
         }
-        var getDeckMany = await MeasureAsync("getDeck, returning players", server.Endpoint, Path.Combine(lua, "getdeck.lua"), options.Seconds, environment);
         // Swipe is measured once and longer: each run uses up games, and it shows the
         // write-ahead log under sustained writes.
         var swipe = await MeasureAsync("swipe", server.Endpoint, Path.Combine(lua, "swipe.lua"), options.SwipeSeconds, environment);
         var walAfter = wal.Current;
         return new BackendResults(backend, bytes, WrkResult.Median("bare (same mix)", bares), WrkResult.Median("getDeck, new and returning", getDecks),
-            getDeckMany, swipe, bares, getDecks, wal.Overall, walAfter);
+            WrkResult.Median("bare (getDeck bodies)", baresMany), WrkResult.Median("getDeck, returning players", getDecksMany), swipe,
+            bares, getDecks, baresMany, getDecksMany, wal.Overall, walAfter);
 
         async Task<WrkResult> MeasureAsync(string name, string url, string script, int seconds, IDictionary<string, string> environment)
         {

@@ -22,7 +22,7 @@ public static class Report
         Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var backend in results)
         {
-            foreach (var r in new[] { backend.Bare, backend.GetDeck, backend.GetDeckMany, backend.Swipe })
+            foreach (var r in new[] { backend.Bare, backend.GetDeck, backend.BareMany, backend.GetDeckMany, backend.Swipe })
             {
                 Console.WriteLine(($"| {backend.Backend} | {r.Name} | {r.RequestsPerSecond:F0} | {(r == backend.Swipe ? "-" : r.GetDecksPerSecond.ToString("F0"))} | {r.P99Ms:F2} ms | {r.Refused} | {r.ServerCpuMs:F3} ms | " +
                                       $"{r.DatabaseCpuMs:F3} ms | {r.CpuMs:F3} ms | {(backend.Backend == "sqlite" ? Mb(r.WalMaxBytes) : "-")} | {r.LogBytesPerRequest:F0} |"));
@@ -34,8 +34,11 @@ public static class Report
             for (var round = 0; round < backend.Bares.Count; round++)
             {
                 var (bare, getDeck) = (backend.Bares[round], backend.GetDecks[round]);
-                Console.WriteLine(($"{backend.Backend} round {round + 1}: bare {bare.GetDecksPerSecond:F0} getDecks/s (p99 {bare.P99Ms:F2} ms), " +
-                                      $"getDeck {getDeck.GetDecksPerSecond:F0} getDecks/s (p99 {getDeck.P99Ms:F2} ms), {getDeck.GetDecksPerSecond / bare.GetDecksPerSecond:P0}"));
+                var (bareMany, getDeckMany) = (backend.BaresMany[round], backend.GetDecksMany[round]);
+                Console.WriteLine(($"{backend.Backend} round {round + 1}: mixed: bare {bare.GetDecksPerSecond:F0} getDecks/s (p99 {bare.P99Ms:F2} ms), " +
+                                      $"getDeck {getDeck.GetDecksPerSecond:F0} getDecks/s (p99 {getDeck.P99Ms:F2} ms), {getDeck.GetDecksPerSecond / bare.GetDecksPerSecond:P0}; " +
+                                      $"returning: bare {bareMany.RequestsPerSecond:F0} req/s (p99 {bareMany.P99Ms:F2} ms), " +
+                                      $"getDeck {getDeckMany.RequestsPerSecond:F0} req/s (p99 {getDeckMany.P99Ms:F2} ms), {getDeckMany.RequestsPerSecond / bareMany.RequestsPerSecond:P0}"));
             }
         }
         Console.WriteLine();
@@ -45,10 +48,12 @@ public static class Report
         {
             var share = sqlite.GetDeck.GetDecksPerSecond / sqlite.Bare.GetDecksPerSecond;
             ok &= Goal($"getDeck (new and returning players) / bare = {share:P0} (goal {GetDeckShare:P0})", share >= GetDeckShare && sqlite.GetDeck.Refused == 0);
+            var shareMany = sqlite.GetDeckMany.RequestsPerSecond / sqlite.BareMany.RequestsPerSecond;
+            ok &= Goal($"getDeck (returning players) / bare = {shareMany:P0} (goal {GetDeckShare:P0})", shareMany >= GetDeckShare && sqlite.GetDeckMany.Refused == 0);
             ok &= Goal($"swipe = {sqlite.Swipe.RequestsPerSecond:F0} req/s on SQLite (goal {SwipeFloor:F0})", sqlite.Swipe.RequestsPerSecond >= SwipeFloor && sqlite.Swipe.Refused == 0);
             var p99 = Math.Max(sqlite.GetDeck.P99Ms, sqlite.Swipe.P99Ms);
             ok &= Goal($"p99 of getDeck (new and returning) and swipe = {p99:F2} ms at {options.Connections} connections (goal under {P99CeilingMs} ms)", p99 < P99CeilingMs);
-            var wal = Math.Max(sqlite.WalOverallBytes, new[] { sqlite.Bare, sqlite.GetDeck, sqlite.GetDeckMany, sqlite.Swipe }.Max(r => r.WalMaxBytes));
+            var wal = Math.Max(sqlite.WalOverallBytes, new[] { sqlite.Bare, sqlite.GetDeck, sqlite.BareMany, sqlite.GetDeckMany, sqlite.Swipe }.Max(r => r.WalMaxBytes));
             ok &= Goal($"largest WAL throughout the run (the players' preparation included) = {Mb(wal)}, {Mb(sqlite.WalAfterBytes)} after the swipe run " +
                        $"(goal under the cap, {options.WalCapMb} MB)", wal < options.WalCapMb * 1024L * 1024);
         }

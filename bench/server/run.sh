@@ -1,13 +1,14 @@
 #!/usr/bin/env bash
 # Game server benchmark: builds the server and the driver in Release, then measures getDeck
 # (50 cards) of new and returning players beside a bare endpoint sent the same requests,
-# getDeck of returning players and swipe with wrk on 127.0.0.1, on SQLite and with --postgres
-# also on a private PostgreSQL cluster (Debian's postgresql package), with the CPU each request
-# costs the server process and the database server, and the largest SQLite write-ahead log.
+# getDeck of returning players beside the bare endpoint sent their bodies, and swipe with wrk
+# on 127.0.0.1, on SQLite and with --postgres also on a private PostgreSQL cluster (Debian's
+# postgresql package), with the CPU each request costs the server process and the database
+# server, and the largest SQLite write-ahead log.
 #   bench/server/run.sh [--threads 4] [--connections 200] [--seconds 10] [--swipe-seconds 30]
 #                       [--swipe-players 30000] [--rounds 3] [--postgres] [--request-log] [--wal-cap-mb 64]
 #                       [--new-every 3] [--synchronous NORMAL|FULL]
-# bare and getDeck alternate for --rounds rounds and their medians are compared. Every
+# The bare and getDeck runs alternate for --rounds rounds and their medians are compared. Every
 # --new-every-th request is a new player's (app_start and its first getDeck take turns).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
