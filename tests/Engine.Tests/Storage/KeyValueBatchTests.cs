@@ -3,23 +3,11 @@ namespace Engine.Tests.Storage;
 /// <summary>Writing many entries as one unit: all of them or none, and durable when the call returns.</summary>
 public sealed class KeyValueBatchTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
-    private readonly List<IDisposable> _open = new();
+    private readonly StoreKinds _stores = new();
 
-    public static TheoryData<string> Kinds => new() { "memory", "file", "file-uncached" };
+    public static TheoryData<string> Kinds => StoreKinds.All;
 
-    private IKeyValueStore Make(string kind)
-    {
-        IKeyValueStore store = kind switch
-        {
-            "memory" => new MemoryKeyValueStore(),
-            "file" => SqliteKeyValueStore.Open(_folder.File("store.db")),
-            _ => SqliteKeyValueStore.Open(_folder.File("store.db"), memoryCopy: false),
-        };
-        if (store is IDisposable d)
-            _open.Add(d);
-        return store;
-    }
+    private IKeyValueStore Make(string kind) => _stores.Make(kind);
 
     private static KeyValuePair<string, string> E(string name, string value) => new(name, value);
 
@@ -55,7 +43,7 @@ public sealed class KeyValueBatchTests : IDisposable
     [Fact]
     public void The_file_has_the_whole_batch_after_reopening()
     {
-        string path = _folder.File("store.db");
+        string path = _stores.Folder.File("store.db");
         var entries = Enumerable.Range(0, 300).Select(i => E("card" + i, "value " + i)).ToArray();
         using (var store = SqliteKeyValueStore.Open(path))
             store.SetAll(entries);
@@ -67,7 +55,7 @@ public sealed class KeyValueBatchTests : IDisposable
     [Fact]
     public void A_failed_commit_rolls_back_and_leaves_the_memory_copy_alone()
     {
-        string path = _folder.File("store.db");
+        string path = _stores.Folder.File("store.db");
         using (var store = SqliteKeyValueStore.Open(path))
             store.Set("a", "old");
         using var reopened = SqliteKeyValueStore.Open(path);
@@ -89,10 +77,5 @@ public sealed class KeyValueBatchTests : IDisposable
         Assert.Equal("works", reopened.Get("c"));
     }
 
-    public void Dispose()
-    {
-        foreach (var d in _open)
-            d.Dispose();
-        _folder.Dispose();
-    }
+    public void Dispose() => _stores.Dispose();
 }

@@ -3,23 +3,11 @@ namespace Engine.Tests.Storage;
 /// <summary>What every store promises, run against the memory store and the file store with and without its memory copy.</summary>
 public sealed class KeyValueStoreTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
-    private readonly List<IDisposable> _open = new();
+    private readonly StoreKinds _stores = new();
 
-    public static TheoryData<string> Kinds => new() { "memory", "file", "file-uncached" };
+    public static TheoryData<string> Kinds => StoreKinds.All;
 
-    private IKeyValueStore Make(string kind)
-    {
-        IKeyValueStore store = kind switch
-        {
-            "memory" => new MemoryKeyValueStore(),
-            "file" => SqliteKeyValueStore.Open(_folder.File("store.db")),
-            _ => SqliteKeyValueStore.Open(_folder.File("store.db"), memoryCopy: false),
-        };
-        if (store is IDisposable d)
-            _open.Add(d);
-        return store;
-    }
+    private IKeyValueStore Make(string kind) => _stores.Make(kind);
 
     [Theory]
     [MemberData(nameof(Kinds))]
@@ -47,7 +35,7 @@ public sealed class KeyValueStoreTests : IDisposable
     [InlineData(false)]
     public void File_store_keeps_its_entries_across_a_restart(bool memoryCopy)
     {
-        string path = _folder.File("data/nested/store.db");
+        string path = _stores.Folder.File("data/nested/store.db");
         using (var store = SqliteKeyValueStore.Open(path, memoryCopy))
         {
             store.Set("kept", "value");
@@ -66,7 +54,7 @@ public sealed class KeyValueStoreTests : IDisposable
     [InlineData(false)]
     public void Entries_read_after_opening_and_then_written_read_back_their_new_values(bool memoryCopy)
     {
-        string path = _folder.File("store.db");
+        string path = _stores.Folder.File("store.db");
         using (var store = SqliteKeyValueStore.Open(path, memoryCopy))
             store.SetAll(Enumerable.Range(0, 50).Select(i => new KeyValuePair<string, string>("card" + i, "v" + i)).ToArray());
 
@@ -83,12 +71,12 @@ public sealed class KeyValueStoreTests : IDisposable
     [Fact]
     public void A_write_is_in_the_files_when_the_call_returns()
     {
-        string path = _folder.File("store.db");
+        string path = _stores.Folder.File("store.db");
         using var store = SqliteKeyValueStore.Open(path);
         store.Set("k", "v");
 
         // Copy the files as they are while the store stays open, as a crash right after the call would leave them.
-        string copy = _folder.File("copy.db");
+        string copy = _stores.Folder.File("copy.db");
         File.Copy(path, copy);
         if (File.Exists(path + "-wal"))
             File.Copy(path + "-wal", copy + "-wal");
@@ -99,7 +87,7 @@ public sealed class KeyValueStoreTests : IDisposable
     [Fact]
     public void A_second_running_copy_is_refused_until_the_first_closes()
     {
-        string path = _folder.File("store.db");
+        string path = _stores.Folder.File("store.db");
         var first = SqliteKeyValueStore.Open(path);
         first.Set("k", "first");
 
@@ -113,10 +101,5 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal("first", second.Get("k"));
     }
 
-    public void Dispose()
-    {
-        foreach (var d in _open)
-            d.Dispose();
-        _folder.Dispose();
-    }
+    public void Dispose() => _stores.Dispose();
 }
