@@ -146,7 +146,11 @@ internal static class TriggerLists
                     continue;
                 }
             }
-            span[write++] = trigger!;
+            // Entries before the first drop stay where they are: a batch of requests usually owes nothing to
+            // most of the lists it passes over, and each reference stored costs a write barrier.
+            if (write != read)
+                span[write] = trigger!;
+            write++;
         }
         if (write < span.Length)
             list.RemoveRange(write, span.Length - write);
