@@ -86,16 +86,23 @@ public sealed class OnlinePlay : IDisposable
         return watch.Elapsed.TotalMilliseconds;
     }
 
-    /// <summary>A key's swipe: milliseconds to the answer's pointers stored, and to the next card shown.</summary>
-    public (double Answer, double Shown) Swipe()
+    /// <summary>
+    /// A key's swipe: milliseconds to the answer's pointers stored, to the next card shown, and from the end of the
+    /// thrown card's flight (the first moment the next card may come in) to it shown.
+    /// </summary>
+    public (double Answer, double Shown, double AfterFlight) Swipe()
     {
         string before = PreferenceStore.GetString("currentcard", "");
+        var slot = At("Screen/OnlineTable/Game/CardSlot").GetComponent<AnimationPlayer>()!;
         var watch = Stopwatch.StartNew();
         Start("ThrowLeft");
         Until(() => PreferenceStore.GetString("currentcard", "") != before);
         double answer = watch.Elapsed.TotalMilliseconds;
+        Until(() => !slot.IsAnyPlaying);
+        double landed = watch.Elapsed.TotalMilliseconds;
         Until(() => Ready);
-        return (answer, watch.Elapsed.TotalMilliseconds);
+        double shown = watch.Elapsed.TotalMilliseconds;
+        return (answer, shown, shown - landed);
     }
 
     /// <summary>Lets the card come in, so the next swipe is taken.</summary>

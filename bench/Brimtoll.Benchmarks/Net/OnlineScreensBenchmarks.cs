@@ -70,6 +70,7 @@ public class OnlineScreensBenchmarks
         var warm = new List<double>();
         var answers = new List<double>();
         var shown = new List<double>();
+        var afterFlight = new List<double>();
         (double Frame, double Work) coldFrame = (0, 0), restFrame = (0, 0), warmFrame = (0, 0), swipeFrame = (0, 0);
         double coldPause = 0;
         int coldGen2 = 0;
@@ -96,9 +97,10 @@ public class OnlineScreensBenchmarks
             for (int s = 0; s < 8; s++)
             {
                 play.ResetLongest();
-                var (answer, next) = play.Swipe();
+                var (answer, next, landed) = play.Swipe();
                 answers.Add(answer);
                 shown.Add(next);
+                afterFlight.Add(landed);
                 swipeFrame = Longest(swipeFrame, play);
                 play.Settle();
             }
@@ -108,6 +110,7 @@ public class OnlineScreensBenchmarks
         Console.WriteLine($"deck chosen to first card with its image, all cached:     median {Median(warm):0} ms (max {warm.Max():0}); {Frames(warmFrame)}");
         Console.WriteLine($"swipe to the answer's pointers stored:                    median {Median(answers):0.0} ms (max {answers.Max():0.0})");
         Console.WriteLine($"swipe to the next card shown (after the flight):          median {Median(shown):0} ms (max {shown.Max():0}); {Frames(swipeFrame)}");
+        Console.WriteLine($"the thrown card's flight ended to the next card shown:    median {Median(afterFlight):0} ms (max {afterFlight.Max():0})");
     }
 
     private static (double Frame, double Work) Longest((double Frame, double Work) so, OnlinePlay play) =>

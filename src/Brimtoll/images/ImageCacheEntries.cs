@@ -40,9 +40,12 @@ internal static class ImageCacheEntries
         return stored.Length > OneBlockStoredLength || preferences.GetString(key + ImageSuffix, "").Length > 0;
     }
 
-    /// <summary>Stores a downloaded image (its PNG as Base64 text) and its version as one unit, the image first.</summary>
+    /// <summary>
+    /// Stores a downloaded image (its PNG as Base64 text) and its version as one unit, the image first. Not waited onto
+    /// the disk: a power loss costs at most a download again, and a deck's images arrive many to a frame.
+    /// </summary>
     public static void Store(string key, string imageText, string version) =>
-        PreferenceStore.SetStrings([new(key + ImageSuffix, imageText), new(key + VersionSuffix, version)]);
+        PreferenceStore.SetStringsUnsynced([new(key + ImageSuffix, imageText), new(key + VersionSuffix, version)]);
 
     /// <summary>
     /// Loads the cached image of the address into the texture: the stored value is deciphered and its Base64 decoded

@@ -66,13 +66,21 @@ public sealed class PreferenceService : IDisposable
     /// Writes the texts as one unit, committed before the call returns (<see cref="IKeyValueStore.SetAll"/>): all of
     /// them are stored, or, when the write fails or the program dies during it, none. A key given twice keeps its last value.
     /// </summary>
-    public void SetStrings(IEnumerable<KeyValuePair<string, string>> entries)
+    public void SetStrings(IEnumerable<KeyValuePair<string, string>> entries) => Store.SetAll(Physical(entries));
+
+    /// <summary>
+    /// <see cref="SetStrings"/> for texts that can be fetched again (the image cache): one unit, kept when the program
+    /// ends, but not waited onto the disk (<see cref="IKeyValueStore.SetAllUnsynced"/>).
+    /// </summary>
+    public void SetStringsUnsynced(IEnumerable<KeyValuePair<string, string>> entries) => Store.SetAllUnsynced(Physical(entries));
+
+    private List<KeyValuePair<string, string>> Physical(IEnumerable<KeyValuePair<string, string>> entries)
     {
         ArgumentNullException.ThrowIfNull(entries);
         var physical = new List<KeyValuePair<string, string>>(entries.TryGetNonEnumeratedCount(out int n) ? n : 8);
         foreach (var (key, value) in entries)
             physical.Add(new(Cipher.EncipherName(key), Cipher.Encipher(value ?? "")));
-        Store.SetAll(physical);
+        return physical;
     }
 
     public void Dispose()

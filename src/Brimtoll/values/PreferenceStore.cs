@@ -37,4 +37,7 @@ public static class PreferenceStore
 
     /// <summary>Writes the texts as one unit: all of them are stored, or none (<see cref="PreferenceService.SetStrings"/>).</summary>
     public static void SetStrings(IEnumerable<KeyValuePair<string, string>> entries) => Service.SetStrings(entries);
+
+    /// <summary>Writes the texts as one unit without waiting for the disk (<see cref="PreferenceService.SetStringsUnsynced"/>).</summary>
+    public static void SetStringsUnsynced(IEnumerable<KeyValuePair<string, string>> entries) => Service.SetStringsUnsynced(entries);
 }

@@ -2,7 +2,8 @@ namespace Engine;
 
 /// <summary>
 /// The platform's persistent store of texts: names to values, kept across runs. A write is durable when the
-/// call returns. Enciphering, typed values and their text forms are the game's business, not the store's.
+/// call returns (<see cref="SetAllUnsynced"/> excepted). Enciphering, typed values and their text forms are the
+/// game's business, not the store's.
 /// </summary>
 public interface IKeyValueStore
 {
@@ -29,4 +30,11 @@ public interface IKeyValueStore
         foreach (var (name, value) in entries)
             Set(name, value);
     }
+
+    /// <summary>
+    /// <see cref="SetAll"/> for data that can be fetched again (downloads kept as a cache): written as one unit and
+    /// kept when the program ends or crashes, but the store need not wait for the disk, so a power loss or a system
+    /// crash may lose the batch (never part of it). This default is <see cref="SetAll"/>.
+    /// </summary>
+    void SetAllUnsynced(IReadOnlyList<KeyValuePair<string, string>> entries) => SetAll(entries);
 }

@@ -280,6 +280,36 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
+    /// <summary>
+    /// The batch committed without waiting for the disk: a downloaded image is hundreds of kilobytes, and a sync for
+    /// each of a deck's images on the main thread held frames up for tens of milliseconds. In write-ahead mode the
+    /// commit is still whole, and the next synced commit syncs this one with it.
+    /// </summary>
+    public void SetAllUnsynced(IReadOnlyList<KeyValuePair<string, string>> entries)
+    {
+        ThrowIfDisposed();
+        Run(() =>
+        {
+            Execute(_connection, "PRAGMA synchronous = NORMAL");
+            return 0;
+        }, "Writing to");
+        try
+        {
+            SetAll(entries);
+        }
+        finally
+        {
+            Run(() =>
+            {
+                Execute(_connection, "PRAGMA synchronous = FULL");
+                return 0;
+            }, "Writing to");
+        }
+    }
+
+    /// <summary>Tests only: the connection's sync setting (2 is FULL).</summary>
+    internal long Synchronous => Run(() => Convert.ToInt64(Scalar(_connection, "PRAGMA synchronous")), "Reading");
+
     /// <summary>Tests only: called before each entry of a batch is written, inside its transaction, to make one fail midway.</summary>
     internal Action<int>? BatchFault;
 

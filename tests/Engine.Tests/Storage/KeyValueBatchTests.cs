@@ -77,5 +77,36 @@ public sealed class KeyValueBatchTests : IDisposable
         Assert.Equal("works", reopened.Get("c"));
     }
 
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void An_unsynced_batch_is_written_like_a_synced_one(string kind)
+    {
+        var store = Make(kind);
+        store.Set("a", "old");
+
+        store.SetAllUnsynced([E("a", "new"), E("b", "image text")]);
+
+        Assert.Equal(("new", "image text"), (store.Get("a"), store.Get("b")));
+    }
+
+    [Fact]
+    public void An_unsynced_batch_is_in_the_file_after_reopening_and_later_writes_sync_again()
+    {
+        string path = _stores.Folder.File("store.db");
+        var entries = Enumerable.Range(0, 50).Select(i => E("image" + i, new string('x', 1000) + i)).ToArray();
+        using (var store = SqliteKeyValueStore.Open(path))
+        {
+            store.SetAllUnsynced(entries);
+            Assert.Equal(2, store.Synchronous);
+            store.BatchFault = i => throw new Microsoft.Data.Sqlite.SqliteException("disk full", 13);
+            Assert.Throws<StoreException>(() => store.SetAllUnsynced([E("lost", "x")]));
+            Assert.Equal(2, store.Synchronous);
+        }
+
+        using var reopened = SqliteKeyValueStore.Open(path, memoryCopy: false);
+        Assert.All(entries, e => Assert.Equal(e.Value, reopened.Get(e.Key)));
+        Assert.False(reopened.Has("lost"));
+    }
+
     public void Dispose() => _stores.Dispose();
 }
