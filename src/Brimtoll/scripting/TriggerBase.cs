@@ -60,6 +60,12 @@ public class TriggerBase : Component
     // The number of the last stage walk that saw this trigger leave its list (StageWalk).
     internal int _walkMark;
 
+    // How often the list counted by _countedIn (a scheduler's waiting list) holds this trigger, while that
+    // count's generation is _countedGeneration (ListCount).
+    internal ListCount? _countedIn;
+    internal int _countedGeneration;
+    internal int _count;
+
     /// <summary>Runs the start actions in order, each awaited to its end, then arms the trigger.</summary>
     public virtual IEnumerator TriggerStart()
     {

@@ -179,6 +179,51 @@ public class TriggerLifecycleTests
         Assert.Empty(f.Manager.triggerrestart);
     }
 
+    [Theory]
+    [InlineData("add", 1)]
+    [InlineData("add", 6)]
+    [InlineData("insert", 1)]
+    [InlineData("insert", 6)]
+    [InlineData("set", 1)]
+    [InlineData("set", 6)]
+    [InlineData("add twice", 6)]
+    [InlineData("new list", 1)]
+    [InlineData("new list", 6)]
+    public void A_restart_takes_its_trigger_out_of_a_waiting_list_changed_behind_the_scheduler(string change, int requests)
+    {
+        using var f = new Flow();
+        var t = Enumerable.Range(0, 8).Select(n => f.Trigger("T" + n, conditions: [f.Flag("C" + n, false)])).ToArray();
+        // Their conditions never hold, so a copy in the waiting list stays there through the walk.
+        var others = Enumerable.Range(0, requests).Select(n => f.Trigger("U" + n, conditions: [f.Flag("D" + n, false)], active: false)).ToArray();
+        f.Ticks(2);
+        // A first restart of triggers in no list lets the scheduler learn what the waiting list holds.
+        foreach (var other in others)
+            f.Manager.RestartTrigger(other);
+        f.Ticks(1);
+        f.Manager.TriggersStarting.Clear();
+        string Names(List<TriggerBase> list) => string.Join(" ", list.Select(x => x.SceneObject.Name));
+        Assert.Equal("T7 T6 T5 T4 T3 T2 T1 T0", Names(f.Manager.TriggersWaiting));
+
+        var moved = others[0];
+        var waiting = f.Manager.TriggersWaiting;
+        switch (change)
+        {
+            case "add": waiting.Add(moved); break;
+            case "insert": waiting.Insert(2, moved); break;
+            case "set": waiting[5] = moved; break;
+            case "add twice": waiting.Add(moved); waiting.Insert(0, moved); break;
+            case "new list": f.Manager.TriggersWaiting = [.. waiting, moved]; break;
+        }
+        var expected = new List<TriggerBase>(f.Manager.TriggersWaiting);
+        expected.Remove(moved);
+        foreach (var other in others)
+            f.Manager.RestartTrigger(other);
+        f.Ticks(1);
+
+        Assert.Equal(Names(expected), Names(f.Manager.TriggersWaiting));
+        Assert.Equal(string.Join(" ", others.Reverse().Select(x => x.SceneObject.Name)), Names(f.Manager.TriggersStarting));
+    }
+
     [Fact]
     public void Each_activation_of_the_scheduler_publishes_it_and_forgets_every_enlisted_trigger()
     {
