@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Engine;
 
@@ -110,12 +111,29 @@ public class TriggerBase : Component
     {
         i = 0;
         length = TriggerConditions.Count;
-        if (length == 0)
-            return true;
-        // Read over a span with a local index: every tick reads every condition of every waiting trigger.
         var conditions = CollectionsMarshal.AsSpan(TriggerConditions)[..length];
+        // Plain conditions are answered from their fields, exactly as their getter would, in a loop without calls
+        // that stays in registers; from the first condition that is missing or derived the pass goes on out of line.
         bool result = true;
-        for (int n = 0; n < conditions.Length; n++)
+        int n = 0;
+        for (; n < conditions.Length; n++)
+        {
+            var condition = conditions[n];
+            if (condition is null || condition.GetType() != typeof(ConditionBase) || condition.IsMissing())
+                break;
+            result &= condition._isConditionTrue != condition.IsInvert;
+        }
+        if (n < conditions.Length)
+            result = ReadRest(conditions, n, result);
+        i = length;
+        return result;
+    }
+
+    /// <summary>The rest of a pass from condition <paramref name="n"/>: every present one is read, each missing one logged.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool ReadRest(ReadOnlySpan<ConditionBase?> conditions, int n, bool result)
+    {
+        for (; n < conditions.Length; n++)
         {
             var condition = conditions[n];
             if (condition.IsMissing())
@@ -129,7 +147,6 @@ public class TriggerBase : Component
                 result &= condition.IsConditionTrue;
             }
         }
-        i = length;
         return result;
     }
 
