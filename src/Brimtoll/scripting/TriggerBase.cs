@@ -12,6 +12,11 @@ namespace Brimtoll;
 /// </summary>
 public class TriggerBase : Component
 {
+    // The number of the last stage walk that saw this trigger leave its list (StageWalk). A walk reads it for
+    // every trigger it meets after one has left; declared before every other int, it sits among the first
+    // fields, on the cache line that the walk reads anyway.
+    internal int _walkMark;
+
     /// <summary>Label for the scene author; never read.</summary>
     public string myName = "";
 
@@ -24,14 +29,16 @@ public class TriggerBase : Component
     /// <summary>The completed actions have all run.</summary>
     public bool IsDone;
 
-    /// <summary>The last routine the scheduler started for this trigger; used to stop it.</summary>
-    internal Routine? _currentTriggerRoutine;
-
     public List<ActionBase?> StartActions = new();
 
     public List<ConditionBase?> TriggerConditions = new();
 
     public List<ActionBase?> CompletedActions = new();
+
+    // Declared after the lists, so that TriggerConditions, which every walk reads, sits nearer the object's start.
+
+    /// <summary>The last routine the scheduler started for this trigger; used to stop it.</summary>
+    internal Routine? _currentTriggerRoutine;
 
     /// <summary>The routines run on the scheduler instead of the trigger, and automatic enlisting happens once.</summary>
     public bool IsGlobal;
@@ -57,9 +64,6 @@ public class TriggerBase : Component
     internal int _owed;
     internal int _requests;
     internal int _seen;
-
-    // The number of the last stage walk that saw this trigger leave its list (StageWalk).
-    internal int _walkMark;
 
     // How often the list counted by _countedIn (a scheduler's waiting list) holds this trigger, while that
     // count's generation is _countedGeneration (ListCount).
@@ -109,9 +113,13 @@ public class TriggerBase : Component
     /// </summary>
     public virtual bool IsConditionTrue()
     {
-        i = 0;
-        length = TriggerConditions.Count;
-        var conditions = CollectionsMarshal.AsSpan(TriggerConditions)[..length];
+        // Every tick reads every condition of every waiting trigger: the pass runs over a span with a local index,
+        // and i and length, which end equal to the number of conditions, are written only when that changes
+        // them, so that the steady walk leaves the triggers' memory clean.
+        var conditions = CollectionsMarshal.AsSpan(TriggerConditions);
+        int count = conditions.Length;
+        if (length != count)
+            length = count;
         // Plain conditions are answered from their fields, exactly as their getter would, in a loop without calls
         // that stays in registers; from the first condition that is missing or derived the pass goes on out of line.
         bool result = true;
@@ -124,8 +132,13 @@ public class TriggerBase : Component
             result &= condition._isConditionTrue != condition.IsInvert;
         }
         if (n < conditions.Length)
+        {
+            // As a pass that wrote its index all along, in case a derived condition throws.
+            i = 0;
             result = ReadRest(conditions, n, result);
-        i = length;
+        }
+        if (i != count)
+            i = count;
         return result;
     }
 
