@@ -14,8 +14,8 @@ namespace Brimtoll;
 /// </summary>
 internal sealed class ListCount
 {
-    // Generations are numbered across all counts; a trigger's count is this one's only while it names both.
-    private static int _generations;
+    // A trigger's count is this one's only while it names both this object and its generation.
+    private int _generations;
 
     private List<TriggerBase>? _list;
     private int _version;
@@ -51,7 +51,7 @@ internal sealed class ListCount
     }
 
     /// <summary>
-    /// The scheduler took one first occurrence per leaver out of the list, where there was one;
+    /// The scheduler took one first occurrence per leaver (or request) out of the list, where there was one;
     /// <paramref name="trusted"/> is what <see cref="Trusted"/> said just before.
     /// </summary>
     public void Removed(List<TriggerBase> list, List<TriggerBase> leavers, bool trusted)

@@ -39,9 +39,9 @@ internal static class TriggerLists
 
     /// <summary>
     /// The removal requests: each is taken out (first occurrence) of the starting, waiting and finishing lists,
-    /// the requests walked from the last to the first.
+    /// the requests walked from the last to the first. A null waiting list is one known to hold none of them.
     /// </summary>
-    public static void Remove(List<TriggerBase> requests, List<TriggerBase> starting, List<TriggerBase> waiting, List<TriggerBase> finishing)
+    public static void Remove(List<TriggerBase> requests, List<TriggerBase> starting, List<TriggerBase>? waiting, List<TriggerBase> finishing)
     {
         var batch = CollectionsMarshal.AsSpan(requests);
         if (batch.Length <= DirectBatch || HasEmpty(batch))
@@ -50,14 +50,16 @@ internal static class TriggerLists
             {
                 var trigger = batch[k];
                 RemoveFirst(starting, trigger);
-                RemoveFirst(waiting, trigger);
+                if (waiting is not null)
+                    RemoveFirst(waiting, trigger);
                 RemoveFirst(finishing, trigger);
             }
             return;
         }
         Count(batch);
         RemoveCounted(batch, starting, counting: false);
-        RemoveCounted(batch, waiting, counting: false);
+        if (waiting is not null)
+            RemoveCounted(batch, waiting, counting: false);
         RemoveCounted(batch, finishing, counting: false);
         Reset(batch);
     }

@@ -254,7 +254,17 @@ public class TriggerManager : Component
         var requests = triggers;
         if (requests.Count == 0)
             return;
-        TriggerLists.Remove(requests, TriggersStarting, TriggersWaiting, TriggersFinishing);
+        var waiting = TriggersWaiting;
+        if (!WaitingHoldsAny(requests))
+        {
+            TriggerLists.Remove(requests, TriggersStarting, null, TriggersFinishing);
+        }
+        else
+        {
+            bool counted = _waitingCount.Trusted(waiting);
+            TriggerLists.Remove(requests, TriggersStarting, waiting, TriggersFinishing);
+            _waitingCount.Removed(waiting, requests, counted);
+        }
         requests.Clear();
     }
 
@@ -263,7 +273,18 @@ public class TriggerManager : Component
         var requests = triggerrestart;
         if (requests.Count == 0)
             return;
-        TriggerLists.Restart(requests, TriggersStarting, WaitingHoldsAny(requests) ? TriggersWaiting : null, TriggersFinishing);
+        var waiting = TriggersWaiting;
+        if (!WaitingHoldsAny(requests))
+        {
+            TriggerLists.Restart(requests, TriggersStarting, null, TriggersFinishing);
+        }
+        else
+        {
+            // Each request takes out at most one occurrence, as a leaver of a walk does: the counts follow.
+            bool counted = _waitingCount.Trusted(waiting);
+            TriggerLists.Restart(requests, TriggersStarting, waiting, TriggersFinishing);
+            _waitingCount.Removed(waiting, requests, counted);
+        }
         requests.Clear();
     }
 

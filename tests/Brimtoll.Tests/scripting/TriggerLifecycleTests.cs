@@ -180,16 +180,21 @@ public class TriggerLifecycleTests
     }
 
     [Theory]
-    [InlineData("add", 1)]
-    [InlineData("add", 6)]
-    [InlineData("insert", 1)]
-    [InlineData("insert", 6)]
-    [InlineData("set", 1)]
-    [InlineData("set", 6)]
-    [InlineData("add twice", 6)]
-    [InlineData("new list", 1)]
-    [InlineData("new list", 6)]
-    public void A_restart_takes_its_trigger_out_of_a_waiting_list_changed_behind_the_scheduler(string change, int requests)
+    [InlineData("add", 1, false)]
+    [InlineData("add", 6, false)]
+    [InlineData("insert", 1, false)]
+    [InlineData("insert", 6, false)]
+    [InlineData("set", 1, false)]
+    [InlineData("set", 6, false)]
+    [InlineData("add twice", 6, false)]
+    [InlineData("new list", 1, false)]
+    [InlineData("new list", 6, false)]
+    [InlineData("add", 1, true)]
+    [InlineData("insert", 6, true)]
+    [InlineData("set", 6, true)]
+    [InlineData("add twice", 6, true)]
+    [InlineData("new list", 6, true)]
+    public void A_request_takes_its_trigger_out_of_a_waiting_list_changed_behind_the_scheduler(string change, int requests, bool removal)
     {
         using var f = new Flow();
         var t = Enumerable.Range(0, 8).Select(n => f.Trigger("T" + n, conditions: [f.Flag("C" + n, false)])).ToArray();
@@ -217,11 +222,51 @@ public class TriggerLifecycleTests
         var expected = new List<TriggerBase>(f.Manager.TriggersWaiting);
         expected.Remove(moved);
         foreach (var other in others)
-            f.Manager.RestartTrigger(other);
+        {
+            if (removal)
+                f.Manager.RemoveTrigger(other);
+            else
+                f.Manager.RestartTrigger(other);
+        }
         f.Ticks(1);
 
         Assert.Equal(Names(expected), Names(f.Manager.TriggersWaiting));
-        Assert.Equal(string.Join(" ", others.Reverse().Select(x => x.SceneObject.Name)), Names(f.Manager.TriggersStarting));
+        Assert.Equal(removal ? "" : string.Join(" ", others.Reverse().Select(x => x.SceneObject.Name)), Names(f.Manager.TriggersStarting));
+    }
+
+    [Fact]
+    public void A_trigger_in_the_waiting_lists_of_two_schedulers_is_restarted_out_of_each_by_its_own_requests()
+    {
+        using var f = new Flow();
+        var first = f.Manager;
+        var t = f.Trigger("T", conditions: [f.Flag("C", false)]);
+        var kept = f.Trigger("K", conditions: [f.Flag("D", false)]);
+        var unlisted = f.Trigger("U", conditions: [f.Flag("E", false)], active: false);
+        f.Ticks(2);
+        first.RestartTrigger(unlisted); // the first scheduler learns what its waiting list holds
+        f.Ticks(1);
+        string Names(List<TriggerBase> list) => string.Join(" ", list.Select(x => x.SceneObject.Name));
+        Assert.Equal("K T", Names(first.TriggersWaiting));
+
+        var second = f.W.Add<TriggerManager>("second");
+        second.UpdateRate = (float)Flow.Tick;
+        second.SceneObject.SetActive(true);
+        second.TriggersWaiting.Add(kept);
+        second.TriggersWaiting.Add(t);
+        second.RestartTrigger(t);
+        f.Ticks(1);
+        Assert.Equal("K", Names(second.TriggersWaiting));
+        Assert.Equal("T", Names(second.TriggersStarting));
+        Assert.Equal("K T", Names(first.TriggersWaiting));
+
+        first.RestartTrigger(t);
+        f.Ticks(1);
+        Assert.Equal("K", Names(first.TriggersWaiting));
+        Assert.Contains(t, first.TriggersStarting);
+        second.RestartTrigger(kept);
+        f.Ticks(1);
+        Assert.DoesNotContain(kept, second.TriggersWaiting);
+        Assert.Equal(1, first.TriggersWaiting.Count(x => x == kept));
     }
 
     [Fact]
