@@ -27,6 +27,25 @@ internal sealed class ListCount
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_version")]
     private static extern ref int VersionOf(List<TriggerBase> list);
 
+    // The edit number is the list's private field: a runtime without it leaves the counts never trusted, so every
+    // request takes the general way instead of failing.
+    private static readonly bool VersionReadable = CanReadVersion();
+
+    private static bool CanReadVersion()
+    {
+        try
+        {
+            var probe = new List<TriggerBase>();
+            int before = VersionOf(probe);
+            probe.Add(null!);
+            return VersionOf(probe) != before;
+        }
+        catch (MissingMemberException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Whether the counts are those of <paramref name="list"/> as it is now.</summary>
     public bool Trusted(List<TriggerBase> list)
     {
@@ -69,6 +88,11 @@ internal sealed class ListCount
     /// <summary>Counts the list afresh; false when a trigger in it is held by another trusted count.</summary>
     public bool Recount(List<TriggerBase> list)
     {
+        if (!VersionReadable)
+        {
+            _generation = 0;
+            return false;
+        }
         if (++_generations == 0)
             _generations = 1;
         _generation = _generations;
