@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Engine;
 
@@ -11,6 +12,11 @@ namespace Brimtoll;
 /// </summary>
 public class TriggerBase : Component
 {
+    // The number of the last stage walk that saw this trigger leave its list (StageWalk). A walk reads it for
+    // every trigger it meets after one has left; declared before every other int, it sits among the first
+    // fields, on the cache line that the walk reads anyway.
+    internal int _walkMark;
+
     /// <summary>Label for the scene author; never read.</summary>
     public string myName = "";
 
@@ -23,14 +29,16 @@ public class TriggerBase : Component
     /// <summary>The completed actions have all run.</summary>
     public bool IsDone;
 
-    /// <summary>The last routine the scheduler started for this trigger; used to stop it.</summary>
-    internal Routine? _currentTriggerRoutine;
-
     public List<ActionBase?> StartActions = new();
 
     public List<ConditionBase?> TriggerConditions = new();
 
     public List<ActionBase?> CompletedActions = new();
+
+    // Declared after the lists, so that TriggerConditions, which every walk reads, sits nearer the object's start.
+
+    /// <summary>The last routine the scheduler started for this trigger; used to stop it.</summary>
+    internal Routine? _currentTriggerRoutine;
 
     /// <summary>The routines run on the scheduler instead of the trigger, and automatic enlisting happens once.</summary>
     public bool IsGlobal;
@@ -57,8 +65,11 @@ public class TriggerBase : Component
     internal int _requests;
     internal int _seen;
 
-    // The number of the last stage walk that saw this trigger leave its list (StageWalk).
-    internal int _walkMark;
+    // How often the list counted by _countedIn (a scheduler's waiting list) holds this trigger, while that
+    // count's generation is _countedGeneration (ListCount).
+    internal ListCount? _countedIn;
+    internal int _countedGeneration;
+    internal int _count;
 
     /// <summary>Runs the start actions in order, each awaited to its end, then arms the trigger.</summary>
     public virtual IEnumerator TriggerStart()
@@ -102,14 +113,40 @@ public class TriggerBase : Component
     /// </summary>
     public virtual bool IsConditionTrue()
     {
-        i = 0;
-        length = TriggerConditions.Count;
-        if (length == 0)
-            return true;
-        // Read over a span with a local index: every tick reads every condition of every waiting trigger.
-        var conditions = CollectionsMarshal.AsSpan(TriggerConditions)[..length];
+        // Every tick reads every condition of every waiting trigger: the pass runs over a span with a local index,
+        // and i and length, which end equal to the number of conditions, are written only when that changes
+        // them, so that the steady walk leaves the triggers' memory clean.
+        var conditions = CollectionsMarshal.AsSpan(TriggerConditions);
+        int count = conditions.Length;
+        if (length != count)
+            length = count;
+        // Plain conditions are answered from their fields, exactly as their getter would, in a loop without calls
+        // that stays in registers; from the first condition that is missing or derived the pass goes on out of line.
         bool result = true;
-        for (int n = 0; n < conditions.Length; n++)
+        int n = 0;
+        for (; n < conditions.Length; n++)
+        {
+            var condition = conditions[n];
+            if (condition is null || condition.GetType() != typeof(ConditionBase) || condition.IsMissing())
+                break;
+            result &= condition._isConditionTrue != condition.IsInvert;
+        }
+        if (n < conditions.Length)
+        {
+            // As a pass that wrote its index all along, in case a derived condition throws.
+            i = 0;
+            result = ReadRest(conditions, n, result);
+        }
+        if (i != count)
+            i = count;
+        return result;
+    }
+
+    /// <summary>The rest of a pass from condition <paramref name="n"/>: every present one is read, each missing one logged.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool ReadRest(ReadOnlySpan<ConditionBase?> conditions, int n, bool result)
+    {
+        for (; n < conditions.Length; n++)
         {
             var condition = conditions[n];
             if (condition.IsMissing())
@@ -123,7 +160,6 @@ public class TriggerBase : Component
                 result &= condition.IsConditionTrue;
             }
         }
-        i = length;
         return result;
     }
 

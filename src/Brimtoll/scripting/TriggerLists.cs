@@ -39,9 +39,9 @@ internal static class TriggerLists
 
     /// <summary>
     /// The removal requests: each is taken out (first occurrence) of the starting, waiting and finishing lists,
-    /// the requests walked from the last to the first.
+    /// the requests walked from the last to the first. A null waiting list is one known to hold none of them.
     /// </summary>
-    public static void Remove(List<TriggerBase> requests, List<TriggerBase> starting, List<TriggerBase> waiting, List<TriggerBase> finishing)
+    public static void Remove(List<TriggerBase> requests, List<TriggerBase> starting, List<TriggerBase>? waiting, List<TriggerBase> finishing)
     {
         var batch = CollectionsMarshal.AsSpan(requests);
         if (batch.Length <= DirectBatch || HasEmpty(batch))
@@ -50,23 +50,26 @@ internal static class TriggerLists
             {
                 var trigger = batch[k];
                 RemoveFirst(starting, trigger);
-                RemoveFirst(waiting, trigger);
+                if (waiting is not null)
+                    RemoveFirst(waiting, trigger);
                 RemoveFirst(finishing, trigger);
             }
             return;
         }
         Count(batch);
         RemoveCounted(batch, starting, counting: false);
-        RemoveCounted(batch, waiting, counting: false);
+        if (waiting is not null)
+            RemoveCounted(batch, waiting, counting: false);
         RemoveCounted(batch, finishing, counting: false);
         Reset(batch);
     }
 
     /// <summary>
     /// The restart requests, walked from the last to the first: each is taken out (first occurrence) of the
-    /// waiting, finishing and starting lists and then appended to the starting list.
+    /// waiting, finishing and starting lists and then appended to the starting list. A null waiting list is
+    /// one known to hold none of them.
     /// </summary>
-    public static void Restart(List<TriggerBase> requests, List<TriggerBase> starting, List<TriggerBase> waiting, List<TriggerBase> finishing)
+    public static void Restart(List<TriggerBase> requests, List<TriggerBase> starting, List<TriggerBase>? waiting, List<TriggerBase> finishing)
     {
         var batch = CollectionsMarshal.AsSpan(requests);
         if (batch.Length <= DirectBatch || HasEmpty(batch))
@@ -74,7 +77,8 @@ internal static class TriggerLists
             for (int k = batch.Length - 1; k >= 0; k--)
             {
                 var trigger = batch[k];
-                RemoveFirst(waiting, trigger);
+                if (waiting is not null)
+                    RemoveFirst(waiting, trigger);
                 RemoveFirst(finishing, trigger);
                 RemoveFirst(starting, trigger);
                 starting.Add(trigger);
@@ -82,7 +86,8 @@ internal static class TriggerLists
             return;
         }
         Count(batch);
-        RemoveCounted(batch, waiting, counting: false);
+        if (waiting is not null)
+            RemoveCounted(batch, waiting, counting: false);
         RemoveCounted(batch, finishing, counting: false);
         RemoveCounted(batch, starting, counting: true);
         // One by one, a trigger's request takes out its first occurrence in the starting list and appends it

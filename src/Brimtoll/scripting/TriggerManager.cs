@@ -46,6 +46,9 @@ public class TriggerManager : Component
     // Where the leavers of the walk in progress were met.
     private readonly StageWalk _walk = new();
 
+    // Which triggers the waiting list holds, so that a restart need not pass over it to find out.
+    private readonly ListCount _waitingCount = new();
+
     public virtual void EnlistTrigger(TriggerBase trigger)
     {
         if (!TriggerLists.Contains(TriggersStarting, trigger))
@@ -113,7 +116,10 @@ public class TriggerManager : Component
             }
             else if (trigger.IsActivated)
             {
-                TriggersWaiting.Add(trigger);
+                var waiting = TriggersWaiting;
+                bool counted = _waitingCount.Trusted(waiting);
+                waiting.Add(trigger);
+                _waitingCount.Added(waiting, trigger, counted);
                 Leaves(trigger, k);
             }
         }
@@ -143,7 +149,13 @@ public class TriggerManager : Component
                 k--;
             }
         }
-        RemoveListed(list);
+        if (TriggerRemoveList.Count == 0)
+            return;
+        bool counted = _waitingCount.Trusted(list);
+        var leavers = TriggerRemoveList;
+        _walk.RemoveFrom(list, leavers);
+        _waitingCount.Removed(list, leavers, counted);
+        leavers.Clear();
     }
 
     /// <summary>The waiting walk from <paramref name="k"/> down; returns -1 when it is through.</summary>
@@ -242,7 +254,17 @@ public class TriggerManager : Component
         var requests = triggers;
         if (requests.Count == 0)
             return;
-        TriggerLists.Remove(requests, TriggersStarting, TriggersWaiting, TriggersFinishing);
+        var waiting = TriggersWaiting;
+        if (!WaitingHoldsAny(requests))
+        {
+            TriggerLists.Remove(requests, TriggersStarting, null, TriggersFinishing);
+        }
+        else
+        {
+            bool counted = _waitingCount.Trusted(waiting);
+            TriggerLists.Remove(requests, TriggersStarting, waiting, TriggersFinishing);
+            _waitingCount.Removed(waiting, requests, counted);
+        }
         requests.Clear();
     }
 
@@ -251,7 +273,35 @@ public class TriggerManager : Component
         var requests = triggerrestart;
         if (requests.Count == 0)
             return;
-        TriggerLists.Restart(requests, TriggersStarting, TriggersWaiting, TriggersFinishing);
+        var waiting = TriggersWaiting;
+        if (!WaitingHoldsAny(requests))
+        {
+            TriggerLists.Restart(requests, TriggersStarting, null, TriggersFinishing);
+        }
+        else
+        {
+            // Each request takes out at most one occurrence, as a leaver of a walk does: the counts follow.
+            bool counted = _waitingCount.Trusted(waiting);
+            TriggerLists.Restart(requests, TriggersStarting, waiting, TriggersFinishing);
+            _waitingCount.Removed(waiting, requests, counted);
+        }
         requests.Clear();
+    }
+
+    /// <summary>Whether the waiting list may hold any of the triggers; false only when its counts say so.</summary>
+    private bool WaitingHoldsAny(List<TriggerBase> requests)
+    {
+        var waiting = TriggersWaiting;
+        if (waiting.Count == 0)
+            return false;
+        var count = _waitingCount;
+        if (!count.Trusted(waiting) && !count.Recount(waiting))
+            return true;
+        foreach (var trigger in requests)
+        {
+            if (trigger is null || count.Holds(trigger))
+                return true;
+        }
+        return false;
     }
 }

@@ -179,6 +179,96 @@ public class TriggerLifecycleTests
         Assert.Empty(f.Manager.triggerrestart);
     }
 
+    [Theory]
+    [InlineData("add", 1, false)]
+    [InlineData("add", 6, false)]
+    [InlineData("insert", 1, false)]
+    [InlineData("insert", 6, false)]
+    [InlineData("set", 1, false)]
+    [InlineData("set", 6, false)]
+    [InlineData("add twice", 6, false)]
+    [InlineData("new list", 1, false)]
+    [InlineData("new list", 6, false)]
+    [InlineData("add", 1, true)]
+    [InlineData("insert", 6, true)]
+    [InlineData("set", 6, true)]
+    [InlineData("add twice", 6, true)]
+    [InlineData("new list", 6, true)]
+    public void A_request_takes_its_trigger_out_of_a_waiting_list_changed_behind_the_scheduler(string change, int requests, bool removal)
+    {
+        using var f = new Flow();
+        var t = Enumerable.Range(0, 8).Select(n => f.Trigger("T" + n, conditions: [f.Flag("C" + n, false)])).ToArray();
+        // Their conditions never hold, so a copy in the waiting list stays there through the walk.
+        var others = Enumerable.Range(0, requests).Select(n => f.Trigger("U" + n, conditions: [f.Flag("D" + n, false)], active: false)).ToArray();
+        f.Ticks(2);
+        // A first restart of triggers in no list lets the scheduler learn what the waiting list holds.
+        foreach (var other in others)
+            f.Manager.RestartTrigger(other);
+        f.Ticks(1);
+        f.Manager.TriggersStarting.Clear();
+        string Names(List<TriggerBase> list) => string.Join(" ", list.Select(x => x.SceneObject.Name));
+        Assert.Equal("T7 T6 T5 T4 T3 T2 T1 T0", Names(f.Manager.TriggersWaiting));
+
+        var moved = others[0];
+        var waiting = f.Manager.TriggersWaiting;
+        switch (change)
+        {
+            case "add": waiting.Add(moved); break;
+            case "insert": waiting.Insert(2, moved); break;
+            case "set": waiting[5] = moved; break;
+            case "add twice": waiting.Add(moved); waiting.Insert(0, moved); break;
+            case "new list": f.Manager.TriggersWaiting = [.. waiting, moved]; break;
+        }
+        var expected = new List<TriggerBase>(f.Manager.TriggersWaiting);
+        expected.Remove(moved);
+        foreach (var other in others)
+        {
+            if (removal)
+                f.Manager.RemoveTrigger(other);
+            else
+                f.Manager.RestartTrigger(other);
+        }
+        f.Ticks(1);
+
+        Assert.Equal(Names(expected), Names(f.Manager.TriggersWaiting));
+        Assert.Equal(removal ? "" : string.Join(" ", others.Reverse().Select(x => x.SceneObject.Name)), Names(f.Manager.TriggersStarting));
+    }
+
+    [Fact]
+    public void A_trigger_in_the_waiting_lists_of_two_schedulers_is_restarted_out_of_each_by_its_own_requests()
+    {
+        using var f = new Flow();
+        var first = f.Manager;
+        var t = f.Trigger("T", conditions: [f.Flag("C", false)]);
+        var kept = f.Trigger("K", conditions: [f.Flag("D", false)]);
+        var unlisted = f.Trigger("U", conditions: [f.Flag("E", false)], active: false);
+        f.Ticks(2);
+        first.RestartTrigger(unlisted); // the first scheduler learns what its waiting list holds
+        f.Ticks(1);
+        string Names(List<TriggerBase> list) => string.Join(" ", list.Select(x => x.SceneObject.Name));
+        Assert.Equal("K T", Names(first.TriggersWaiting));
+
+        var second = f.W.Add<TriggerManager>("second");
+        second.UpdateRate = (float)Flow.Tick;
+        second.SceneObject.SetActive(true);
+        second.TriggersWaiting.Add(kept);
+        second.TriggersWaiting.Add(t);
+        second.RestartTrigger(t);
+        f.Ticks(1);
+        Assert.Equal("K", Names(second.TriggersWaiting));
+        Assert.Equal("T", Names(second.TriggersStarting));
+        Assert.Equal("K T", Names(first.TriggersWaiting));
+
+        first.RestartTrigger(t);
+        f.Ticks(1);
+        Assert.Equal("K", Names(first.TriggersWaiting));
+        Assert.Contains(t, first.TriggersStarting);
+        second.RestartTrigger(kept);
+        f.Ticks(1);
+        Assert.DoesNotContain(kept, second.TriggersWaiting);
+        Assert.Equal(1, first.TriggersWaiting.Count(x => x == kept));
+    }
+
     [Fact]
     public void Each_activation_of_the_scheduler_publishes_it_and_forgets_every_enlisted_trigger()
     {

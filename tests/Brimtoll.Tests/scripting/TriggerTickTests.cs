@@ -88,6 +88,64 @@ public class TriggerTickTests
         Assert.Equal(-1, done.WorkAt);
     }
 
+    // Codes: t/f a plain condition holding or not, T/F the same inverted (stored the other way), d/e a derived one
+    // answering true/false, x a missing entry.
+    [Theory]
+    [InlineData("ttt", true)]
+    [InlineData("ttf", false)]
+    [InlineData("TTt", true)]
+    [InlineData("tFt", false)]
+    [InlineData("dtt", true)]
+    [InlineData("tdt", true)]
+    [InlineData("tet", false)]
+    [InlineData("ftd", false)]
+    [InlineData("txt", false)]
+    [InlineData("xdt", false)]
+    [InlineData("dxd", false)]
+    [InlineData("", true)]
+    public void A_pass_over_plain_derived_inverted_and_missing_conditions_reads_each_present_one_once_in_order(string codes, bool holds)
+    {
+        using var f = new Flow();
+        var conditions = new List<ConditionBase?>();
+        var expected = new List<string>();
+        for (int n = 0; n < codes.Length; n++)
+        {
+            string name = "C" + n;
+            switch (codes[n])
+            {
+                case 't' or 'f':
+                    conditions.Add(f.Flag(name, codes[n] == 't'));
+                    break;
+                case 'T' or 'F':
+                    var inverted = f.Flag(name, codes[n] == 'F');
+                    inverted.IsInvert = true;
+                    conditions.Add(inverted);
+                    break;
+                case 'd' or 'e':
+                    bool answer = codes[n] == 'd';
+                    conditions.Add(f.Func(name, () =>
+                    {
+                        f.Journal.Add(name + " read");
+                        return answer;
+                    }));
+                    expected.Add(name + " read");
+                    break;
+                default:
+                    conditions.Add(null);
+                    break;
+            }
+        }
+        var t = f.Trigger("T", active: false);
+        t.TriggerConditions.AddRange(conditions);
+
+        Assert.Equal(holds, t.IsConditionTrue());
+        Assert.Equal(holds, t.IsConditionTrue());
+
+        Assert.Equal(expected.Concat(expected), f.Journal);
+        var missing = codes.Select((c, n) => (c, n)).Where(e => e.c == 'x').Select(e => "Trigger condition went missing! index: " + e.n + " name: T : T (Transform)");
+        Assert.Equal(missing.Concat(missing), f.W.Log.Infos);
+    }
+
     [Theory]
     [InlineData(true, "Trigger list element is missing, index: 1 name: T : T (Transform)")]
     [InlineData(false, "Trigger action went missing! index: 1 name: T : T (Transform)")]
