@@ -126,7 +126,6 @@ public static class ServerApp
     private static void AddServices(IServiceCollection services, IConfiguration configuration, ServerSettings settings)
     {
         services.AddSingleton(provider => DatabaseFactory.Create(configuration, settings, provider.GetRequiredService<ILoggerFactory>()));
-        services.AddSingleton<KnownPlayers>();
         services.AddSingleton<PlayerStore>();
         services.AddSingleton<GameStore>();
         services.AddSingleton<DeckStore>();

@@ -19,8 +19,8 @@ public abstract class Database : IAsyncDisposable
 
     public abstract Task<T> ReadAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancel = default);
 
-    public Task MigrateAsync(CancellationToken cancel = default) =>
-        WriteAsync(session => Schema.MigrateAsync(session, cancel), cancel);
+    public Task MigrateAsync(CancellationToken cancel = default, int upTo = int.MaxValue) =>
+        WriteAsync(session => Schema.MigrateAsync(session, cancel, upTo), cancel);
 
     public abstract ValueTask DisposeAsync();
 }

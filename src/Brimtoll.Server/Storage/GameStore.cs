@@ -1,5 +1,4 @@
 using Brimtoll.Server.Games;
-using Brimtoll.Server.Players;
 
 namespace Brimtoll.Server.Storage;
 
@@ -15,42 +14,53 @@ public sealed record GameState(long GameId, CardPointers Pointers, string? Refus
     public static GameState Refused(string reason) => new(0, default, reason);
 }
 
-/// <summary>Games and swipes. A player plays their newest game; older ones stay as history.</summary>
-public sealed class GameStore(Database database, KnownPlayers knownPlayers)
+/// <summary>Games and swipes. A player plays their newest game, the one their row names; older ones stay as history.</summary>
+public sealed class GameStore(Database database)
 {
+    private const string PointPlayer = "UPDATE players SET newest_game = @id WHERE id = @player";
+
     private const string InsertGame =
         "INSERT INTO games (id, player_id, deck_id, card_order, card_count, position, created_at, updated_at) " +
         "VALUES (@id, @player, @deck, @order, @count, 0, @now, @now)";
 
-    private const string InsertGameIfPlayerExists =
+    // PostgreSQL: both writes in one statement (one round trip, no transaction of its own); the game is inserted only
+    // when the player's row was there to point at it.
+    private const string PointPlayerAndInsertGame =
+        "WITH p AS (UPDATE players SET newest_game = @id WHERE id = @player RETURNING id) " +
         "INSERT INTO games (id, player_id, deck_id, card_order, card_count, position, created_at, updated_at) " +
-        "SELECT @id, @player, @deck, @order, @count, 0, @now, @now WHERE EXISTS (SELECT 1 FROM players WHERE id = @player)";
+        "SELECT @id, p.id, @deck, @order, @count, 0, @now, @now FROM p";
 
-    internal const string NewestGame = "SELECT id, deck_id, card_order, position FROM games WHERE player_id = @player ORDER BY id DESC LIMIT 1";
+    internal const string NewestGame =
+        "SELECT g.id, g.deck_id, g.card_order, g.position FROM players p JOIN games g ON g.id = p.newest_game WHERE p.id = @player";
 
     /// <summary>
-    /// Starts a game, or answers null when the player is unknown (and writes nothing). A
-    /// player this process has already seen committed skips the lookup: on SQLite that
-    /// lookup runs on the single writer, where every microsecond is paid by every request.
-    /// The insert is one statement, so it is the whole write.
+    /// Starts a game, or answers null when the player is unknown (and writes nothing). The
+    /// player's row is pointed at the new game first: that update is also the lookup of
+    /// the player, so an unknown one costs no second statement and writes nothing.
     /// </summary>
-    public async Task<long?> CreateAsync(string playerId, string deckId, string[] order)
+    public Task<long?> CreateAsync(string playerId, string deckId, string[] order)
     {
-        var sql = knownPlayers.Contains(playerId) ? InsertGame : InsertGameIfPlayerExists;
         var encoded = CardOrder.Encode(order);
-        var gameId = await database.WriteStatementAsync<long?>(async session =>
+        return database.WriteStatementAsync<long?>(async session =>
         {
-            // The identifier is taken inside the write so that a player's newest game is the one committed last.
+            // The identifier is taken inside the write so that on the single SQLite writer a player's newest game is
+            // the one committed last; on PostgreSQL the player's row lock orders two starts of one player.
             var id = GameIds.Next();
             var now = Clock.NowMs();
-            var created = await session.ExecuteAsync(sql,
+            if (session.Dialect == SqlDialect.Postgres)
+            {
+                var inserted = await session.ExecuteAsync(PointPlayerAndInsertGame,
+                    new("@id", id), new("@player", playerId), new("@deck", deckId), new("@order", encoded),
+                    new("@count", (long)order.Length), new("@now", now));
+                return inserted == 1 ? id : null;
+            }
+            if (await session.ExecuteAsync(PointPlayer, new("@id", id), new("@player", playerId)) != 1)
+                return null;
+            await session.ExecuteAsync(InsertGame,
                 new("@id", id), new("@player", playerId), new("@deck", deckId), new("@order", encoded),
                 new("@count", (long)order.Length), new("@now", now));
-            return created == 1 ? id : null;
+            return id;
         });
-        if (gameId is not null)
-            knownPlayers.Remember(playerId);
-        return gameId;
     }
 
     /// <summary>The player's newest game as it stands, read without writing anything.</summary>

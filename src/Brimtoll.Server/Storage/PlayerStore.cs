@@ -5,18 +5,14 @@ namespace Brimtoll.Server.Storage;
 public sealed record PlayerStart(string PlayerId, bool IsNew);
 
 /// <summary>Players and their recorded starts.</summary>
-public sealed class PlayerStore(Database database, KnownPlayers knownPlayers)
+public sealed class PlayerStore(Database database)
 {
     /// <summary>
     /// Acknowledges a known player or creates a new one. An identifier the server never
     /// issued is not adopted: the client gets a fresh random one instead.
     /// </summary>
-    public async Task<PlayerStart> StartAsync(string claimedId)
-    {
-        var start = await database.WriteAsync(session => WriteStartAsync(session, claimedId));
-        knownPlayers.Remember(start.PlayerId);
-        return start;
-    }
+    public Task<PlayerStart> StartAsync(string claimedId) =>
+        database.WriteAsync(session => WriteStartAsync(session, claimedId));
 
     private static async Task<PlayerStart> WriteStartAsync(DbSession session, string claimedId)
     {

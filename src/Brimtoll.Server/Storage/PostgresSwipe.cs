@@ -15,7 +15,7 @@ namespace Brimtoll.Server.Storage;
 internal static class PostgresSwipe
 {
     private static readonly string Sql =
-        "WITH g AS (SELECT id, deck_id, card_order, position, card_count FROM games WHERE player_id = @player ORDER BY id DESC LIMIT 1), " +
+        "WITH g AS (SELECT n.id, n.deck_id, n.card_order, n.position, n.card_count FROM players p JOIN games n ON n.id = p.newest_game WHERE p.id = @player), " +
         "c AS (SELECT g.*, g.deck_id || @separator || split_part(g.card_order, ',', g.position::int + 1) AS card FROM g), " +
         "m AS (UPDATE games SET position = games.position + 1, updated_at = @now FROM c " +
         "      WHERE games.id = c.id AND games.position = c.position AND c.position < c.card_count " +

@@ -34,11 +34,28 @@ public static class Schema
                 "CREATE INDEX games_by_player ON games (player_id, id)",
                 "CREATE TABLE swipes (id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY, game_id BIGINT NOT NULL REFERENCES games(id), position BIGINT NOT NULL, card_id TEXT NOT NULL, direction TEXT NOT NULL, created_at BIGINT NOT NULL, UNIQUE (game_id, position))",
             ]),
+        // The player's row names their newest game. An index of games by player took every new game's entry onto
+        // a random page of an ever larger index, and those pages were most of what the write-ahead log and its
+        // checkpoints had to carry; the players' rows are few and stay in the cache. Older games stay as history.
+        new(2,
+            Sqlite:
+            [
+                "ALTER TABLE players ADD COLUMN newest_game INTEGER",
+                "UPDATE players SET newest_game = (SELECT MAX(id) FROM games WHERE games.player_id = players.id)",
+                "DROP INDEX games_by_player",
+            ],
+            Postgres:
+            [
+                "ALTER TABLE players ADD COLUMN newest_game BIGINT",
+                "UPDATE players SET newest_game = (SELECT MAX(id) FROM games WHERE games.player_id = players.id)",
+                "DROP INDEX games_by_player",
+            ]),
     ];
 
     public static int LatestVersion => Migrations[^1].Version;
 
-    public static async Task<int> MigrateAsync(DbSession session, CancellationToken cancel)
+    /// <summary>Brings the database to the latest version (or, for a test of a migration, to <paramref name="upTo"/>).</summary>
+    public static async Task<int> MigrateAsync(DbSession session, CancellationToken cancel, int upTo = int.MaxValue)
     {
         if (session.Dialect == SqlDialect.Postgres)
         {
@@ -47,13 +64,13 @@ public static class Schema
         }
         await session.Command("CREATE TABLE IF NOT EXISTS schema_version (version BIGINT NOT NULL)").ExecuteNonQueryAsync(cancel);
         var current = await session.Command("SELECT MAX(version) FROM schema_version").ScalarInt64Async(cancel) ?? 0;
-        foreach (var migration in Migrations.Where(m => m.Version > current))
+        foreach (var migration in Migrations.Where(m => m.Version > current && m.Version <= upTo))
         {
             var statements = session.Dialect == SqlDialect.Postgres ? migration.Postgres : migration.Sqlite;
             foreach (var sql in statements)
                 await session.Command(sql).ExecuteNonQueryAsync(cancel);
             await session.Command("INSERT INTO schema_version (version) VALUES (@v)").With("@v", (long)migration.Version).ExecuteNonQueryAsync(cancel);
         }
-        return LatestVersion;
+        return (int)Math.Max(current, Math.Min(upTo, LatestVersion));
     }
 }

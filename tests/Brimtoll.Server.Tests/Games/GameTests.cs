@@ -1,6 +1,5 @@
 using Brimtoll.Server.Players;
 using Brimtoll.Server.Tests.Infrastructure;
-using Microsoft.Extensions.DependencyInjection;
 
 namespace Brimtoll.Server.Tests.Games;
 
@@ -164,7 +163,6 @@ public abstract class GameTests<TFixture>(TFixture fixture) : IClassFixture<TFix
     [ServerFact]
     public async Task AnUnknownPlayerIsNeverTakenForAKnownOne()
     {
-        var known = Server.Services.GetRequiredService<KnownPlayers>();
         var stranger = PlayerId.New();
         var before = await RowCounts.ReadAsync(Server.Database);
 
@@ -174,9 +172,7 @@ public abstract class GameTests<TFixture>(TFixture fixture) : IClassFixture<TFix
             Assert.Equal("unknown player", reply.Answer.Get("REASON"));
         }
 
-        Assert.False(known.Contains(stranger));
         Assert.Equal(before, await RowCounts.ReadAsync(Server.Database));
-        Assert.True(known.Contains(await Client.NewPlayerAsync()));
     }
 
     [ServerFact]
