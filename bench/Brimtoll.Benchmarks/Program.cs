@@ -25,8 +25,8 @@ public static class Program
                 "trigger-tick" => Scripting.TriggerTickCases.Run,
                 "trigger-firing" => Scripting.TriggerFiringCases.Run,
                 "routines" => Engine.RoutineResumeCases.Run,
-                "inspector-window" => Authoring.InspectorWindowBenchmarks.RunRounds,
-                _ => throw new ArgumentException($"Unknown interleaved run {which}: trigger-tick, trigger-firing, routines or inspector-window."),
+                "monitor-window" => Authoring.MonitorWindowBenchmarks.RunRounds,
+                _ => throw new ArgumentException($"Unknown interleaved run {which}: trigger-tick, trigger-firing, routines or monitor-window."),
             };
             run(rounds);
             return;

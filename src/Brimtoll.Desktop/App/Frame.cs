@@ -35,7 +35,7 @@ internal sealed class Frame : IFrameStage, IDisposable
     private readonly PostProcessStage _post = new();
     private readonly List<IOverlayHandler> _overlays = new();
     private readonly List<IPostProcessHandler> _effects = new();
-    private readonly TriggerInspectorPanel _inspector = new();
+    private readonly TriggerMonitorPanel _monitor = new();
     private readonly List<IOverlayTool> _tools = new();
     private readonly Stopwatch _sincePoll = Stopwatch.StartNew();
     private double _frameSeconds;
@@ -56,12 +56,12 @@ internal sealed class Frame : IFrameStage, IDisposable
         _raylibInput = new RaylibInput(runtime.Input.Queue);
         _renderer = new SceneRenderer(fonts);
         _overlay = new OverlayPass(fonts);
-        _tools.Add(_inspector);
+        _tools.Add(_monitor);
         runtime.Draw = this;
         Layout();
     }
 
-    public TriggerInspectorPanel Inspector => _inspector;
+    public TriggerMonitorPanel Monitor => _monitor;
 
     /// <summary>The overlay's labels of the last drawn frame (the test mode's text readout).</summary>
     public IReadOnlyList<OverlayLabel> OverlayLabels => _overlay.Labels;
@@ -116,7 +116,7 @@ internal sealed class Frame : IFrameStage, IDisposable
             return;
         }
         _input = _raylibInput.Poll(_canvas);
-        _inspector.TakeInput(_runtime.Input.Queue);
+        _monitor.TakeInput(_runtime.Input.Queue);
         Recorder?.Capture(_runtime.Input.Queue);
         double seconds;
         if (FixedStep is double step)

@@ -66,7 +66,7 @@ internal sealed class OverlayPass : IOverlay
         Rlgl.PopMatrix();
     }
 
-    /// <summary>The program's own tools (inspector, reload errors), drawn over the scene's overlay handlers.</summary>
+    /// <summary>The program's own tools (monitor, reload errors), drawn over the scene's overlay handlers.</summary>
     public void DrawTools(IReadOnlyList<IOverlayTool> tools, Runtime runtime, Matrix3x2 toWindow)
     {
         bool any = false;

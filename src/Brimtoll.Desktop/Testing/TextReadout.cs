@@ -8,7 +8,7 @@ namespace Brimtoll.Desktop.Testing;
 /// The texts on screen, one line each in draw order, for end-to-end tests:
 /// "@text X Y W H #RRGGBBAA|text" with the element's bounds in canvas pixels, the colour it is drawn in and the
 /// text as shown (markup removed, line breaks as \n). The overlay's labels of the last drawn frame follow the scene's
-/// texts in the same form (the trigger inspector, a reload's error).
+/// texts in the same form (the trigger monitor, a reload's error).
 /// </summary>
 public static class TextReadout
 {

@@ -77,7 +77,7 @@ public static class ConditionReading
         }
     }
 
-    // Formatted into the builder, not made a string first: a shown inspector describes every line each frame.
+    // Formatted into the builder, not made a string first: a shown monitor describes every line each frame.
     private static StringBuilder Operation(NumberOperations operation, StringBuilder into) => into.Append($"{operation}");
 
     // The lowest double is what an operand holds before anything was loaded into it.

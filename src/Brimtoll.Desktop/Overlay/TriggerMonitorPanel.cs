@@ -5,14 +5,14 @@ using Engine;
 namespace Brimtoll.Desktop.Overlay;
 
 /// <summary>
-/// The trigger inspector on the overlay, for screen authors asking why a trigger did not fire: F2 shows and hides it.
+/// The trigger monitor on the overlay, for screen authors asking why a trigger did not fire: F2 shows and hides it.
 /// While shown it lists every enlisted trigger with its stage and, for a waiting one, each condition's last answer
-/// (comparisons with both operands and the operation; see <see cref="TriggerInspection"/>); typed text filters by
+/// (comparisons with both operands and the operation; see <see cref="TriggerMonitor"/>); typed text filters by
 /// object name (Backspace takes a character back, Escape clears), and a click on a line rings that trigger's object in
-/// the scene. The keyboard and presses on the panel are the inspector's while it is shown; everything else goes on to
+/// the scene. The keyboard and presses on the panel are the monitor's while it is shown; everything else goes on to
 /// the game. Hidden, it only looks for F2 in the frame's input and allocates nothing.
 /// </summary>
-internal sealed class TriggerInspectorPanel : IOverlayTool
+internal sealed class TriggerMonitorPanel : IOverlayTool
 {
     public const Key ToggleKey = Key.F2;
 
@@ -26,7 +26,7 @@ internal sealed class TriggerInspectorPanel : IOverlayTool
     private static readonly Engine.Color Waiting = new(1f, 0.85f, 0.4f, 1f);
     private static readonly Engine.Color Ring = new(1f, 0.85f, 0.2f, 1f);
 
-    private readonly TriggerInspection _model = new();
+    private readonly TriggerMonitor _model = new();
     private readonly List<OverlayLabelLayout> _kept = new();
     private readonly OverlayLabelLayout _headKept = new();
     private readonly List<InputEvent> _passed = new(32);
@@ -40,12 +40,12 @@ internal sealed class TriggerInspectorPanel : IOverlayTool
 
     public bool Shown { get; private set; }
 
-    public TriggerInspection Model => _model;
+    public TriggerMonitor Model => _model;
 
     /// <summary>The trigger whose object is ringed, if any.</summary>
     public TriggerBase? Selected => _selected;
 
-    /// <summary>Takes the inspector's input out of the frame's queue: F2 always, the keyboard and presses on the panel while shown.</summary>
+    /// <summary>Takes the monitor's input out of the frame's queue: F2 always, the keyboard and presses on the panel while shown.</summary>
     public void TakeInput(InputQueue queue)
     {
         var pending = queue.Pending;
@@ -76,7 +76,7 @@ internal sealed class TriggerInspectorPanel : IOverlayTool
         _passed.Clear();
     }
 
-    // True when the event is the inspector's.
+    // True when the event is the monitor's.
     private bool Take(in InputEvent e)
     {
         switch (e.Kind)

@@ -8,23 +8,23 @@ namespace Brimtoll.Benchmarks.Authoring;
 
 /// <summary>
 /// The program's whole frame (input, step, drawing and showing it in a window, drawn every frame, no frame cap) over
-/// the scene of 1,000 waiting triggers of <see cref="InspectorBenchmarks"/>, with the trigger inspector hidden and
+/// the scene of 1,000 waiting triggers of <see cref="MonitorBenchmarks"/>, with the trigger monitor hidden and
 /// shown with its lines drawn: the target is shown within 2 ms of hidden. The scene's objects have no elements, so
-/// the hidden frame draws next to nothing and the difference is the inspector's. It opens a window, so it needs a
-/// display: <c>xvfb-run -a dotnet run -c Release --project bench/Brimtoll.Benchmarks -- --filter '*InspectorWindow*'</c>.
+/// the hidden frame draws next to nothing and the difference is the monitor's. It opens a window, so it needs a
+/// display: <c>xvfb-run -a dotnet run -c Release --project bench/Brimtoll.Benchmarks -- --filter '*MonitorWindow*'</c>.
 /// </summary>
 [MemoryDiagnoser]
-public class InspectorWindowBenchmarks
+public class MonitorWindowBenchmarks
 {
     private Runtime _runtime = null!;
     private Window _window = null!;
     private FontLibrary _fonts = null!;
     private Frame _frame = null!;
 
-    [GlobalSetup(Target = nameof(DrawnFrameInspectorHidden))]
+    [GlobalSetup(Target = nameof(DrawnFrameMonitorHidden))]
     public void SetupHidden() => Open(shown: false);
 
-    [GlobalSetup(Target = nameof(DrawnFrameInspectorShown))]
+    [GlobalSetup(Target = nameof(DrawnFrameMonitorShown))]
     public void SetupShown() => Open(shown: true);
 
     private void Open(bool shown)
@@ -38,19 +38,19 @@ public class InspectorWindowBenchmarks
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("This benchmark opens a window: run it under xvfb-run (or with a display).");
         Log.SetSinks();
-        var runtime = InspectorBenchmarks.Build();
+        var runtime = MonitorBenchmarks.Build();
         var window = new Window(new DesktopSettings(540, 960, TargetFps: 0, VSync: false, HighDpi: false, Font: null, BoldFont: null), null);
         var fonts = FontLibrary.Open(null, null);
         return (runtime, window, fonts, new Frame(runtime, fonts) { AlwaysDraw = true });
     }
 
-    /// <summary>Shows or hides the inspector as F2 would, then draws frames until it is steady.</summary>
+    /// <summary>Shows or hides the monitor as F2 would, then draws frames until it is steady.</summary>
     internal static void Show(Runtime runtime, Frame frame, bool shown)
     {
-        if (frame.Inspector.Shown != shown)
+        if (frame.Monitor.Shown != shown)
         {
             runtime.Input.Queue.Tap(Key.F2);
-            frame.Inspector.TakeInput(runtime.Input.Queue);
+            frame.Monitor.TakeInput(runtime.Input.Queue);
             runtime.Input.Queue.Clear();
         }
         for (int i = 0; i < 60; i++)
@@ -58,13 +58,13 @@ public class InspectorWindowBenchmarks
             frame.Run();
             frame.Present();
         }
-        if (frame.Inspector.Shown != shown || (shown && frame.OverlayLabels.Count < 30))
-            throw new InvalidOperationException("The inspector is not as asked.");
+        if (frame.Monitor.Shown != shown || (shown && frame.OverlayLabels.Count < 30))
+            throw new InvalidOperationException("The monitor is not as asked.");
     }
 
     /// <summary>
-    /// The same two frames alternated in rounds in one process and one window (<c>interleaved inspector-window</c>):
-    /// the inspector shown and hidden by F2 between the cases, each after frames that make it steady.
+    /// The same two frames alternated in rounds in one process and one window (<c>interleaved monitor-window</c>):
+    /// the monitor shown and hidden by F2 between the cases, each after frames that make it steady.
     /// </summary>
     public static void RunRounds(int rounds)
     {
@@ -75,8 +75,8 @@ public class InspectorWindowBenchmarks
             frame.Present();
         }
         new Rounds("Drawn frame over 1,000 waiting triggers, in a 540 x 960 window")
-            .Add("inspector hidden (floor)", Drawn)
-            .Add("inspector shown", Drawn)
+            .Add("monitor hidden (floor)", Drawn)
+            .Add("monitor shown", Drawn)
             .Derive("shown minus hidden, ms", t => (t[1] - t[0]) * 1e3)
             .Run(rounds, 0.5, before: c => Show(runtime, frame, shown: c == 1));
         frame.Dispose();
@@ -101,8 +101,8 @@ public class InspectorWindowBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public void DrawnFrameInspectorHidden() => DrawnFrame();
+    public void DrawnFrameMonitorHidden() => DrawnFrame();
 
     [Benchmark]
-    public void DrawnFrameInspectorShown() => DrawnFrame();
+    public void DrawnFrameMonitorShown() => DrawnFrame();
 }

@@ -4,19 +4,19 @@ using Engine;
 namespace Brimtoll;
 
 /// <summary>
-/// One line of the trigger inspector: a trigger (depth 0, with its stage) or one of its conditions (depth 1 and below,
+/// One line of the trigger monitor: a trigger (depth 0, with its stage) or one of its conditions (depth 1 and below,
 /// with its last answer).
 /// </summary>
-public readonly record struct InspectorLine(string Text, TriggerBase Trigger, int Depth, TriggerStage Stage, bool Answer);
+public readonly record struct MonitorLine(string Text, TriggerBase Trigger, int Depth, TriggerStage Stage, bool Answer);
 
 /// <summary>
-/// The trigger inspector's model: every trigger the scheduler has enlisted, with its stage, and for a waiting one
+/// The trigger monitor's model: every trigger the scheduler has enlisted, with its stage, and for a waiting one
 /// each condition with the answer the last tick saw (for comparisons also both operands and the operation); triggers
 /// that are done and have left the scheduler's lists too. It reads the scheduler's lists and the conditions' stored
 /// answers and changes nothing (see <see cref="ConditionReading"/>). Filtered by the trigger's object name; only the
 /// lines that fit are made into text, so a scene of a thousand triggers costs one walk of the lists a refresh.
 /// </summary>
-public sealed class TriggerInspection
+public sealed class TriggerMonitor
 {
     // Children of composite conditions are shown to this depth: enough to see which part holds a trigger back.
     private const int MaxDepth = 3;
@@ -24,7 +24,7 @@ public sealed class TriggerInspection
     private readonly List<(TriggerBase Trigger, TriggerStage Stage)> _rows = new(256);
     private readonly HashSet<TriggerBase> _listed = new(256);
     private readonly List<TriggerBase> _live = new(256);
-    private readonly List<InspectorLine> _lines = new(64);
+    private readonly List<MonitorLine> _lines = new(64);
     private readonly StringBuilder _text = new(128);
     private readonly List<string> _previous = new(64);
 
@@ -41,7 +41,7 @@ public sealed class TriggerInspection
     public int Matching { get; private set; }
 
     /// <summary>The lines of the last refresh, top to bottom.</summary>
-    public IReadOnlyList<InspectorLine> Lines => _lines;
+    public IReadOnlyList<MonitorLine> Lines => _lines;
 
     /// <summary>Triggers that pass the filter with their stages, in the scheduler's list order, then the done ones.</summary>
     public IReadOnlyList<(TriggerBase Trigger, TriggerStage Stage)> Rows => _rows;
@@ -107,7 +107,7 @@ public sealed class TriggerInspection
             _text.Append(" (object inactive)");
         if (trigger.myName.Length > 0)
             _text.Append(" - ").Append(trigger.myName);
-        _lines.Add(new InspectorLine(Cut(), trigger, 0, stage, false));
+        _lines.Add(new MonitorLine(Cut(), trigger, 0, stage, false));
     }
 
     private void AddConditionLines(TriggerBase trigger, ConditionBase? condition, int depth)
@@ -116,7 +116,7 @@ public sealed class TriggerInspection
             return;
         _text.Clear();
         ConditionReading.Describe(condition, _text);
-        _lines.Add(new InspectorLine(Cut(), trigger, depth, TriggerStage.Waiting, condition.IsPresent() && ConditionReading.LastAnswer(condition)));
+        _lines.Add(new MonitorLine(Cut(), trigger, depth, TriggerStage.Waiting, condition.IsPresent() && ConditionReading.LastAnswer(condition)));
         if (depth < MaxDepth && condition is CompositeCondition_Conditions composite && condition.IsPresent())
         {
             foreach (var child in composite.Conditions)

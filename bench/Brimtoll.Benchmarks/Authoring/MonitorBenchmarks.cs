@@ -6,26 +6,26 @@ namespace Brimtoll.Benchmarks.Authoring;
 
 /// <summary>
 /// A frame of a scene of 1,000 waiting triggers (a comparison and a plain condition each, the scheduler ticking
-/// every frame) without the trigger inspector, with it hidden, and shown: its input filter, then its model's refresh over the
+/// every frame) without the trigger monitor, with it hidden, and shown: its input filter, then its model's refresh over the
 /// scheduler's lists with the lines that fit made into text (what the panel draws). The target: shown within 2 ms of
-/// hidden; hidden allocates nothing. The panel's drawing of its lines (at most <see cref="TriggerInspection.MaxLines"/>
-/// labels) is the window's and is not in this headless figure: <see cref="InspectorWindowBenchmarks"/> has it.
+/// hidden; hidden allocates nothing. The panel's drawing of its lines (at most <see cref="TriggerMonitor.MaxLines"/>
+/// labels) is the window's and is not in this headless figure: <see cref="MonitorWindowBenchmarks"/> has it.
 /// </summary>
 [MemoryDiagnoser]
-public class InspectorBenchmarks
+public class MonitorBenchmarks
 {
     public const int Triggers = 1000;
     private Runtime _runtime = null!;
-    private TriggerInspectorPanel _hidden = null!;
-    private TriggerInspectorPanel _shown = null!;
+    private TriggerMonitorPanel _hidden = null!;
+    private TriggerMonitorPanel _shown = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         Log.SetSinks();
         _runtime = Build();
-        _hidden = new TriggerInspectorPanel();
-        _shown = new TriggerInspectorPanel();
+        _hidden = new TriggerMonitorPanel();
+        _shown = new TriggerMonitorPanel();
         _runtime.Input.Queue.Tap(Key.F2);
         _shown.TakeInput(_runtime.Input.Queue);
         _runtime.Input.Queue.Clear();
@@ -63,19 +63,19 @@ public class InspectorBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _runtime.Dispose();
 
-    /// <summary>The floor: the same frame with no inspector at all.</summary>
+    /// <summary>The floor: the same frame with no monitor at all.</summary>
     [Benchmark]
-    public void FrameWithoutInspector() => _runtime.Step(1.0 / 64);
+    public void FrameWithoutMonitor() => _runtime.Step(1.0 / 64);
 
     [Benchmark(Baseline = true)]
-    public void FrameInspectorHidden()
+    public void FrameMonitorHidden()
     {
         _hidden.TakeInput(_runtime.Input.Queue);
         _runtime.Step(1.0 / 64);
     }
 
     [Benchmark]
-    public int FrameInspectorShown()
+    public int FrameMonitorShown()
     {
         _shown.TakeInput(_runtime.Input.Queue);
         _runtime.Step(1.0 / 64);

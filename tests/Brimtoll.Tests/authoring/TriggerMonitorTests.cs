@@ -2,7 +2,7 @@ using Engine;
 
 namespace Brimtoll.Tests;
 
-/// <summary>A condition that counts its reads: the inspector must explain an answer without asking again.</summary>
+/// <summary>A condition that counts its reads: the monitor must explain an answer without asking again.</summary>
 public sealed class CountedCondition : ConditionBase
 {
     public int Reads;
@@ -17,7 +17,7 @@ public sealed class CountedCondition : ConditionBase
     }
 }
 
-public class TriggerInspectionTests
+public class TriggerMonitorTests
 {
     private const string Scene = """
         objects:
@@ -53,7 +53,7 @@ public class TriggerInspectionTests
     private static (World World, LoadedScene Scene) Load()
     {
         SceneLoader.RegisterAssembly(typeof(ConditionBase).Assembly);
-        SceneLoader.RegisterAssembly(typeof(TriggerInspectionTests).Assembly);
+        SceneLoader.RegisterAssembly(typeof(TriggerMonitorTests).Assembly);
         var w = new World();
         var files = new MemoryContentSource().Add("scenes/s.yaml", Scene);
         var scene = new SceneLoader(new ContentLibrary(files)).Load(w.Runtime, "scenes/s.yaml");
@@ -67,9 +67,9 @@ public class TriggerInspectionTests
     {
         var (w, _) = Load();
         using var _w = w;
-        var inspection = new TriggerInspection();
-        inspection.Refresh(w.Runtime.Scene);
-        var lines = inspection.Lines.Select(l => new string(' ', 2 * l.Depth) + l.Text).ToArray();
+        var monitor = new TriggerMonitor();
+        monitor.Refresh(w.Runtime.Scene);
+        var lines = monitor.Lines.Select(l => new string(' ', 2 * l.Depth) + l.Text).ToArray();
         Assert.Equal(new[]
         {
             "Door: waiting - opens when two beats five",
@@ -84,7 +84,7 @@ public class TriggerInspectionTests
     }
 
     [Fact]
-    public void Inspecting_reads_no_condition_and_leaves_the_scheduler_as_it_was()
+    public void Monitoring_reads_no_condition_and_leaves_the_scheduler_as_it_was()
     {
         var (w, scene) = Load();
         using var _w = w;
@@ -92,9 +92,9 @@ public class TriggerInspectionTests
         var scheduler = TriggerManager.myInstance!;
         int reads = counted.Reads;
         var lists = (scheduler.TriggersStarting.ToList(), scheduler.TriggersWaiting.ToList(), scheduler.TriggersFinishing.ToList());
-        var inspection = new TriggerInspection();
+        var monitor = new TriggerMonitor();
         for (int n = 0; n < 3; n++)
-            inspection.Refresh(w.Runtime.Scene);
+            monitor.Refresh(w.Runtime.Scene);
         Assert.Equal(reads, counted.Reads);
         Assert.Equal(lists.Item1, scheduler.TriggersStarting);
         Assert.Equal(lists.Item2, scheduler.TriggersWaiting);
@@ -106,16 +106,16 @@ public class TriggerInspectionTests
     {
         var (w, scene) = Load();
         using var _w = w;
-        var inspection = new TriggerInspection();
-        inspection.Refresh(w.Runtime.Scene);
-        var first = inspection.Lines.Select(l => l.Text).ToArray();
-        inspection.Refresh(w.Runtime.Scene);
-        Assert.All(inspection.Lines.Zip(first), pair => Assert.Same(pair.Second, pair.First.Text));
+        var monitor = new TriggerMonitor();
+        monitor.Refresh(w.Runtime.Scene);
+        var first = monitor.Lines.Select(l => l.Text).ToArray();
+        monitor.Refresh(w.Runtime.Scene);
+        Assert.All(monitor.Lines.Zip(first), pair => Assert.Same(pair.Second, pair.First.Text));
 
         scene.Root("Flag")!.GetComponent<ConditionBase>()!._isConditionTrue = true;
-        inspection.Refresh(w.Runtime.Scene);
-        Assert.Equal("Flag (ConditionBase): false (inverted)", inspection.Lines[4].Text);
-        Assert.Same(first[3], inspection.Lines[3].Text);
+        monitor.Refresh(w.Runtime.Scene);
+        Assert.Equal("Flag (ConditionBase): false (inverted)", monitor.Lines[4].Text);
+        Assert.Same(first[3], monitor.Lines[3].Text);
     }
 
     [Theory]
@@ -127,10 +127,10 @@ public class TriggerInspectionTests
     {
         var (w, _) = Load();
         using var _w = w;
-        var inspection = new TriggerInspection { Filter = filter };
-        inspection.Refresh(w.Runtime.Scene);
-        Assert.Equal(shown, inspection.Rows.Select(r => r.Trigger.SceneObject.Name));
-        Assert.Equal(shown, inspection.Lines.Where(l => l.Depth == 0).Select(l => l.Trigger.SceneObject.Name));
+        var monitor = new TriggerMonitor { Filter = filter };
+        monitor.Refresh(w.Runtime.Scene);
+        Assert.Equal(shown, monitor.Rows.Select(r => r.Trigger.SceneObject.Name));
+        Assert.Equal(shown, monitor.Lines.Where(l => l.Depth == 0).Select(l => l.Trigger.SceneObject.Name));
     }
 
     [Fact]
@@ -139,9 +139,9 @@ public class TriggerInspectionTests
         var (w, scene) = Load();
         using var _w = w;
         scene.Root("Door")!.SetActive(false);
-        var inspection = new TriggerInspection { Filter = "door" };
-        inspection.Refresh(w.Runtime.Scene);
-        Assert.Equal("Door: waiting (object inactive) - opens when two beats five", inspection.Lines[0].Text);
+        var monitor = new TriggerMonitor { Filter = "door" };
+        monitor.Refresh(w.Runtime.Scene);
+        Assert.Equal("Door: waiting (object inactive) - opens when two beats five", monitor.Lines[0].Text);
     }
 
     [Fact]
@@ -149,9 +149,9 @@ public class TriggerInspectionTests
     {
         var (w, _) = Load();
         using var _w = w;
-        var inspection = new TriggerInspection { MaxLines = 2 };
-        inspection.Refresh(w.Runtime.Scene);
-        Assert.Equal(2, inspection.Lines.Count);
-        Assert.Equal(2, inspection.Matching);
+        var monitor = new TriggerMonitor { MaxLines = 2 };
+        monitor.Refresh(w.Runtime.Scene);
+        Assert.Equal(2, monitor.Lines.Count);
+        Assert.Equal(2, monitor.Matching);
     }
 }

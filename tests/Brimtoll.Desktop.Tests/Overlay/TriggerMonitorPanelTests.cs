@@ -4,10 +4,10 @@ using Engine;
 
 namespace Brimtoll.Desktop.Tests.Overlay;
 
-/// <summary>What of a frame's input the inspector takes: F2 always, the keyboard and presses on the panel while shown.</summary>
-public class TriggerInspectorPanelTests
+/// <summary>What of a frame's input the monitor takes: F2 always, the keyboard and presses on the panel while shown.</summary>
+public class TriggerMonitorPanelTests
 {
-    private static InputEvent[] Pass(TriggerInspectorPanel panel, params InputEvent[] events)
+    private static InputEvent[] Pass(TriggerMonitorPanel panel, params InputEvent[] events)
     {
         var queue = new InputQueue();
         foreach (var e in events)
@@ -27,9 +27,9 @@ public class TriggerInspectorPanelTests
     private static InputEvent Release(float x, float y) => new(InputEventKind.PointerRelease, new Vector2(x, y));
 
     [Fact]
-    public void Hidden_it_passes_everything_but_F2_which_shows_it_and_the_input_after_is_the_inspectors()
+    public void Hidden_it_passes_everything_but_F2_which_shows_it_and_the_input_after_is_the_monitors()
     {
-        var panel = new TriggerInspectorPanel();
+        var panel = new TriggerMonitorPanel();
         var game = new[] { Down(Key.Space), Up(Key.Space), Text("a"), Press(100, 100), Release(100, 100) };
         Assert.Equal(game, Pass(panel, game));
         Assert.False(panel.Shown);
@@ -67,7 +67,7 @@ public class TriggerInspectorPanelTests
             """);
         new SceneLoader(new ContentLibrary(files)).Load(runtime, "scenes/s.yaml");
         new ManualClock(runtime).Run(4, 1.0 / 64);
-        var panel = new TriggerInspectorPanel();
+        var panel = new TriggerMonitorPanel();
         Pass(panel, Down(Key.F2));
         panel.Model.Refresh(runtime.Scene);
         Assert.Equal(["First: waiting", "Never (ConditionBase): false"], panel.Model.Lines.Select(l => l.Text));
