@@ -46,19 +46,16 @@ public sealed class GameStore(Database database)
             // The identifier is taken inside the write so that on the single SQLite writer a player's newest game is
             // the one committed last; on PostgreSQL the player's row lock orders two starts of one player.
             var id = GameIds.Next();
-            var now = Clock.NowMs();
-            if (session.Dialect == SqlDialect.Postgres)
-            {
-                var inserted = await session.ExecuteAsync(PointPlayerAndInsertGame,
-                    new("@id", id), new("@player", playerId), new("@deck", deckId), new("@order", encoded),
-                    new("@count", (long)order.Length), new("@now", now));
-                return inserted == 1 ? id : null;
-            }
-            if (await session.ExecuteAsync(PointPlayer, new("@id", id), new("@player", playerId)) != 1)
-                return null;
-            await session.ExecuteAsync(InsertGame,
+            StatementParameter[] game =
+            [
                 new("@id", id), new("@player", playerId), new("@deck", deckId), new("@order", encoded),
-                new("@count", (long)order.Length), new("@now", now));
+                new("@count", (long)order.Length), new("@now", Clock.NowMs()),
+            ];
+            if (session.Dialect == SqlDialect.Postgres)
+                return await session.ExecuteAsync(PointPlayerAndInsertGame, game) == 1 ? id : null;
+            if (await session.ExecuteAsync(PointPlayer, game[0], game[1]) != 1)
+                return null;
+            await session.ExecuteAsync(InsertGame, game);
             return id;
         });
     }

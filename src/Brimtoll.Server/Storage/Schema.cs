@@ -36,7 +36,7 @@ public static class Schema
             ]),
         // The player's row names their newest game. An index of games by player took every new game's entry onto
         // a random page of an ever larger index, and those pages were most of what the write-ahead log and its
-        // checkpoints had to carry; the players' rows are few and stay in the cache. Older games stay as history.
+        // checkpoints had to carry; there is one player row per player, not one entry per game. Older games stay as history.
         new(2,
             Sqlite:
             [
