@@ -6,6 +6,11 @@ namespace Brimtoll.SceneFuzz;
 /// <summary>One fuzzing run over a content folder's scenes, held in memory so a mutated file replaces the shipped one.</summary>
 internal sealed class Fuzz
 {
+    // The fuzzer looks for work out of proportion to a file. At the program's own cap (200,000 objects) a scene of
+    // plain, valid objects already takes seconds to check, so duplicated include lines would trip the time-box with
+    // nothing wrong; at a tenth of it (forty times the shipped game's scene) linear work stays well inside the box.
+    private static readonly SceneLimits Limits = SceneLimits.Default with { MaxObjects = 20_000 };
+
     private readonly MemoryContentSource _files = new();
     private readonly Dictionary<string, string> _scenes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<string>> _includers = new(StringComparer.Ordinal);
@@ -88,7 +93,7 @@ internal sealed class Fuzz
         {
             try
             {
-                var loader = new SceneLoader(_content);
+                var loader = new SceneLoader(_content, Limits);
                 foreach (var target in targets)
                     loader.Check(target);
             }

@@ -107,9 +107,11 @@ internal static class ReferencePath
             }
             if (next is null)
             {
+                var missing = part.ToString();
+                var hint = names?.Hint(children, missing) ?? NearestName.Hint(missing, children.Select(c => c.Name));
                 error = current is null
-                    ? $"\"{path}\": the scene has no root object \"{part}\"{NearestName.Hint(part.ToString(), children.Select(c => c.Name))}"
-                    : $"\"{path}\": {current.Name} has no child \"{part}\"{NearestName.Hint(part.ToString(), children.Select(c => c.Name))}";
+                    ? $"\"{path}\": the scene has no root object \"{missing}\"{hint}"
+                    : $"\"{path}\": {current.Name} has no child \"{missing}\"{hint}";
                 return null;
             }
             current = next;

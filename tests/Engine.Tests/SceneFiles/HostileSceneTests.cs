@@ -136,6 +136,28 @@ public class HostileSceneTests
             Assert.Equal("scenes/main.yaml:7: the scene expands to 11 objects, more than the 10 a scene may have", Assert.Single(errors).ToString());
     }
 
+    /// <summary>
+    /// Found by the scene fuzzer: the outermost root renamed ("Screen" to "Screen |") under 1,500 included roots left
+    /// tens of thousands of references unresolved, and each error's "nearest name" hint measured the missing name
+    /// against every root again (36 s and 27 GB for a 60 KB file).
+    /// </summary>
+    [Fact]
+    public void Many_references_to_a_missing_root_among_many_roots_are_reported_within_the_time_box()
+    {
+        const int includes = 1_500, references = 30;
+        var part = new StringBuilder("objects:\n  - name: Logic\n    components:\n");
+        for (int i = 0; i < references; i++)
+            part.Append($"      - type: Everything\n        Target: //Screen/Table/Game{i}\n");
+        var files = new MemoryContentSource()
+            .Add("scenes/part.yaml", part.ToString())
+            .Add("scenes/main.yaml", "objects:\n  - name: Screen |\n" + string.Concat(Enumerable.Repeat("  - include: scenes/part.yaml\n", includes)));
+        var loader = new SceneLoader(new ContentLibrary(files));
+
+        var errors = TimeBox.Run(() => loader.Check("scenes/main.yaml"), Limit, "checking the renamed root");
+        Assert.Equal(includes * references, errors.Count);
+        Assert.All(errors, e => Assert.EndsWith("the scene has no root object \"Screen\" (nearest: \"Screen |\")", e.Message));
+    }
+
     [Fact]
     public void Anchors_without_aliases_and_the_largest_floats_still_load()
     {
