@@ -29,6 +29,8 @@ public static class SceneChecker
         var loader = new SceneLoader(content);
         var report = new SceneCheckReport();
         var unreadable = new HashSet<SceneError>();
+        // A part is checked through every screen that includes it; each of its errors is reported once.
+        var reported = new HashSet<SceneError>();
         foreach (var path in content.Source.List(folder))
         {
             if (!path.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase) && !path.EndsWith(".yml", StringComparison.OrdinalIgnoreCase))
@@ -37,6 +39,7 @@ public static class SceneChecker
             if (loader.Document(path, out var syntax) is null)
             {
                 report.Errors.Add(syntax!.Value);
+                reported.Add(syntax.Value);
                 unreadable.Add(syntax.Value);
                 continue;
             }
@@ -44,13 +47,16 @@ public static class SceneChecker
                 continue;
             foreach (var error in loader.Check(path))
             {
-                if (!report.Errors.Contains(error))
+                if (reported.Add(error))
                     report.Errors.Add(error);
             }
         }
         // A part that cannot be read is reported once, on its own, not again by each screen that includes it.
         if (unreadable.Count > 0)
-            report.Errors.RemoveAll(e => !unreadable.Contains(e) && unreadable.Any(u => u.File == e.File && u.Line == e.Line && u.Column == e.Column));
+        {
+            var places = unreadable.Select(u => (u.File, u.Line, u.Column)).ToHashSet();
+            report.Errors.RemoveAll(e => !unreadable.Contains(e) && places.Contains((e.File, e.Line, e.Column)));
+        }
         return report;
     }
 

@@ -158,6 +158,17 @@ public class HostileSceneTests
         Assert.All(errors, e => Assert.EndsWith("the scene has no root object \"Screen\" (nearest: \"Screen |\")", e.Message));
     }
 
+    /// <summary>The checker leaves out an error it already has (a part checked through each screen): once per error, not once per pair.</summary>
+    [Fact]
+    public void The_checker_reports_sixty_thousand_different_errors_once_each_within_the_time_box()
+    {
+        const int objects = 60_000;
+        var files = One("objects:\n" + string.Concat(Enumerable.Range(0, objects).Select(i => $"  - name: O{i}\n    colour: red\n")));
+        var report = TimeBox.Run(() => SceneChecker.Check(new ContentLibrary(files)), Limit, "the check");
+        Assert.Equal(objects, report.Errors.Count);
+        Assert.Equal(objects, report.Errors.Select(e => e.Line).Distinct().Count());
+    }
+
     [Fact]
     public void Anchors_without_aliases_and_the_largest_floats_still_load()
     {
