@@ -13,6 +13,13 @@ internal static class NearestName
 
     public static string? Find(string name, IEnumerable<string> known)
     {
+        long unbounded = long.MaxValue;
+        return Find(name, known, ref unbounded);
+    }
+
+    /// <summary>The same, comparing at most <paramref name="budget"/> candidates (less those it compares); none when it runs out.</summary>
+    public static string? Find(string name, IEnumerable<string> known, ref long budget)
+    {
         if (name.Length > Longest)
             return null;
         // A third of the name may be wrong (at least one slip): "Spacng" is Spacing, "Colour" is Color, "X" is nothing.
@@ -23,6 +30,8 @@ internal static class NearestName
         {
             if (candidate == name || candidate.Length > Longest || Math.Abs(candidate.Length - name.Length) > allowed)
                 continue;
+            if (--budget < 0)
+                return null;
             double d = Distance(name, candidate, Math.Min(allowed, bestDistance));
             if (d < bestDistance)
             {
@@ -34,7 +43,11 @@ internal static class NearestName
     }
 
     /// <summary>" (nearest: \"X\")" when there is a near name, else empty.</summary>
-    public static string Hint(string name, IEnumerable<string> known) => Find(name, known) is { } near ? $" (nearest: \"{near}\")" : "";
+    public static string Hint(string name, IEnumerable<string> known) => Format(Find(name, known));
+
+    public static string Hint(string name, IEnumerable<string> known, ref long budget) => Format(Find(name, known, ref budget));
+
+    private static string Format(string? near) => near is not null ? $" (nearest: \"{near}\")" : "";
 
     /// <summary>
     /// Edit distance with swaps of neighbours (optimal string alignment); a letter that differs only in case costs a

@@ -13,7 +13,12 @@ internal sealed class SceneNames
     // Below this many objects a walk down the list is quicker than an index.
     private const int Indexed = 16;
 
+    // Names compared for hints in one load: a file of thousands of different missing names against thousands of
+    // roots would otherwise cost their product; past it the errors go without a hint.
+    private const long HintComparisons = 2_000_000;
+
     private readonly Dictionary<IReadOnlyList<SceneObject>, Index> _indexes = new(ReferenceEqualityComparer.Instance);
+    private long _hintBudget = HintComparisons;
 
     private sealed record Index(int Count, Dictionary<string, SceneObject> ByName)
     {
@@ -39,11 +44,11 @@ internal sealed class SceneNames
     public string Hint(IReadOnlyList<SceneObject> list, string name)
     {
         if (list.Count < Indexed)
-            return NearestName.Hint(name, list.Select(c => c.Name));
+            return NearestName.Hint(name, list.Select(c => c.Name), ref _hintBudget);
         var index = IndexOf(list);
         var hints = index.Hints ??= new Dictionary<string, string>(StringComparer.Ordinal);
         if (!hints.TryGetValue(name, out var hint))
-            hints[name] = hint = NearestName.Hint(name, index.ByName.Keys);
+            hints[name] = hint = NearestName.Hint(name, index.ByName.Keys, ref _hintBudget);
         return hint;
     }
 

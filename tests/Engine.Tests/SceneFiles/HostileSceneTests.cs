@@ -158,6 +158,19 @@ public class HostileSceneTests
         Assert.All(errors, e => Assert.EndsWith("the scene has no root object \"Screen\" (nearest: \"Screen |\")", e.Message));
     }
 
+    /// <summary>Each of 30,000 roots refers to a root that is missing by a name of its own: a hint against every root each time would be quadratic.</summary>
+    [Fact]
+    public void Thirty_thousand_different_missing_names_are_reported_within_the_time_box()
+    {
+        const int roots = 30_000;
+        var files = One("objects:\n" + string.Concat(Enumerable.Range(0, roots).Select(i =>
+            $"  - name: O{i}\n    components:\n      - type: Everything\n        Target: /P{i}\n")));
+        var loader = new SceneLoader(new ContentLibrary(files));
+        var errors = TimeBox.Run(() => loader.Check("scenes/x.yaml"), Limit, "checking the missing names");
+        Assert.Equal(roots, errors.Count);
+        Assert.Contains("the scene has no root object \"P0\"", errors[0].Message);
+    }
+
     /// <summary>The checker leaves out an error it already has (a part checked through each screen): once per error, not once per pair.</summary>
     [Fact]
     public void The_checker_reports_sixty_thousand_different_errors_once_each_within_the_time_box()
