@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 internal static class NearestName
 {
-    // Longer names are not compared: no author slips over a name of this length, and the table is kept on the stack.
+    // Longer names are not compared: no author slips over a name of this length, and the table's rows stay small enough for the stack.
     private const int Longest = 128;
 
     public static string? Find(string name, IEnumerable<string> known)
@@ -56,10 +56,11 @@ internal static class NearestName
     private static double Distance(string a, string b, double limit)
     {
         // Three rows of the table: the one before last (for swaps), the last and the current.
-        Span<double> rows = stackalloc double[3 * (Longest + 1)];
-        var older = rows[..(b.Length + 1)];
-        var last = rows.Slice(Longest + 1, b.Length + 1);
-        var current = rows.Slice(2 * (Longest + 1), b.Length + 1);
+        int width = b.Length + 1;
+        Span<double> rows = stackalloc double[3 * width];
+        var older = rows[..width];
+        var last = rows.Slice(width, width);
+        var current = rows.Slice(2 * width, width);
         for (int j = 0; j <= b.Length; j++)
             last[j] = j;
         for (int i = 1; i <= a.Length; i++)
