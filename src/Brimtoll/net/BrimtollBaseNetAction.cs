@@ -8,15 +8,21 @@ namespace Brimtoll;
 /// One exchange with the game server: posts "userId", "command" (<see cref="activity"/>), the values of
 /// <see cref="parameters"/> and the pairs it was started with, reads the answer into <see cref="strings"/> and runs
 /// <see cref="SuccessAction"/> (only for "SUCCESS" = "YES") or <see cref="FailAction"/>, handing either the answer.
-/// A network or HTTP error also starts the connection-lost popup (the scene objects "StartPopupAction" and
-/// "AutoClosePopupOnConnectionRestoredAction") unless <see cref="RunNetFailAction"/> is clear. A request that cannot be
-/// sent (an empty command word or stored identifier) fails at once with one log line. A run whose routine is
-/// stopped gives back its place in <see cref="ActiveNetActions"/> and the loading-screen count.
+/// A network or HTTP error, or an answer that carries no "SUCCESS" at all (empty, garbage, the wrong encoding), also
+/// starts the connection-lost popup (the scene objects "StartPopupAction" and "AutoClosePopupOnConnectionRestoredAction",
+/// through <see cref="ReconnectFlow"/>) unless <see cref="RunNetFailAction"/> is clear; the follow-up then gets only the
+/// popup's text, so nothing of an unreadable answer reaches the store. Every request waits its turn at the runtime's
+/// <see cref="ServerBackoff"/> while the server is failing. A request that cannot be sent (an empty command word or
+/// stored identifier) fails at once with one log line. A run whose routine is stopped gives back its place in
+/// <see cref="ActiveNetActions"/> and the loading-screen count.
 /// </summary>
 public class BrimtollBaseNetAction : ActionBase
 {
     /// <summary>The text that the connection-lost popup shows, under "popup_reason".</summary>
     public const string ConnectionLostText = "Your connection was lost.\nPlease wait while we attempt to reconnect.";
+
+    /// <summary>The popup's text for an answer that cannot be read, under "popup_reason".</summary>
+    public const string UnreadableAnswerText = "The server's answer could not be read.\nPlease wait while we try again.";
 
     /// <summary>The fields of the request being sent; rebuilt at every request.</summary>
     public WebForm? formData;
@@ -85,6 +91,7 @@ public class BrimtollBaseNetAction : ActionBase
     /// <summary>Builds, sends and evaluates one request; afterwards <see cref="NetActionDone"/> and <see cref="strings"/> hold the outcome.</summary>
     public virtual IEnumerator NetAction(object? extraParams)
     {
+        var backoff = ServerBackoff.Of(Runtime.Current);
         ActiveNetActions++;
         try
         {
@@ -99,21 +106,30 @@ public class BrimtollBaseNetAction : ActionBase
                 NetActionDone = false;
                 yield break;
             }
+            if (backoff.Turn(this) is { } turn)
+                yield return turn;
             using var request = ServerRequests.Web.PostForm(ServerRequests.Endpoint, form);
             yield return request;
             if (request.IsNetworkError || request.IsHttpError)
             {
-                if (RunNetFailAction)
-                    StartConnectionLostPopup(strings);
-                NetActionDone = false;
+                backoff.Failed(this, Time.RealTime, request.Error);
+                Lost(strings, ConnectionLostText);
+                yield break;
             }
-            else
+            var answer = HelperClass.BreakResponse(request.Text);
+            if (!answer.ContainsKey(AnswerKeys.Success))
             {
-                Evaluate(strings = HelperClass.BreakResponse(request.Text));
+                // Not the server's language (empty, garbage, another encoding): as good as no answer.
+                backoff.Failed(this, Time.RealTime, answer.Count == 0 ? "an empty answer" : "an answer without SUCCESS");
+                Lost(strings, UnreadableAnswerText);
+                yield break;
             }
+            backoff.Answered(this, Time.RealTime, resetsPauses: true);
+            Evaluate(strings = answer);
         }
         finally
         {
+            backoff.Abandoned(this);
             waitingForConnection = false;
             ActiveNetActions--;
         }
@@ -190,39 +206,20 @@ public class BrimtollBaseNetAction : ActionBase
         return null;
     }
 
+    /// <summary>An answer that carries "SUCCESS": done only for "YES"; a refusal's "REASON" is kept for the screen.</summary>
     private void Evaluate(AnswerDictionary answer)
     {
-        if (answer.Count == 0)
-        {
-            NetActionDone = false;
-        }
-        else if (answer.TryGetValue(AnswerKeys.Success, out var success))
-        {
-            if (success == AnswerValues.Yes)
-            {
-                NetActionDone = true;
-            }
-            else
-            {
-                if (answer.TryGetValue(AnswerKeys.Reason, out var reason))
-                    PreferenceStore.SetString(ServerRequests.ReasonEntry, reason);
-                NetActionDone = false;
-            }
-        }
-        // Pairs without "SUCCESS" leave NetActionDone as the start set it: false.
+        var success = answer[AnswerKeys.Success];
+        NetActionDone = success == AnswerValues.Yes;
+        if (!NetActionDone && answer.TryGetValue(AnswerKeys.Reason, out var reason))
+            PreferenceStore.SetString(ServerRequests.ReasonEntry, reason);
     }
 
-    private void StartConnectionLostPopup(AnswerDictionary texts)
+    private void Lost(AnswerDictionary texts, string reason)
     {
-        if (NetFailAction.IsMissing())
-            NetFailAction = SceneObject.Find("StartPopupAction")?.GetComponent<CompositeAction>();
-        texts["popup_reason"] = ConnectionLostText;
-        var popup = NetFailAction;
-        if (popup.IsPresent())
-            popup.InvokeStartAction(texts);
-        var autoClose = SceneObject.Find("AutoClosePopupOnConnectionRestoredAction")?.GetComponent<CompositeAction>();
-        if (autoClose.IsPresent())
-            autoClose.InvokeStartAction();
+        if (RunNetFailAction)
+            ReconnectFlow.ShowPopup(texts, reason, ref NetFailAction);
+        NetActionDone = false;
     }
 
     private void StoreUpdateTime(Binding binding)

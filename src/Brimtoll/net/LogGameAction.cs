@@ -7,7 +7,8 @@ namespace Brimtoll;
 /// <summary>
 /// Reports a usage event (<see cref="activity"/>, "app_start" by default) to the game server once per run of the
 /// program and stores the "userId" the server assigns. It tries again every 5 seconds of real time until a server
-/// acknowledges with "SUCCESS" = "YES"; from then on every <see cref="LogGameAction"/> finishes at once. The form is
+/// acknowledges with "SUCCESS" = "YES" (while the server is failing, each try also waits its turn at the runtime's
+/// <see cref="ServerBackoff"/>); from then on every <see cref="LogGameAction"/> finishes at once. The form is
 /// built once, when the component starts; one that cannot be sent (an empty event name or stored identifier) is
 /// reported in one log line and never sent. An empty identifier from the server is not stored, since no later
 /// request could send it.
@@ -54,6 +55,7 @@ public class LogGameAction : ActionBase
 
     private IEnumerator LogUser()
     {
+        var backoff = ServerBackoff.Of(Runtime.Current);
         waitingForConnection = true;
         try
         {
@@ -61,16 +63,23 @@ public class LogGameAction : ActionBase
                 yield return BetterWaitForSeconds.WaitRealtime(Helper.DefaultUpdateRate);
             if (formRefused)
                 yield break;
+            if (backoff.Turn(this) is { } turn)
+                yield return turn;
             using var request = ServerRequests.Web.PostForm(ServerRequests.Endpoint, formData);
             yield return request;
             if (!request.IsSuccess)
-                yield break;
-            var answer = HelperClass.BreakResponse(request.Text);
-            if (answer.Count == 0)
             {
+                backoff.Failed(this, Time.RealTime, request.Error);
+                yield break;
+            }
+            var answer = HelperClass.BreakResponse(request.Text);
+            if (!answer.ContainsKey(AnswerKeys.Success))
+            {
+                backoff.Failed(this, Time.RealTime, answer.Count == 0 ? "an empty answer" : "an answer without SUCCESS");
                 userLogged = false;
                 yield break;
             }
+            backoff.Answered(this, Time.RealTime, resetsPauses: true);
             if (answer.TryGetValue(AnswerKeys.UserId, out var userId))
             {
                 if (userId.Length > 0)
@@ -83,6 +92,7 @@ public class LogGameAction : ActionBase
         }
         finally
         {
+            backoff.Abandoned(this);
             waitingForConnection = false;
         }
     }

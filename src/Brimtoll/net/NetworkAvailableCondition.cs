@@ -9,8 +9,9 @@ namespace Brimtoll;
 /// no check runs answers false and starts one: HEAD to the maker's web site (<see cref="WebSettings.Site"/>), then
 /// "getServerUrl" to the current and to the built-in endpoint, and, when the server names another endpoint, to that
 /// one, which is kept in "serverUrl" only if it confirms itself (a failing one sends the program back to the built-in
-/// endpoint). After each check one second passes before the next can start. A check whose routine is stopped
-/// clears its running flag, so the next read starts a new one.
+/// endpoint). After each check one second passes before the next can start; while the server is failing a check also
+/// waits its turn at the runtime's <see cref="ServerBackoff"/>, and a failed check counts as one failed try there. A
+/// check whose routine is stopped clears its running flag, so the next read starts a new one.
 /// </summary>
 public class NetworkAvailableCondition : ConditionBase
 {
@@ -19,6 +20,9 @@ public class NetworkAvailableCondition : ConditionBase
     private WebForm? formData;
 
     private bool _pausing;
+
+    // Why the running check failed, for the back-off's one line per outage.
+    private string _failure = "";
 
     /// <summary>True while a check runs, including its one-second pause.</summary>
     internal bool IsChecking => IsConnectionRunning;
@@ -43,14 +47,25 @@ public class NetworkAvailableCondition : ConditionBase
     private IEnumerator CheckConnection()
     {
         IsConnectionRunning = true;
+        var backoff = ServerBackoff.Of(Runtime.Current);
         try
         {
+            // A check is one try as far as the back-off goes: it waits its turn, and only its outcome is reported,
+            // so the requests within it follow one another without pauses.
+            if (backoff.Turn(this) is { } turn)
+                yield return turn;
+            _failure = "";
             yield return Check();
+            if (_isConditionTrue)
+                backoff.Answered(this, Time.RealTime, resetsPauses: false);
+            else
+                backoff.Failed(this, Time.RealTime, _failure.Length > 0 ? _failure : "the server did not confirm its endpoint");
             _pausing = true;
             yield return BetterWaitForSeconds.WaitRealtime(1f);
         }
         finally
         {
+            backoff.Abandoned(this);
             _pausing = false;
             IsConnectionRunning = false;
         }
@@ -66,6 +81,7 @@ public class NetworkAvailableCondition : ConditionBase
             yield return probe;
             if (!probe.IsSuccess)
             {
+                _failure = probe.Error;
                 _isConditionTrue = false;
                 yield break;
             }
@@ -78,7 +94,7 @@ public class NetworkAvailableCondition : ConditionBase
         if (current.IsSuccess)
             positive = true;
         else
-            _isConditionTrue = false;
+            (_isConditionTrue, _failure) = (false, current.Error);
 
         // Only a write from outside during the check can have set the flag; then the current endpoint's answer counts.
         var evaluated = current;
@@ -87,9 +103,9 @@ public class NetworkAvailableCondition : ConditionBase
         {
             yield return builtIn;
             if (builtIn.IsSuccess)
-                positive = true;
+                (positive, _failure) = (true, "");
             else
-                _isConditionTrue = false;
+                (_isConditionTrue, _failure) = (false, builtIn.Error);
             evaluated = builtIn;
         }
 

@@ -30,15 +30,18 @@ public sealed class BrimtollBaseNetActionTests : IClassFixture<LoopbackHostFixtu
         { "SUCCESS=yes", false, "SUCCESS=yes", null },
         { "SUCCESS=NO__AND__REASON=full", false, "SUCCESS=NO REASON=full", "full" },
         { "SUCCESS=NO", false, "SUCCESS=NO", null },
-        { "A=1__AND__A=2", false, "A=2", null },
+        { "A=1__AND__A=2", false, Unreadable, null },
         { "K=a=b__AND__SUCCESS=YES", true, "K=a SUCCESS=YES", null },
-        { " SUCCESS=YES", false, " SUCCESS=YES", null },
+        { " SUCCESS=YES", false, Unreadable, null },
         { "=x__AND__SUCCESS=YES", true, "=x SUCCESS=YES", null },
         { "SUCCESS=YES__AND__", true, "SUCCESS=YES", null },
         { "SUCCESS=YES__AND____AND__n=1", true, "SUCCESS=YES n=1", null },
-        { "garbage without pairs", false, "", null },
-        { "", false, "", null },
+        // An answer without SUCCESS is not the server's language: handled as no answer, with the popup's text only.
+        { "garbage without pairs", false, Unreadable, null },
+        { "", false, Unreadable, null },
     };
+
+    private const string Unreadable = "popup_reason=" + BrimtollBaseNetAction.UnreadableAnswerText;
 
     [Theory]
     [MemberData(nameof(AnswerCases))]
@@ -58,8 +61,10 @@ public sealed class BrimtollBaseNetActionTests : IClassFixture<LoopbackHostFixtu
         Assert.Equal(reason is not null, _n.Preferences.HasKey("REASON"));
         if (reason is not null)
             Assert.Equal(reason, _n.Preferences.GetString("REASON"));
-        Assert.Equal((0, 0), (popup.Popup.Runs, popup.AutoClose.Runs));
-        Assert.Empty(_n.W.Log.Entries);
+        // An unreadable answer shows the popup and is the start of an outage; an answer with SUCCESS is neither.
+        int lost = handed == Unreadable ? 1 : 0;
+        _n.StepUntil(() => popup.Popup.Runs == lost && popup.AutoClose.Runs == lost);
+        Assert.Equal(lost, _n.W.Log.Entries.Count);
     }
 
     [Fact]
@@ -155,8 +160,8 @@ public sealed class BrimtollBaseNetActionTests : IClassFixture<LoopbackHostFixtu
         Assert.Equal(0, Success(action).Runs);
         Assert.Equal(before, _n.Snapshot());
 
-        // Found once and kept: a second failure starts the same popup again.
-        _n.Run(action);
+        // Found once and kept: a second failure, after the back-off's pause, starts the same popup again.
+        _n.RunAfterPause(action);
         _n.StepUntil(() => popup.Popup.Runs == 2);
         Assert.Equal(2, popup.AutoClose.Runs);
     }
@@ -169,11 +174,12 @@ public sealed class BrimtollBaseNetActionTests : IClassFixture<LoopbackHostFixtu
         var alone = _n.NetAction("alone");
 
         _n.Run(quiet);
-        _n.Run(alone);
+        _n.RunAfterPause(alone);
 
         Assert.Empty(Fail(quiet).LastPairs);
         Assert.Equal("popup_reason", Assert.Single(Fail(alone).LastPairs).Key);
-        Assert.Empty(_n.W.Log.Entries);
+        // One line for the outage, not one per failed request.
+        Assert.StartsWith("Server: requests are failing (HTTP 404", Assert.Single(_n.W.Log.Entries).Message);
     }
 
     [Theory]
@@ -304,8 +310,10 @@ public sealed class BrimtollBaseNetActionTests : IClassFixture<LoopbackHostFixtu
         Assert.False(action.NetActionDone);
         Assert.Equal((0, 1), (Success(action).Runs, Fail(action).Runs));
         Assert.Equal(before, _n.Snapshot());
-        // Only an address refused or an answer too large is logged, once, naming the scheme or host, never the user.
+        // Every fault but a refusal starts an outage, logged once; an address refused or an answer too large is also
+        // logged by the web client, once, naming the scheme or host. Never the user.
         var logged = _n.W.Log.Entries.Select(e => e.Message).ToList();
+        Assert.Equal(fault == "slow then refused" ? 0 : 1, logged.RemoveAll(l => l.StartsWith("Server: requests are failing (", StringComparison.Ordinal)));
         string? expected = fault switch
         {
             "5 MiB body" => "answer from \"127.0.0.1\" refused",

@@ -116,8 +116,9 @@ public sealed class LogGameActionTests : IClassFixture<LoopbackHostFixture>, IDi
         }
         AwaitAttempt(log, 3);
         Assert.True(LogGameAction.userLogged);
-        Assert.Equal(answer.Contains("userId") || answer.Contains("pairs"), _n.Preferences.HasKey("userId"));
-        if (answer == "status 500" || answer == "empty answer")
+        // An answer without SUCCESS is no answer at all: nothing of it is kept.
+        Assert.Equal(answer.Contains("userId"), _n.Preferences.HasKey("userId"));
+        if (answer is "status 500" or "empty answer" or "pairs without SUCCESS")
             Assert.Equal(before, _n.Snapshot());
         _n.W.Seconds(5);
         Assert.True(log.IsDone);

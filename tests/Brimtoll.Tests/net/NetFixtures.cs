@@ -24,6 +24,7 @@ public sealed class NetWorld : IDisposable
         var settings = SettingsService.FromText($"[server]\norigin = {origin}\n[store]\nkey = {WorldPreferences.TestKey}\n[web]\n{webSettings}\n");
         Preferences = GameSetup.AttachPreferences(W.Runtime, settings, Store);
         GameSetup.AttachWebClient(W.Runtime, settings);
+        W.Runtime.Services.Set(Backoff = new ServerBackoff(new Random(5311)));
         LogGameAction.userLogged = false;
         Assert.Equal(0, BrimtollBaseNetAction.ActiveNetActions);
         Assert.Equal(0, NetLoadingScreenActiveCondition.ScreensActive);
@@ -73,6 +74,19 @@ public sealed class NetWorld : IDisposable
     }
 
     public Binding Binding(string name, string? value) => Add<Binding>("binding " + name, b => (b.myName, b.myStringValue) = (name, value));
+
+    /// <summary>The runtime's back-off, with a fixed seed for its random share so that runs repeat.</summary>
+    public ServerBackoff Backoff { get; }
+
+    /// <summary>
+    /// Starts the action and steps frames of 1/64 s until it is done: for a request that follows a failure, which waits
+    /// out the back-off's pause in real time.
+    /// </summary>
+    public void RunAfterPause(ActionBase action, object? parameters = null)
+    {
+        action.InvokeStartAction(parameters);
+        W.Clock.StepUntil(() => action.IsDone, World.Frame);
+    }
 
     /// <summary>Starts the action with the given parameter object, steps until it is done, then lets its frame end.</summary>
     public void Run(ActionBase action, object? parameters = null)

@@ -63,7 +63,14 @@ public sealed class NetworkAvailableConditionTests : IClassFixture<LoopbackHostF
         Assert.Equal(1.0, Engine.Time.RealTime - pauseStart);
         Assert.Equal("HEAD /", Trail());
 
-        Assert.False(Check(online));
+        // The next check waits out the back-off's pause after the failure before it sends anything.
+        double next = _n.Backoff.NextTry;
+        Assert.True(next >= pauseStart + ServerBackoff.FirstPause);
+        Assert.False(online.IsConditionTrue);
+        Assert.True(online.IsChecking);
+        _n.W.Clock.StepUntil(() => _host.Requests.Count == 2, World.Frame);
+        Assert.True(Engine.Time.RealTime >= next);
+        _n.StepUntil(() => online.IsPausing);
         Assert.Equal("HEAD / HEAD /", Trail());
         Assert.False(_n.Preferences.HasKey("serverUrl"));
     }
@@ -105,7 +112,8 @@ public sealed class NetworkAvailableConditionTests : IClassFixture<LoopbackHostF
         Assert.Equal(online, condition.IsConditionTrue);
         Assert.Equal(_n.BuiltIn, _n.Preferences.GetString("serverUrl"));
         Assert.Equal($"HEAD / POST {NetWorld.RequestPath} POST {NetWorld.RequestPath}", Trail());
-        Assert.Empty(_n.W.Log.Entries);
+        // A check that fails is an outage, logged once.
+        Assert.Equal(online ? 0 : 1, _n.W.Log.Entries.Count);
     }
 
     public static TheoryData<string, string, string?> Unusable => new()
