@@ -145,6 +145,7 @@ public class WebOperation : IPendingOperation, IDisposable, IThreadPoolWorkItem
         }
         var method = Method;
         bool withBody = Form is not null;
+        List<Uri>? visited = null;
         for (int redirects = 0; ; redirects++)
         {
             using var request = new HttpRequestMessage(method, uri);
@@ -159,6 +160,13 @@ public class WebOperation : IPendingOperation, IDisposable, IThreadPoolWorkItem
                     return;
                 }
                 var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                // A redirect back to an address already asked is a loop: following it out to the cap only loads the server.
+                (visited ??= new List<Uri>(2)).Add(uri);
+                if (visited.Contains(next))
+                {
+                    FailNetwork("the redirects go round in a loop");
+                    return;
+                }
                 if (!policy.Check(next, out problem))
                 {
                     Refuse("redirect not followed", problem);

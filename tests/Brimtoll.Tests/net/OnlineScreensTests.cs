@@ -14,89 +14,14 @@ public sealed class OnlineScreensTests
 {
     private const string ConnectionLost = "Your connection was lost.\nPlease wait while we attempt to reconnect.";
 
-    private sealed class Game : IDisposable
-    {
-        public readonly NetWorld N;
-        public readonly LoadedScene Scene;
-
-        public Game(ReferenceServer server)
-        {
-            SceneLoader.RegisterAssembly(typeof(ConditionBase).Assembly);
-            N = new NetWorld(server.BaseUrl);
-            Scene = new SceneLoader(new ContentLibrary(new DirectoryContentSource(ContentFolder()))).Load(N.W.Runtime, "scenes/main.yaml");
-            N.W.Frames(1);
-        }
-
-        private static string ContentFolder()
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "content", "settings.ini")))
-                    return Path.Combine(dir.FullName, "content");
-            }
-            throw new InvalidOperationException("no content folder above the tests");
-        }
-
-        public SceneObject At(string path)
-        {
-            var parts = path.Split('/');
-            var obj = Scene.Root(parts[0]) ?? throw new InvalidOperationException(parts[0]);
-            foreach (var part in parts.Skip(1))
-                obj = obj.Children.FirstOrDefault(c => c.Name == part) ?? throw new InvalidOperationException(path);
-            return obj;
-        }
-
-        public string Text(string path) => At(path).GetComponent<TextField>()!.Text ?? "";
-
-        public T Get<T>(string path) where T : Component => At(path).GetComponent<T>()!;
-
-        public void Start(string flow) => Get<ActionBase>("Logic/Online/Flows/" + flow).InvokeStartAction();
-
-        /// <summary>Frames of 1/64 s until the test holds; the answers come in wall time, so that is bounded too.</summary>
-        public void Until(Func<bool> done, string what)
-        {
-            var watch = Stopwatch.StartNew();
-            while (!done())
-            {
-                if (watch.Elapsed > TimeSpan.FromSeconds(30))
-                    throw new Xunit.Sdk.XunitException($"never: {what}; log: {string.Join(" | ", N.W.Log.Entries.Select(e => e.Message))}");
-                N.W.Frames(1);
-            }
-        }
-
-        public string Pref(string key) => N.Preferences.GetString(key, "");
-
-        public string Card => Text("Screen/OnlineTable/Game/CardSlot/TopCard/Face/Name");
-
-        public bool Ready => At("Logic/Online/Markers/Ready").ActiveSelf;
-
-        /// <summary>The card is shown, has come in, and no request is out.</summary>
-        public bool CanSwipe => Get<ConditionBase>("Logic/Online/Conditions/CanSwipe").IsConditionTrue;
-
-        public void Dispose() => N.Dispose();
-    }
-
     private static readonly string[] TrioNames = ["First Card", "Second Card", "Third Card"];
-
-    private static Game AtTable(ReferenceServer server)
-    {
-        var g = new Game(server);
-        g.Until(() => LogGameAction.userLogged && g.Pref("userId").Length == 32, "the start-up report assigns the player");
-        g.Start("OpenDeckList");
-        g.Until(() => g.Text("Screen/OnlineDecks/Rows/Deck0/Name") == "Trio", "the deck list's first row");
-        g.Until(() => g.Ready || g.Text("Screen/OnlineDecks/Rows/Deck0/Cards") == "3 cards" && !g.At("Screen/OnlineDecks/Rows/Deck1").ActiveSelf, "one row for the one deck");
-        Assert.Equal("3 cards", g.Text("Screen/OnlineDecks/Rows/Deck0/Cards"));
-        g.Start("Choose0");
-        g.Until(() => g.CanSwipe, "the first card");
-        return g;
-    }
 
     [Fact]
     public async Task The_deck_list_a_game_and_its_swipes_follow_the_servers_answers_and_a_second_swipe_waits()
     {
         await using var server = await ReferenceServer.StartAsync();
         LogGameAction.userLogged = false;
-        using var g = AtTable(server);
+        using var g = OnlineGame.AtTable(server);
         Assert.Equal("trio", g.Pref("deckId"));
         Assert.Equal(g.Pref(g.Pref("currentcard") + "_Name"), g.Card);
         Assert.Contains(g.Card, TrioNames);
@@ -137,7 +62,7 @@ public sealed class OnlineScreensTests
     {
         await using var server = await ReferenceServer.StartAsync();
         LogGameAction.userLogged = false;
-        using var g = AtTable(server);
+        using var g = OnlineGame.AtTable(server);
 
         // A swipe of a card that is not the server's current one: refused, the reason shown, the game keys followed.
         string shown = g.Pref("currentcard");
@@ -174,7 +99,7 @@ public sealed class OnlineScreensTests
     {
         await using var server = await ReferenceServer.StartAsync();
         LogGameAction.userLogged = false;
-        using var g = AtTable(server);
+        using var g = OnlineGame.AtTable(server);
         string shown = g.Pref("currentcard"), next = g.Pref("nextcard");
 
         // The game's endpoint answers the swipe only when the test lets it.

@@ -30,6 +30,27 @@ public sealed class ReferenceServer : IAsyncDisposable
 
     public ConcurrentQueue<ReceivedRequest> Requests { get; } = new();
 
+    /// <summary>
+    /// A bad day: for each request (already recorded), the answer to give instead of the server's own, or null to let
+    /// the server answer. Set from the test's thread, read on the server's.
+    /// </summary>
+    public volatile Func<ReceivedRequest, Func<HttpContext, Task>?>? Fault;
+
+    /// <summary>The request's "command" field, or empty text (HEAD, GET, a body that is not a form).</summary>
+    public static string Command(ReceivedRequest request)
+    {
+        if (request.Method != "POST")
+            return "";
+        try
+        {
+            return FormBodyReader.Fields(request).FirstOrDefault(f => f.Name == "command").Value ?? "";
+        }
+        catch (Exception)
+        {
+            return "";
+        }
+    }
+
     public static async Task<ReferenceServer> StartAsync()
     {
         string folder = Path.Combine(Path.GetTempPath(), "brimtoll-net-" + Guid.NewGuid().ToString("N"));
@@ -48,7 +69,13 @@ public sealed class ReferenceServer : IAsyncDisposable
             var body = new MemoryStream();
             await context.Request.Body.CopyToAsync(body, context.RequestAborted);
             var headers = context.Request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase);
-            server!.Requests.Enqueue(new ReceivedRequest(context.Request.Method, context.Request.Path, headers, body.ToArray(), context.Connection.Id));
+            var received = new ReceivedRequest(context.Request.Method, context.Request.Path, headers, body.ToArray(), context.Connection.Id);
+            server!.Requests.Enqueue(received);
+            if (server.Fault?.Invoke(received) is { } fault)
+            {
+                await fault(context);
+                return;
+            }
             context.Request.Body = new MemoryStream(body.ToArray());
             await next(context);
         });

@@ -132,7 +132,7 @@ public sealed class WebClientTests : IClassFixture<LoopbackHostFixture>, IDispos
     public static TheoryData<string> Faults => new()
     {
         "status 500", "status 404", "empty 200", "garbage", "truncated", "5 MiB with a length", "5 MiB without a length",
-        "redirect to ftp", "redirect to plain http elsewhere", "redirect loop", "refused connection", "refused scheme",
+        "redirect to ftp", "redirect to plain http elsewhere", "redirect loop", "redirect chain", "refused connection", "refused scheme",
     };
 
     /// <summary>What each fault gives: network error, HTTP error, status, error text, body text, the log line's core.</summary>
@@ -151,7 +151,8 @@ public sealed class WebClientTests : IClassFixture<LoopbackHostFixture>, IDispos
             "the scheme \"ftp\" is neither http nor https", "", "redirect not followed"),
         "redirect to plain http elsewhere" => (Answers.Redirect("http://cards.example.invalid/x", 307), "/x", true, false, 0,
             "plain http to the host \"cards.example.invalid\" is not allowed (only loopback hosts and those the settings name)", "", "redirect not followed"),
-        "redirect loop" => (Answers.Redirect("/x"), "/x", true, false, 0, "more than 10 redirects", "", null),
+        "redirect loop" => (Answers.Redirect("/x"), "/x", true, false, 0, "the redirects go round in a loop", "", null),
+        "redirect chain" => (context => Answers.Redirect("/c" + (int.Parse(context.Request.Path.Value![2..]) + 1))(context), "/c0", true, false, 0, "more than 10 redirects", "", null),
         "refused connection" => (null, LoopbackHost.ClosedPortUrl() + "/x", true, false, 0, "", "", null),
         "refused scheme" => (null, "file:///etc/passwd", true, false, 0, "the scheme \"file\" is neither http nor https", "", "request not sent"),
         _ => throw new ArgumentException(name),
