@@ -27,7 +27,7 @@ public static class ServerAnswerEntries
     public const int DefaultMaxEntries = 4096;
 
     /// <summary>The setting's range; the write at the end of an answer is one transaction, so the cap bounds its frame.</summary>
-    public const int MaxMaxEntries = 8192;
+    public const int MaxMaxEntries = 6144;
 
     /// <summary>Entries enciphered per frame: a slice takes about 1-2 ms, so a usual answer is stored in the frame it arrives.</summary>
     internal const int EntriesPerSlice = 512;

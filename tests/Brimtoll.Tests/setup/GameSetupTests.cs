@@ -78,9 +78,9 @@ public sealed class GameSetupTests : IDisposable
     [Theory]
     [InlineData(null, 4096)]
     [InlineData("1", 1)]
-    [InlineData("8192", 8192)]
+    [InlineData("6144", 6144)]
     [InlineData("0", -1)]
-    [InlineData("8193", -1)]
+    [InlineData("6145", -1)]
     [InlineData("lots", -1)]
     public void The_answer_entry_cap_ships_at_4096_and_a_value_out_of_range_stops_the_start_up(string? value, int cap)
     {
