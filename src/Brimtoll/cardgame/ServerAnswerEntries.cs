@@ -52,17 +52,23 @@ public static class ServerAnswerEntries
 
     internal static int MaxEntries() => MaxEntries(Runtime.Current.Services.Get<SettingsService>());
 
-    /// <summary>The text a copied pair is stored with: deck titles ("deckname", "DECKNAME"i) cut to the title limit, others as they are.</summary>
-    public static string Copied(string key, string value) =>
-        IsDeckTitle(key) ? Cut(value, PlainTextDeck.MaxNameLength) : value;
-
-    private static bool IsDeckTitle(string key)
+    /// <summary>
+    /// The text a copied pair is stored with: deck titles ("deckname", "DECKNAME"i) and card names ("CARDNAME"i) cut to
+    /// 80 characters, card rules ("CARDRULE"i) to 400, others as they are.
+    /// </summary>
+    public static string Copied(string key, string value)
     {
-        if (key == AnswerKeys.DeckName)
-            return true;
-        if (key.Length <= AnswerKeys.DeckNamePrefix.Length || !key.StartsWith(AnswerKeys.DeckNamePrefix, StringComparison.Ordinal))
+        if (key == AnswerKeys.DeckName || IsIndexed(key, AnswerKeys.DeckNamePrefix) || IsIndexed(key, AnswerKeys.CardNamePrefix))
+            return Cut(value, PlainTextDeck.MaxNameLength);
+        return IsIndexed(key, AnswerKeys.CardRulePrefix) ? Cut(value, PlainTextDeck.MaxRuleLength) : value;
+    }
+
+    /// <summary>Whether the key is the prefix followed by a number (digits only).</summary>
+    private static bool IsIndexed(string key, string prefix)
+    {
+        if (key.Length <= prefix.Length || !key.StartsWith(prefix, StringComparison.Ordinal))
             return false;
-        foreach (char c in key.AsSpan(AnswerKeys.DeckNamePrefix.Length))
+        foreach (char c in key.AsSpan(prefix.Length))
         {
             if (!char.IsAsciiDigit(c))
                 return false;

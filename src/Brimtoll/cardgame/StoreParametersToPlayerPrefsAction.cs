@@ -8,7 +8,8 @@ namespace Brimtoll;
 /// key as entry name, in one store write committed before the action is done. Any other parameter object stores
 /// nothing. An answer carrying "currentcard", "nextcard" or "oldcard" moves those card pointers.
 /// <para>
-/// Values are copied verbatim except deck titles ("deckname", "DECKNAME"i), cut to 80 characters. The entries the
+/// Values are copied verbatim except deck titles ("deckname", "DECKNAME"i) and card names ("CARDNAME"i), cut to 80
+/// characters, and card rules ("CARDRULE"i), cut to 400 (<see cref="ServerAnswerEntries.Copied"/>). The entries the
 /// program keeps for itself (<see cref="ServerAnswerEntries.Protected"/>) and an empty "userId" are left out with one
 /// log line. An answer of more pairs than <see cref="ServerAnswerEntries.MaxEntries(SettingsService?)"/> is refused
 /// whole with one log line: nothing of it is stored, and the action still finishes. A large answer is enciphered over

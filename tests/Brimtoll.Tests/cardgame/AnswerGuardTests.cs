@@ -302,14 +302,16 @@ public sealed class AnswerGuardTests : IClassFixture<LoopbackHostFixture>, IDisp
     }
 
     [Fact]
-    public void Deck_titles_are_cut_at_80_characters_and_other_long_pairs_are_copied_verbatim()
+    public void Copied_deck_titles_and_card_texts_are_cut_to_their_limits_and_other_long_pairs_are_copied_verbatim()
     {
-        string title = new string('t', 100_000);
-        _w.Run(_copy, AnswerDictionary.Of(("deckname", title), ("DECKNAME0", title), ("DECKNAME12", title), ("DECKNAMES", title),
-            ("DECKDESCRIPTION0", title), ("CARDNAME0", title)));
+        string text = new string('t', 100_000);
+        _w.Run(_copy, AnswerDictionary.Of(("deckname", text), ("DECKNAME0", text), ("DECKNAME12", text), ("CARDNAME3", text), ("CARDRULE3", text),
+            ("DECKNAMES", text), ("CARDRULE", text), ("CARDNAME1x", text), ("DECKDESCRIPTION0", text), ("REASON", text)));
 
-        string cut = new string('t', 79) + "…";
-        Assert.Equal((cut, cut, cut), (Get("deckname"), Get("DECKNAME0"), Get("DECKNAME12")));
-        Assert.Equal((title, title, title), (Get("DECKNAMES"), Get("DECKDESCRIPTION0"), Get("CARDNAME0")));
+        string name = new string('t', 79) + "…";
+        Assert.Equal((name, name, name, name), (Get("deckname"), Get("DECKNAME0"), Get("DECKNAME12"), Get("CARDNAME3")));
+        Assert.Equal(new string('t', 399) + "…", Get("CARDRULE3"));
+        foreach (var key in new[] { "DECKNAMES", "CARDRULE", "CARDNAME1x", "DECKDESCRIPTION0", "REASON" })
+            Assert.Equal(text, Get(key));
     }
 }
