@@ -36,6 +36,11 @@ public static class Program
             Net.NetRoundTripBenchmarks.ReportMainThreadAllocations();
             return;
         }
+        if (args is ["answer-storing"])
+        {
+            Values.AnswerStoringBenchmarks.Report();
+            return;
+        }
         if (args is ["online-screens"])
         {
             Net.OnlineScreensBenchmarks.Report();

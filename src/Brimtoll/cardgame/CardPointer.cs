@@ -21,7 +21,22 @@ internal static class CardPointer
         _ => prefName,
     };
 
-    /// <summary>The entry <paramref name="suffix"/> of the card the pointer names; empty text when either is absent.</summary>
+    /// <summary>
+    /// The entry <paramref name="suffix"/> of the card the pointer names, cut to its length limit; empty text when
+    /// either is absent.
+    /// </summary>
     public static string Read(string? prefName, string suffix) =>
-        PreferenceStore.GetString(PreferenceStore.GetString(Select(prefName), "") + suffix, "");
+        Limited(suffix, PreferenceStore.GetString(PreferenceStore.GetString(Select(prefName), "") + suffix, ""));
+
+    /// <summary>
+    /// A card's name or rule cut to the deck files' limits (80 and 400 characters), other attributes as they are: a
+    /// store written by an older version may hold longer texts, and a text of megabytes would stall every frame that
+    /// lays it out.
+    /// </summary>
+    public static string Limited(string suffix, string text) => suffix switch
+    {
+        CardEntries.NameSuffix => ServerAnswerEntries.Cut(text, PlainTextDeck.MaxNameLength),
+        CardEntries.RuleSuffix => ServerAnswerEntries.Cut(text, PlainTextDeck.MaxRuleLength),
+        _ => text,
+    };
 }

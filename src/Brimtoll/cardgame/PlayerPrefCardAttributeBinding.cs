@@ -5,8 +5,9 @@ namespace Brimtoll;
 /// <summary>
 /// Any attribute of a stored card: with <c>String</c>, the entry id + "_" + <see cref="Attribute"/>, where id is the
 /// text of <see cref="PrefBinding"/> when set, else of the entry <see cref="PrefName"/>; with
-/// <see cref="prefBindingFallback"/> and a binding, an empty or absent attribute gives the id itself. The result is
-/// kept in <c>myStringValue</c>. The other types read the entry <see cref="PrefName"/> as bool, float or int, or give
+/// <see cref="prefBindingFallback"/> and a binding, an empty or absent attribute gives the id itself. <c>Name</c> and
+/// <c>Rule</c> are cut to 80 and 400 characters as the other card bindings cut them. The result is kept in
+/// <c>myStringValue</c>. The other types read the entry <see cref="PrefName"/> as bool, float or int, or give
 /// <see cref="PrefName"/> itself. Read afresh on every call.
 /// </summary>
 public class PlayerPrefCardAttributeBinding : Binding
@@ -42,6 +43,6 @@ public class PlayerPrefCardAttributeBinding : Binding
         {
             result = PreferenceStore.GetString(PreferenceStore.GetString(PrefName ?? "", "") + attribute, "");
         }
-        return myStringValue = result;
+        return myStringValue = CardPointer.Limited(attribute, result);
     }
 }

@@ -7,39 +7,47 @@ namespace Brimtoll;
 /// <summary>
 /// Unpacks a deck answer (the text dictionary a server request hands its success follow-up) into per-card preference
 /// entries: id + "_Name", id + "_Rule" and, for a card with an image address, id + "_Url"; a card without one has an
-/// existing "_Url" entry emptied, never deleted. Each card's image is then cached in the background on the image
-/// cache's own scheduler; the action does not wait for it. The cards' texts go to the store as one unit, committed
-/// before the action is done, so a deck is stored whole or (if the program dies midway) not at all.
+/// existing "_Url" entry emptied, never deleted. Names longer than 80 characters and rules longer than 400 (the deck
+/// files' limits) are cut with "…". Each card's image is then cached in the background on the image cache's own
+/// scheduler, a few downloads started per frame; the action does not wait for them. The cards' texts go to the store
+/// as one unit, committed before the action is done, so a deck is stored whole or (if the program dies midway) not at
+/// all; a large deck is enciphered over several frames before that one write.
 /// <para>
 /// A deck answer whose "CARDCOUNT" is not a whole number stores nothing; one that lacks a card's "CARDID", "CARDNAME"
-/// or "CARDRULE" stores the cards before that card. Either way one error line names the key, and the action finishes
-/// normally. A card with an address but no "CARDVERSION" is cached with an empty version.
+/// or "CARDRULE" stores the cards before that card; one that would write more entries than
+/// <see cref="ServerAnswerEntries.MaxEntries(SettingsService?)"/> stores nothing and downloads nothing. Each way one
+/// error line says so, and the action finishes normally. A card with an address but no "CARDVERSION" is cached with
+/// an empty version.
 /// </para>
 /// </summary>
 public class StoreDeckParametersToPlayerPrefsAction : ActionBase
 {
+    /// <summary>Image downloads started per frame: starting one reads the cache's version entry and opens a request.</summary>
+    internal const int ImagesPerFrame = 32;
+
     public override IEnumerator StartAction(object? parameters)
     {
         yield return base.StartAction(parameters);
         if (IsDone)
             yield break;
         if (ParameterObject.TryGetAnswer(parameters, out var answer))
-            StoreDeck(answer);
+            yield return StoreDeck(answer);
         yield return DoneAction();
     }
 
-    private void StoreDeck(IReadOnlyDictionary<string, string> answer)
+    private IEnumerator StoreDeck(IReadOnlyDictionary<string, string> answer)
     {
         if (!answer.TryGetValue(AnswerKeys.CardCount, out var countText))
-            return;
+            yield break;
         if (!ValueText.TryParseInt(countText, out int count))
         {
             Log.Error($"{this}: the deck answer's \"{AnswerKeys.CardCount}\" is not a whole number; no card is stored.");
-            return;
+            yield break;
         }
-        // The texts of this deck, in card order; a card given twice keeps its last texts. Reads of "_Url" entries
-        // look here first, so a card repeated in the answer sees what the earlier one will write.
-        var writes = new OrderedDictionary<string, string>(Math.Min(Math.Max(count, 0), 1024) * 3, StringComparer.Ordinal);
+        int max = ServerAnswerEntries.MaxEntries();
+        var write = new AnswerWrite(this, Math.Min(Math.Max(count, 0) * 3, max));
+        // "_Url" entries this deck writes, so a card repeated in the answer sees what the earlier one will write.
+        var urlKeys = new HashSet<string>(StringComparer.Ordinal);
         var images = new List<(string Url, string Version)>();
         for (int i = 0; i < count; i++)
         {
@@ -50,21 +58,29 @@ public class StoreDeckParametersToPlayerPrefsAction : ActionBase
                 Log.Error($"{this}: the deck answer has no \"{missing}\"; {Stored(i)}");
                 break;
             }
-            writes[id + CardEntries.NameSuffix] = name;
-            writes[id + CardEntries.RuleSuffix] = rule;
+            write.Add(id + CardEntries.NameSuffix, ServerAnswerEntries.Cut(name, PlainTextDeck.MaxNameLength));
+            write.Add(id + CardEntries.RuleSuffix, ServerAnswerEntries.Cut(rule, PlainTextDeck.MaxRuleLength));
             string urlKey = id + CardEntries.UrlSuffix;
             if (answer.TryGetValue(AnswerKeys.CardUrlPrefix + Index(i), out var url) && !string.IsNullOrEmpty(url))
             {
                 images.Add((url, answer.TryGetValue(AnswerKeys.CardVersionPrefix + Index(i), out var version) ? version ?? "" : ""));
-                writes[urlKey] = url;
+                write.Add(urlKey, url);
+                urlKeys.Add(urlKey);
             }
-            else if (writes.ContainsKey(urlKey) || PreferenceStore.HasKey(urlKey))
+            else if (urlKeys.Contains(urlKey) || PreferenceStore.HasKey(urlKey))
             {
-                writes[urlKey] = "";
+                write.Add(urlKey, "");
             }
+            if (write.Count > max)
+            {
+                Log.Error($"{this}: the deck answer would write more than the {max} entries one answer may write "
+                    + $"(setting {GameSettings.StoreMaxAnswerEntries}); no card is stored.");
+                yield break;
+            }
+            if (write.SliceFull())
+                yield return null;
         }
-        if (writes.Count > 0)
-            PreferenceStore.SetStrings(writes);
+        write.Commit();
         StartImages(images);
     }
 
@@ -78,8 +94,18 @@ public class StoreDeckParametersToPlayerPrefsAction : ActionBase
             Log.Info($"{this}: the scene has no ImageManager; the deck's card images are not cached.");
             return;
         }
-        foreach (var (url, version) in images)
-            cache.StartRoutine(cache.CacheImage(url, version));
+        cache.StartRoutine(StartDownloads(cache, images));
+    }
+
+    /// <summary>Starts the downloads a few per frame, on the cache's scheduler, so a large deck's do not all start in one frame.</summary>
+    private static IEnumerator StartDownloads(ImageManager cache, List<(string Url, string Version)> images)
+    {
+        for (int i = 0; i < images.Count; i++)
+        {
+            if (i > 0 && i % ImagesPerFrame == 0)
+                yield return null;
+            cache.StartRoutine(cache.CacheImage(images[i].Url, images[i].Version));
+        }
     }
 
     private static bool TryGet(IReadOnlyDictionary<string, string> answer, string prefix, int i, out string value, out string key)

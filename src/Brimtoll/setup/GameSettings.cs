@@ -24,6 +24,9 @@ public static class GameSettings
     /// <summary>The preference store's key: 32 ASCII characters. A secret: never logged, never in a message.</summary>
     public const string StoreKey = "store.key";
 
+    /// <summary>The most preference entries one server answer may write; a larger answer is refused whole.</summary>
+    public const string StoreMaxAnswerEntries = "store.max-answer-entries";
+
     /// <summary>Scheme, host and port of the game server, such as <c>http://127.0.0.1:5311</c>.</summary>
     public const string ServerOrigin = "server.origin";
 

@@ -35,6 +35,7 @@ public static class GameSetup
         ServerEndpoint.Of(settings);
         WebSettings.Check(settings);
         ImageDownloadLimits.MaxBytes(settings);
+        ServerAnswerEntries.MaxEntries(settings);
         PingHost.Of(settings);
         PlatformSettings.Check(settings);
     }

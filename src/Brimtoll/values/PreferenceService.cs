@@ -66,21 +66,27 @@ public sealed class PreferenceService : IDisposable
     /// Writes the texts as one unit, committed before the call returns (<see cref="IKeyValueStore.SetAll"/>): all of
     /// them are stored, or, when the write fails or the program dies during it, none. A key given twice keeps its last value.
     /// </summary>
-    public void SetStrings(IEnumerable<KeyValuePair<string, string>> entries) => Store.SetAll(Physical(entries));
+    public void SetStrings(IEnumerable<KeyValuePair<string, string>> entries) => Batch(entries).Commit();
 
     /// <summary>
     /// <see cref="SetStrings"/> for texts that can be fetched again (the image cache): one unit, kept when the program
     /// ends, but not waited onto the disk (<see cref="IKeyValueStore.SetAllUnsynced"/>).
     /// </summary>
-    public void SetStringsUnsynced(IEnumerable<KeyValuePair<string, string>> entries) => Store.SetAllUnsynced(Physical(entries));
+    public void SetStringsUnsynced(IEnumerable<KeyValuePair<string, string>> entries) => Batch(entries).CommitUnsynced();
 
-    private List<KeyValuePair<string, string>> Physical(IEnumerable<KeyValuePair<string, string>> entries)
+    /// <summary>
+    /// An empty batch: texts enciphered as they are added, written as one unit by <see cref="PreferenceBatch.Commit"/>.
+    /// Adding can be spread over frames while the store write stays one.
+    /// </summary>
+    public PreferenceBatch Batch(int capacity = 8) => new(this, capacity);
+
+    private PreferenceBatch Batch(IEnumerable<KeyValuePair<string, string>> entries)
     {
         ArgumentNullException.ThrowIfNull(entries);
-        var physical = new List<KeyValuePair<string, string>>(entries.TryGetNonEnumeratedCount(out int n) ? n : 8);
+        var batch = Batch(entries.TryGetNonEnumeratedCount(out int n) ? n : 8);
         foreach (var (key, value) in entries)
-            physical.Add(new(Cipher.EncipherName(key), Cipher.Encipher(value ?? "")));
-        return physical;
+            batch.Add(key, value);
+        return batch;
     }
 
     public void Dispose()

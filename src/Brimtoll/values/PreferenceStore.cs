@@ -40,4 +40,7 @@ public static class PreferenceStore
 
     /// <summary>Writes the texts as one unit without waiting for the disk (<see cref="PreferenceService.SetStringsUnsynced"/>).</summary>
     public static void SetStringsUnsynced(IEnumerable<KeyValuePair<string, string>> entries) => Service.SetStringsUnsynced(entries);
+
+    /// <summary>An empty batch of texts to be written as one unit (<see cref="PreferenceService.Batch"/>).</summary>
+    public static PreferenceBatch Batch(int capacity = 8) => Service.Batch(capacity);
 }

@@ -148,4 +148,24 @@ public sealed class CardBindingTests : IDisposable
 
         Assert.Equal("bare", binding.GetStringValue());
     }
+
+    [Fact]
+    public void Over_long_texts_already_in_the_store_are_given_cut_to_the_card_limits_and_addresses_whole()
+    {
+        string huge = new string('x', 1 << 20), address = "http://127.0.0.1/" + new string('a', 2000);
+        PreferenceStore.SetString("7_Name", huge);
+        PreferenceStore.SetString("7_Rule", huge);
+        PreferenceStore.SetString("7_Url", address);
+        string name = new string('x', 79) + "…", rule = new string('x', 399) + "…";
+
+        Assert.Equal(name, Make<PlayerPrefCardNameBinding>("currentcard", PrefTypes.String).GetStringValue());
+        Assert.Equal(rule, Make<PlayerPrefCardRuleBinding>("currentcard", PrefTypes.String).GetStringValue());
+        foreach (var (attribute, given) in new[] { ("Name", name), ("Rule", rule), ("Url", address) })
+        {
+            var binding = Make<PlayerPrefCardAttributeBinding>("currentcard", PrefTypes.String);
+            binding.Attribute = attribute;
+            Assert.Equal(given, binding.GetStringValue());
+            Assert.Equal(given, binding.myStringValue);
+        }
+    }
 }

@@ -75,6 +75,26 @@ public sealed class GameSetupTests : IDisposable
         Assert.All(LogLines, line => Assert.DoesNotContain(key.Length > 0 ? key : KeyA, line));
     }
 
+    [Theory]
+    [InlineData(null, 4096)]
+    [InlineData("1", 1)]
+    [InlineData("6144", 6144)]
+    [InlineData("0", -1)]
+    [InlineData("6145", -1)]
+    [InlineData("lots", -1)]
+    public void The_answer_entry_cap_ships_at_4096_and_a_value_out_of_range_stops_the_start_up(string? value, int cap)
+    {
+        var environment = value is null ? new Hashtable() : new Hashtable { ["BRIMTOLL_STORE_MAX_ANSWER_ENTRIES"] = value };
+        if (cap < 0)
+        {
+            var e = Assert.Throws<SettingsException>(() => GameSetup.LoadSettings(RepositoryContent(), NoUserFile, environment));
+            Assert.Contains("'store.max-answer-entries' (environment variable BRIMTOLL_STORE_MAX_ANSWER_ENTRIES)", e.Message);
+            return;
+        }
+        Assert.Equal(cap, ServerAnswerEntries.MaxEntries(GameSetup.LoadSettings(RepositoryContent(), NoUserFile, environment)));
+        Assert.Equal(ServerAnswerEntries.DefaultMaxEntries, ServerAnswerEntries.MaxEntries(null));
+    }
+
     [Fact]
     public void Preferences_survive_a_restart_in_the_store_file_and_need_the_same_key()
     {

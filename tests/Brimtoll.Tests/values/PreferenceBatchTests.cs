@@ -26,6 +26,25 @@ public sealed class PreferenceBatchTests : IDisposable
         Assert.Equal(("King", ""), (PreferenceStore.GetString("7_Name", "x"), PreferenceStore.GetString("7_Rule", "x")));
     }
 
+    [Fact]
+    public void A_batch_shows_nothing_until_it_is_committed_then_all_of_it_and_it_starts_over_empty()
+    {
+        var batch = PreferenceStore.Batch();
+        batch.Add("7_Name", "Ace");
+        batch.Add("7_Rule", "r");
+        batch.Add("7_Name", "King");
+
+        Assert.Equal((3, 0), (batch.Count, _store.Count));
+        batch.Commit();
+        Assert.Equal((0, 2), (batch.Count, _store.Count));
+        Assert.Equal(("King", "r"), (PreferenceStore.GetString("7_Name"), PreferenceStore.GetString("7_Rule")));
+
+        batch.Commit();
+        batch.Add("9_Name", "Nine");
+        batch.CommitUnsynced();
+        Assert.Equal(("Nine", 3), (PreferenceStore.GetString("9_Name"), _store.Count));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("abc")]
