@@ -27,10 +27,17 @@ public sealed class FailSafeScreensTests
         return Engine.Time.RealTime - known;
     }
 
-    [Fact]
-    public void With_nothing_listening_the_deck_list_shows_the_popup_within_two_seconds_and_Escape_leaves_it_for_the_menu()
+    [Theory]
+    [InlineData("nothing listening")]
+    [InlineData("the probe answers 500")]
+    public async Task With_the_server_out_the_deck_list_shows_the_popup_within_two_seconds_and_Escape_leaves_it_for_the_menu(string outage)
     {
-        using var g = new OnlineGame(LoopbackHost.ClosedPortUrl());
+        await using var server = await ReferenceServer.StartAsync();
+        var refuse = Answers.Status(500);
+        server.Fault = r => r.Method == "HEAD" ? refuse : null;
+        using var g = new OnlineGame(outage == "nothing listening" ? LoopbackHost.ClosedPortUrl() : server.BaseUrl);
+        if (outage != "nothing listening")
+            g.Until(() => LogGameAction.userLogged, "the start-up report");
         g.Start("OpenDeckList");
 
         Assert.InRange(PopupDelayAfterFailure(g), 0, 2);
