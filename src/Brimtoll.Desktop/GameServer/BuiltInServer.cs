@@ -87,9 +87,13 @@ internal sealed class BuiltInServer : IDisposable
         _app.ContinueWith(t =>
         {
             if (t.IsCompletedSuccessfully)
+            {
                 _firstStart.TrySetResult();
-            else
-                _firstStart.TrySetException(t.Exception?.InnerExceptions ?? [new OperationCanceledException()]);
+                return;
+            }
+            // A start that failed before it listened must not leave the port taking connections nobody serves.
+            Release();
+            _firstStart.TrySetException(t.Exception?.InnerExceptions ?? [new OperationCanceledException()]);
         }, TaskScheduler.Default);
     }
 

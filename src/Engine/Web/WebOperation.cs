@@ -112,7 +112,8 @@ public class WebOperation : IPendingOperation, IDisposable, IThreadPoolWorkItem
         try
         {
             var ready = _client.Ready;
-            if (!ready.IsCompleted)
+            // A start that failed fails every request with its reason, not only those that were waiting for it.
+            if (!ready.IsCompletedSuccessfully)
             {
                 try
                 {
@@ -121,6 +122,11 @@ public class WebOperation : IPendingOperation, IDisposable, IThreadPoolWorkItem
                 catch (TimeoutException) when (!ready.IsCompleted)
                 {
                     FailNetwork($"the program's own server did not start within {Seconds(options.ReadyTimeout)} seconds");
+                    return;
+                }
+                catch (OperationCanceledException) when (ready.IsCanceled)
+                {
+                    FailNetwork("the program's own server was stopped before it started");
                     return;
                 }
             }

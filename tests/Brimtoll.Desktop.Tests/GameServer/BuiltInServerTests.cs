@@ -130,6 +130,28 @@ public sealed class BuiltInServerTests : IDisposable
         }
     }
 
+    [Fact]
+    public async Task A_start_that_fails_lets_the_port_go_so_a_request_there_is_refused_at_once()
+    {
+        var folder = Path.Combine(_folder, "server");
+        var server = BuiltInServer.Start(folder, Path.Combine(_folder, "none"));
+        try
+        {
+            // A folder where the database file goes: the server cannot open its database.
+            Directory.CreateDirectory(Path.Combine(folder, "brimtoll.db"));
+
+            server.Launch();
+            await Assert.ThrowsAnyAsync<Exception>(() => server.Ready.WaitAsync(TimeSpan.FromSeconds(60)));
+
+            var e = Assert.Throws<SocketException>(() => new TcpClient().Connect(IPAddress.Loopback, new Uri(server.Origin).Port));
+            Assert.Equal(SocketError.ConnectionRefused, e.SocketErrorCode);
+        }
+        finally
+        {
+            server.Dispose();
+        }
+    }
+
     public void Dispose()
     {
         try

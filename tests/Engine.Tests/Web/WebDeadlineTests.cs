@@ -110,6 +110,37 @@ public sealed class WebDeadlineTests : IClassFixture<LoopbackHostFixture>, IDisp
     }
 
     [Theory]
+    [InlineData("called off before the request", "the program's own server was stopped before it started")]
+    [InlineData("called off while the request waits", "the program's own server was stopped before it started")]
+    [InlineData("failed before the request", "the database is locked")]
+    [InlineData("failed while the request waits", "the database is locked")]
+    public void A_start_that_does_not_succeed_fails_the_request_saying_why_without_sending_it(string start, string error)
+    {
+        using var client = Client();
+        var starting = new TaskCompletionSource();
+        client.Ready = starting.Task;
+        void End()
+        {
+            if (start.StartsWith("called off"))
+                starting.SetCanceled();
+            else
+                starting.SetException(new InvalidOperationException("the database is locked"));
+        }
+        if (start.EndsWith("before the request"))
+            End();
+        var op = client.PostForm(_host.Url("/x"), new WebForm().Add("command", "early"));
+        _waiter.ResumedAtFrame = -1;
+        _waiter.Wait(op);
+
+        if (start.EndsWith("waits"))
+            End();
+        _w.Clock.StepUntil(() => _waiter.ResumedAtFrame >= 0);
+
+        Assert.Equal((true, error), (op.IsNetworkError, op.Error));
+        Assert.Empty(_host.Requests);
+    }
+
+    [Theory]
     [InlineData(0, 30, 60)]
     [InlineData(10, -1, 60)]
     [InlineData(10, 30, 0)]
