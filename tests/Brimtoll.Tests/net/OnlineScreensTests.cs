@@ -19,10 +19,10 @@ public sealed class OnlineScreensTests
         public readonly NetWorld N;
         public readonly LoadedScene Scene;
 
-        public Game(ReferenceServer server)
+        public Game(ReferenceServer server, string webSettings = "")
         {
             SceneLoader.RegisterAssembly(typeof(ConditionBase).Assembly);
-            N = new NetWorld(server.BaseUrl);
+            N = new NetWorld(server.BaseUrl, webSettings);
             Scene = new SceneLoader(new ContentLibrary(new DirectoryContentSource(ContentFolder()))).Load(N.W.Runtime, "scenes/main.yaml");
             N.W.Frames(1);
         }
@@ -78,9 +78,9 @@ public sealed class OnlineScreensTests
 
     private static readonly string[] TrioNames = ["First Card", "Second Card", "Third Card"];
 
-    private static Game AtTable(ReferenceServer server)
+    private static Game AtTable(ReferenceServer server, string webSettings = "")
     {
-        var g = new Game(server);
+        var g = new Game(server, webSettings);
         g.Until(() => LogGameAction.userLogged && g.Pref("userId").Length == 32, "the start-up report assigns the player");
         g.Start("OpenDeckList");
         g.Until(() => g.Text("Screen/OnlineDecks/Rows/Deck0/Name") == "Trio", "the deck list's first row");
@@ -167,6 +167,31 @@ public sealed class OnlineScreensTests
         Assert.Equal(next, g.Pref("currentcard"));
         Assert.Equal(g.Pref(next + "_Name"), g.Card);
         Assert.Equal("1 / 3", g.Text("Screen/OnlineTable/Game/Counter"));
+    }
+
+    [Fact]
+    public async Task A_server_that_accepts_and_never_answers_is_a_lost_connection_once_the_deadline_passes_and_the_game_comes_back()
+    {
+        await using var server = await ReferenceServer.StartAsync();
+        LogGameAction.userLogged = false;
+        using var g = AtTable(server, "first-byte-timeout = 1\ntimeout = 2\n");
+        string shown = g.Pref("currentcard");
+
+        // The game's endpoint takes the connection and says nothing, for ever.
+        using var silent = new TcpStaller([], TimeSpan.Zero);
+        g.N.Preferences.SetString("serverUrl", silent.Url(NetWorld.RequestPath));
+        var watch = Stopwatch.StartNew();
+        g.Start("ThrowLeft");
+        g.Until(() => g.At("Screen/Popups/ConnectionPopup").ActiveSelf, "the connection-lost popup");
+
+        Assert.True(watch.Elapsed >= TimeSpan.FromSeconds(0.9), $"the popup came after {watch.Elapsed}, before the deadline");
+        Assert.True(silent.Accepted >= 1, "the swipe went to the silent endpoint");
+        Assert.Equal(ConnectionLost, g.Text("Screen/Popups/ConnectionPopup/Panel/Text"));
+        // The swipe never reached the game server, so the card it holds is the one shown before.
+        g.Until(() => !g.At("Screen/Popups/ConnectionPopup").ActiveSelf && g.CanSwipe, "the popup closed and the game back");
+        Assert.Equal(server.Endpoint, g.Pref("serverUrl"));
+        Assert.Equal(shown, g.Pref("currentcard"));
+        Assert.Equal("0 / 3", g.Text("Screen/OnlineTable/Game/Counter"));
     }
 
     [Fact]
