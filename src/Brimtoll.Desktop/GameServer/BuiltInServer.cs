@@ -34,9 +34,9 @@ internal sealed class BuiltInServer : IDisposable
     private readonly string _decks;
     // The first start's outcome, which requests wait for; it is pending until Launch.
     private readonly TaskCompletionSource _firstStart = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly IPEndPoint _endpoint;
     // The listening socket taken at start, until the server's transport asks for it (on the thread pool).
     private Socket? _held;
-    private readonly IPEndPoint _endpoint;
     private Task<WebApplication>? _app;
     private bool _stopped;
     private bool _disposed;
@@ -73,7 +73,6 @@ internal sealed class BuiltInServer : IDisposable
         Log.Info($"Game server: starting the built-in server on {server.Origin}, data {folder}.");
         return server;
     }
-
 
     /// <summary>
     /// Copies the shipped decks, builds and starts the server on the thread pool (host, database, deck import,
@@ -203,7 +202,7 @@ internal sealed class BuiltInServer : IDisposable
                 ? $"Game server: it could not start: {_app.Exception!.GetBaseException().Message}"
                 : $"Game server: it did not stop cleanly: {ex.GetBaseException().Message}");
         }
-        // A start that failed before it listened leaves the socket here.
+        // Whatever still holds the socket (a start stopped before it listened) lets it go.
         Release();
         DrainLog();
     }
