@@ -19,6 +19,9 @@ internal sealed class Startup : IDisposable
     /// <summary>Where the server's shipped decks and images are, beside the program.</summary>
     public const string ShippedDecksFolder = "content";
 
+    // The preference entry of the endpoint a server named: the game keeps it under the answer's own key.
+    private const string StoredEndpoint = Brimtoll.Protocol.AnswerKeys.ServerUrl;
+
     private FileLogSink? _logFile;
 
     private Startup(string content, SettingsService settings, DesktopSettings desktop, Runtime runtime, FileLogSink? log, string dataFolder)
@@ -69,12 +72,13 @@ internal sealed class Startup : IDisposable
         BuiltInServer? server = null;
         try
         {
-            GameSetup.AttachPreferences(runtime, settings, store);
+            var preferences = GameSetup.AttachPreferences(runtime, settings, store);
             var web = GameSetup.AttachWebClient(runtime, settings);
             if (builtInServer && BuiltInServer.Wanted(settings))
             {
                 server = BuiltInServer.Start(Path.Combine(data, ServerFolderName), Path.Combine(AppContext.BaseDirectory, ShippedDecksFolder));
                 settings.Override(GameSettings.ServerOrigin, server.Origin, "the built-in server");
+                FollowBuiltInServer(preferences, ServerEndpoint.Of(settings));
                 web.Ready = server.Ready;
             }
         }
@@ -87,6 +91,22 @@ internal sealed class Startup : IDisposable
         }
         Log.Info($"Brimtoll Cards: content {content}, data {data}, game server {ServerEndpoint.Of(settings)}.");
         return new Startup(content, settings, desktop, runtime, log, data) { Server = server };
+    }
+
+    /// <summary>
+    /// Points the endpoint the game keeps (the one a server named, which requests go to before the built-in one) at the
+    /// built-in server when it names another loopback port: an earlier start's, whose port another program may hold now.
+    /// The built-in server names only itself, so a loopback endpoint that differs is left from before.
+    /// </summary>
+    internal static void FollowBuiltInServer(PreferenceService preferences, string endpoint)
+    {
+        if (!preferences.HasKey(StoredEndpoint))
+            return;
+        var stored = preferences.GetString(StoredEndpoint);
+        if (stored == endpoint || !Uri.TryCreate(stored, UriKind.Absolute, out var uri) || !uri.IsLoopback)
+            return;
+        preferences.SetString(StoredEndpoint, endpoint);
+        Log.Info($"Game server: the stored server address {stored} was an earlier start's; requests go to {endpoint}.");
     }
 
     /// <summary>The log file, or null (and one line saying why) when it cannot be one: the game runs with the console log alone.</summary>

@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using Brimtoll.Server.Hosting;
 using Engine;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -15,10 +16,12 @@ namespace Brimtoll.Desktop.GameServer;
 /// The reference game server run inside the program, so online play works out of the box: it listens on a loopback
 /// port (the one it had last time when that is free, else any free one), keeps its database and its decks in the
 /// user's data folder (the shipped decks are copied there, so a player may add their own), and its log lines go to
-/// the program's log. Its port is chosen at once; the server itself is built and started in the background once the
-/// program's first frame is on screen (<see cref="Launch"/>), so that its start, which loads and compiles much of
-/// ASP.NET Core, takes nothing from the window's; requests wait for it through the web client's
-/// <see cref="WebClient.Ready"/>. Disposing it stops it cleanly.
+/// the program's log. Its port is taken at once: a listening socket is opened and kept, so no other program can take
+/// the port before the server serves it, and <see cref="Origin"/> is where it really listens from the start. The
+/// server itself is built and started in the background once the program's first frame is on screen
+/// (<see cref="Launch"/>) and is handed that socket, so that its start, which loads and compiles much of ASP.NET Core,
+/// takes nothing from the window's; connections made meanwhile wait in the socket's queue, and the game's requests
+/// wait for it through the web client's <see cref="WebClient.Ready"/>. Disposing it stops it cleanly.
 /// </summary>
 internal sealed class BuiltInServer : IDisposable
 {
@@ -31,14 +34,19 @@ internal sealed class BuiltInServer : IDisposable
     private readonly string _decks;
     // The first start's outcome, which requests wait for; it is pending until Launch.
     private readonly TaskCompletionSource _firstStart = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly IPEndPoint _endpoint;
+    // The listening socket taken at start, until the server's transport asks for it (on the thread pool).
+    private Socket? _held;
     private Task<WebApplication>? _app;
     private bool _stopped;
     private bool _disposed;
 
-    private BuiltInServer(ConcurrentQueue<(LogLevel, string)> lines, string origin, string folder, string shippedDecks, string decks)
+    private BuiltInServer(ConcurrentQueue<(LogLevel, string)> lines, Socket held, string folder, string shippedDecks, string decks)
     {
         _lines = lines;
-        Origin = origin;
+        _held = held;
+        _endpoint = (IPEndPoint)held.LocalEndPoint!;
+        Origin = $"http://127.0.0.1:{_endpoint.Port.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
         _folder = folder;
         _shippedDecks = shippedDecks;
         _decks = decks;
@@ -56,14 +64,14 @@ internal sealed class BuiltInServer : IDisposable
         && Uri.TryCreate(settings.GetString(GameSettings.ServerOrigin), UriKind.Absolute, out var origin)
         && origin.IsLoopback;
 
-    /// <summary>The server over the folder on a port of its own, not started yet: <see cref="Launch"/> starts it.</summary>
+    /// <summary>The server over the folder on a port of its own, taken at once; not started yet: <see cref="Launch"/> starts it.</summary>
     public static BuiltInServer Start(string folder, string shippedDecks)
     {
         Directory.CreateDirectory(folder);
-        int port = ChoosePort(Path.Combine(folder, PortFile));
-        var origin = $"http://127.0.0.1:{port}";
-        Log.Info($"Game server: starting the built-in server on {origin}, data {folder}.");
-        return new BuiltInServer(new ConcurrentQueue<(LogLevel, string)>(), origin, folder, shippedDecks, Path.Combine(folder, "decks"));
+        var held = TakePort(Path.Combine(folder, PortFile));
+        var server = new BuiltInServer(new ConcurrentQueue<(LogLevel, string)>(), held, folder, shippedDecks, Path.Combine(folder, "decks"));
+        Log.Info($"Game server: starting the built-in server on {server.Origin}, data {folder}.");
+        return server;
     }
 
     /// <summary>
@@ -78,9 +86,13 @@ internal sealed class BuiltInServer : IDisposable
         _app.ContinueWith(t =>
         {
             if (t.IsCompletedSuccessfully)
+            {
                 _firstStart.TrySetResult();
-            else
-                _firstStart.TrySetException(t.Exception?.InnerExceptions ?? [new OperationCanceledException()]);
+                return;
+            }
+            // A start that failed before it listened must not leave the port taking connections nobody serves.
+            Release();
+            _firstStart.TrySetException(t.Exception?.InnerExceptions ?? [new OperationCanceledException()]);
         }, TaskScheduler.Default);
     }
 
@@ -88,7 +100,7 @@ internal sealed class BuiltInServer : IDisposable
     private Task<WebApplication> Run() => Task.Run(async () =>
     {
         CopyShippedDecks(_shippedDecks, _decks);
-        var built = Build(Origin, _folder, _decks, _lines);
+        var built = Build(Origin, _folder, _decks, _lines, ListenSocket);
         await ServerApp.StartAsync(built).ConfigureAwait(false);
         return built;
     });
@@ -103,6 +115,15 @@ internal sealed class BuiltInServer : IDisposable
         Log.Info("Game server: the built-in server is stopped.");
     }
 
+    /// <summary>
+    /// The socket the server's transport listens on: the one taken at start, the first time it is asked for the
+    /// server's address; a fresh one otherwise (a restart after <see cref="Stop"/>, whose transport closed the first).
+    /// </summary>
+    private Socket ListenSocket(EndPoint endpoint) =>
+        endpoint.Equals(_endpoint) && Interlocked.Exchange(ref _held, null) is { } held
+            ? held
+            : SocketTransportOptions.CreateDefaultBoundListenSocket(endpoint);
+
     /// <summary>Starts a stopped server again on the same address and data; returns once it listens.</summary>
     public void Restart()
     {
@@ -114,7 +135,7 @@ internal sealed class BuiltInServer : IDisposable
         Log.Info("Game server: the built-in server runs again.");
     }
 
-    private static WebApplication Build(string origin, string folder, string decks, ConcurrentQueue<(LogLevel, string)> lines) =>
+    private static WebApplication Build(string origin, string folder, string decks, ConcurrentQueue<(LogLevel, string)> lines, Func<EndPoint, Socket> listenSocket) =>
         ServerApp.Build([], new Dictionary<string, string?>
         {
             ["Brimtoll:Urls"] = origin,
@@ -134,6 +155,8 @@ internal sealed class BuiltInServer : IDisposable
             // The program owns the process's signals and stops the server with its window; a host of its own would
             // take a termination signal for itself and stop only the server.
             builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+            // The port was taken when the program started; binding it again here could lose it to another program.
+            builder.Services.Configure<SocketTransportOptions>(o => o.CreateBoundListenSocket = listenSocket);
         });
 
     /// <summary>Moves the server's log lines into the program's log; the main loop calls it every frame.</summary>
@@ -163,6 +186,7 @@ internal sealed class BuiltInServer : IDisposable
         {
             // Never launched: nothing to stop, and whatever waits for it is told so.
             _firstStart.TrySetCanceled();
+            Release();
             return;
         }
         try
@@ -178,34 +202,40 @@ internal sealed class BuiltInServer : IDisposable
                 ? $"Game server: it could not start: {_app.Exception!.GetBaseException().Message}"
                 : $"Game server: it did not stop cleanly: {ex.GetBaseException().Message}");
         }
+        // Whatever still holds the socket (a start stopped before it listened) lets it go.
+        Release();
         DrainLog();
     }
 
-    /// <summary>The port of last time when it is still free, so stored server addresses stay valid; else a free one.</summary>
-    private static int ChoosePort(string portFile)
+    private void Release() => Interlocked.Exchange(ref _held, null)?.Dispose();
+
+    /// <summary>
+    /// A listening socket on the port of last time when it is still free, so stored server addresses stay valid; else
+    /// on a free one, which is remembered. Listening at once is what keeps the port: a socket merely bound can share it
+    /// with another that asks for address reuse, and whichever listens first wins.
+    /// </summary>
+    private static Socket TakePort(string portFile)
     {
-        if (File.Exists(portFile) && int.TryParse(File.ReadAllText(portFile).Trim(), out int last) && last is > 1024 and < 65536 && IsFree(last))
-            return last;
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        File.WriteAllText(portFile, port.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return port;
+        if (File.Exists(portFile) && int.TryParse(File.ReadAllText(portFile).Trim(), out int last) && last is > 1024 and < 65536 && Listen(last) is { } kept)
+            return kept;
+        var socket = Listen(0) ?? throw new IOException("no free loopback port to listen on");
+        File.WriteAllText(portFile, ((IPEndPoint)socket.LocalEndPoint!).Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return socket;
     }
 
-    private static bool IsFree(int port)
+    private static Socket? Listen(int port)
     {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         try
         {
-            using var probe = new TcpListener(IPAddress.Loopback, port);
-            probe.Start();
-            probe.Stop();
-            return true;
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, port));
+            socket.Listen();
+            return socket;
         }
         catch (SocketException)
         {
-            return false;
+            socket.Dispose();
+            return null;
         }
     }
 

@@ -38,6 +38,13 @@ public static class GameSettings
 
     /// <summary>The maker's web site, probed before each connection check; empty: the game server's own origin.</summary>
     public const string WebSite = "web.site";
+
+    /// <summary>Seconds a request's answer may take to begin (its headers) once the request is sent.</summary>
+    public const string WebFirstByteTimeout = "web.first-byte-timeout";
+
+    /// <summary>Seconds one request may take once sent, its answer's body included.</summary>
+    public const string WebTimeout = "web.timeout";
+
     /// <summary>Largest card image download, in bytes; a larger answer is refused while it downloads.</summary>
     public const string ImagesMaxBytes = "images.max-bytes";
 

@@ -3,9 +3,10 @@ using Engine;
 namespace Brimtoll;
 
 /// <summary>
-/// The web client's deployment settings: the hosts allowed over plain http (<c>web.http-hosts</c>) and the maker's
-/// web site (<c>web.site</c>). A settings file that does not declare them (an older deployment's) gets the defaults:
-/// loopback only, and the game server's own origin as the site.
+/// The web client's deployment settings: the hosts allowed over plain http (<c>web.http-hosts</c>), the maker's
+/// web site (<c>web.site</c>) and the request deadlines (<c>web.first-byte-timeout</c>, <c>web.timeout</c>). A
+/// settings file that does not declare them (an older deployment's) gets the defaults: loopback only, the game
+/// server's own origin as the site, 10 and 30 seconds.
 /// </summary>
 public static class WebSettings
 {
@@ -40,11 +41,41 @@ public static class WebSettings
         return site;
     }
 
-    public static WebClientOptions OptionsOf(SettingsService settings) => new() { PlainHttpHosts = PlainHttpHosts(settings) };
+    /// <summary>The range of both deadlines, in seconds: under a second fails ordinary answers, over ten minutes is no deadline a player waits out.</summary>
+    public const double MinSeconds = 1, MaxSeconds = 600;
+
+    /// <summary>The deadlines for the answer's headers and for the whole exchange; out of range, or the first longer than the second, is a <see cref="SettingsException"/>.</summary>
+    public static (TimeSpan FirstByte, TimeSpan Whole) Deadlines(SettingsService settings)
+    {
+        var defaults = new WebClientOptions();
+        var firstByte = Seconds(settings, GameSettings.WebFirstByteTimeout) ?? defaults.FirstByteTimeout;
+        var whole = Seconds(settings, GameSettings.WebTimeout) ?? defaults.Timeout;
+        if (firstByte > whole)
+            throw settings.Invalid(settings.Has(GameSettings.WebFirstByteTimeout) ? GameSettings.WebFirstByteTimeout : GameSettings.WebTimeout,
+                $"no longer than {GameSettings.WebTimeout}, the whole exchange's deadline, which includes it");
+        return (firstByte, whole);
+    }
+
+    private static TimeSpan? Seconds(SettingsService settings, string key)
+    {
+        if (!settings.Has(key))
+            return null;
+        if (!double.TryParse(settings.GetString(key), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double seconds)
+            || !(seconds >= MinSeconds && seconds <= MaxSeconds))
+            throw settings.Invalid(key, $"a number of seconds from {MinSeconds} to {MaxSeconds}, such as 10 or 2.5");
+        return TimeSpan.FromSeconds(seconds);
+    }
+
+    public static WebClientOptions OptionsOf(SettingsService settings)
+    {
+        var (firstByte, whole) = Deadlines(settings);
+        return new() { PlainHttpHosts = PlainHttpHosts(settings), FirstByteTimeout = firstByte, Timeout = whole };
+    }
 
     /// <summary>Fails, as at start-up, when a web setting has the wrong form or names an address the client would refuse.</summary>
     public static void Check(SettingsService settings)
     {
+        Deadlines(settings);
         var policy = new WebAddressPolicy(PlainHttpHosts(settings));
         if (policy.Check(ServerEndpoint.Of(settings), out _) is null)
             throw settings.Invalid(GameSettings.ServerOrigin, $"https, or http to a loopback host or a host named in {GameSettings.WebHttpHosts}");

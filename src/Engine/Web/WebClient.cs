@@ -5,14 +5,17 @@ namespace Engine;
 /// are reused, for every request of the program. Each call returns a running <see cref="WebOperation"/> that a
 /// routine yields. Every address, and every redirect, passes the <see cref="WebAddressPolicy"/>; redirects are
 /// therefore followed here rather than by the handler. Requests carry no cookies and no added headers; each has
-/// <see cref="WebClientOptions.Timeout"/> for its whole exchange. Attach one per runtime (<c>runtime.Services.Set(client)</c>); the
-/// runtime disposes it.
+/// <see cref="WebClientOptions.FirstByteTimeout"/> for its answer's headers and <see cref="WebClientOptions.Timeout"/>
+/// for its whole exchange. Attach one per runtime (<c>runtime.Services.Set(client)</c>); the runtime disposes it.
 /// </summary>
 public sealed class WebClient : IDisposable
 {
     public WebClient(WebClientOptions? options = null)
     {
         Options = options ?? new WebClientOptions();
+        Positive(Options.FirstByteTimeout, nameof(WebClientOptions.FirstByteTimeout));
+        Positive(Options.Timeout, nameof(WebClientOptions.Timeout));
+        Positive(Options.ReadyTimeout, nameof(WebClientOptions.ReadyTimeout));
         Policy = new WebAddressPolicy(Options.PlainHttpHosts);
         var handler = new SocketsHttpHandler
         {
@@ -33,7 +36,8 @@ public sealed class WebClient : IDisposable
 
     /// <summary>
     /// Finishes when the program's own server is listening (a server it starts itself); every request waits for it
-    /// before it is sent, and fails as a network error with its message when it fails. Done at once by default.
+    /// before it is sent (at most <see cref="WebClientOptions.ReadyTimeout"/>; the request's own deadlines start
+    /// after it), and fails as a network error with its message when it fails. Done at once by default.
     /// </summary>
     public Task Ready { get; set; } = Task.CompletedTask;
 
@@ -57,6 +61,12 @@ public sealed class WebClient : IDisposable
         Started(new WebImageOperation(this, address, limits ?? Options.ImageLimits));
 
     public void Dispose() => Http.Dispose();
+
+    private static void Positive(TimeSpan span, string name)
+    {
+        if (span <= TimeSpan.Zero)
+            throw new ArgumentOutOfRangeException(name, span, "A web client's deadline must be longer than zero.");
+    }
 
     private static T Started<T>(T operation) where T : WebOperation
     {

@@ -9,7 +9,7 @@ namespace Engine;
 /// Disposing it cancels the request (a routine that owns it with <c>using</c> cancels it when it is stopped).
 /// <para>
 /// Outcomes: a network error (no connection, name resolution, a transfer that broke off, an address the
-/// <see cref="WebAddressPolicy"/> refuses, an answer over its size cap, cancellation), an HTTP error (status 400 or
+/// <see cref="WebAddressPolicy"/> refuses, an answer over its size cap, a deadline passed, cancellation), an HTTP error (status 400 or
 /// higher, with the body's text), or success. <see cref="Error"/> says what went wrong. An address refused or an
 /// answer too large also writes one error line to the log, when the main thread first sees the operation done.
 /// </para>
@@ -26,6 +26,9 @@ public class WebOperation : IPendingOperation, IDisposable, IThreadPoolWorkItem
     private int _statusCode;
     private string _error = "";
     private string _text = "";
+    // Which deadline passed: set on the request's own flow, read on it after the cancellation.
+    private bool _firstByteMissed;
+    private bool _answered;
 
     internal WebOperation(WebClient client, HttpMethod method, string? address, WebForm? form)
     {
@@ -105,22 +108,43 @@ public class WebOperation : IPendingOperation, IDisposable, IThreadPoolWorkItem
 
     private async Task RunAsync()
     {
+        var options = _client.Options;
         try
         {
-            // One deadline for the whole exchange, the body included.
-            _cancel.CancelAfter(_client.Options.Timeout);
             var ready = _client.Ready;
-            if (!ready.IsCompleted)
-                await ready.WaitAsync(_cancel.Token).ConfigureAwait(false);
+            // A start that failed fails every request with its reason, not only those that were waiting for it.
+            if (!ready.IsCompletedSuccessfully)
+            {
+                try
+                {
+                    await ready.WaitAsync(options.ReadyTimeout, _cancel.Token).ConfigureAwait(false);
+                }
+                catch (TimeoutException) when (!ready.IsCompleted)
+                {
+                    FailNetwork($"the program's own server did not start within {Seconds(options.ReadyTimeout)} seconds");
+                    return;
+                }
+                catch (OperationCanceledException) when (ready.IsCanceled)
+                {
+                    FailNetwork("the program's own server was stopped before it started");
+                    return;
+                }
+            }
+            // The whole exchange's deadline, the body included, runs from here: a slow start is not the server's answer.
+            _cancel.CancelAfter(options.Timeout);
             await SendAsync(_cancel.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (Volatile.Read(ref _disposed))
         {
             FailNetwork("the request was cancelled");
         }
+        catch (OperationCanceledException) when (_answered)
+        {
+            FailNetwork($"the answer did not finish within {Seconds(options.Timeout)} seconds");
+        }
         catch (OperationCanceledException)
         {
-            FailNetwork($"no answer within {_client.Options.Timeout.TotalSeconds:0.###} seconds");
+            FailNetwork($"no answer within {Seconds(_firstByteMissed ? options.FirstByteTimeout : options.Timeout)} seconds");
         }
         catch (Exception e)
         {
@@ -131,6 +155,27 @@ public class WebOperation : IPendingOperation, IDisposable, IThreadPoolWorkItem
             // The deadline's timer would otherwise stay queued for its whole span after the request is over.
             _cancel.CancelAfter(System.Threading.Timeout.InfiniteTimeSpan);
             Volatile.Write(ref _finished, true);
+        }
+    }
+
+    private static string Seconds(TimeSpan span) => span.TotalSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Sends one request and waits for its answer's headers, within the first byte's deadline as well as the whole
+    /// exchange's; the body is read afterwards under the whole one alone.
+    /// </summary>
+    private async Task<HttpResponseMessage> HeadersAsync(HttpRequestMessage request, CancellationToken cancel)
+    {
+        using var firstByte = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        firstByte.CancelAfter(_client.Options.FirstByteTimeout);
+        try
+        {
+            return await _client.Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, firstByte.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        {
+            _firstByteMissed = true;
+            throw;
         }
     }
 
@@ -151,7 +196,7 @@ public class WebOperation : IPendingOperation, IDisposable, IThreadPoolWorkItem
             using var request = new HttpRequestMessage(method, uri);
             if (withBody)
                 request.Content = MultipartFormEncoding.Content(Form!);
-            using var response = await _client.Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            using var response = await HeadersAsync(request, cancel).ConfigureAwait(false);
             if (IsRedirect(response.StatusCode) && response.Headers.Location is { } location)
             {
                 if (redirects == _client.Options.MaxRedirects)
@@ -182,6 +227,7 @@ public class WebOperation : IPendingOperation, IDisposable, IThreadPoolWorkItem
                 uri = next;
                 continue;
             }
+            _answered = true;
             _statusCode = (int)response.StatusCode;
             if (_statusCode >= 400)
             {

@@ -95,6 +95,31 @@ public sealed class OnlineScreensTests
     }
 
     [Fact]
+    public async Task A_server_that_accepts_and_never_answers_is_a_lost_connection_once_the_deadline_passes_and_the_game_comes_back()
+    {
+        await using var server = await ReferenceServer.StartAsync();
+        LogGameAction.userLogged = false;
+        using var g = OnlineGame.AtTable(server, "first-byte-timeout = 1\ntimeout = 2\n");
+        string shown = g.Pref("currentcard");
+
+        // The game's endpoint takes the connection and says nothing, for ever.
+        using var silent = new TcpStaller([], TimeSpan.Zero);
+        g.N.Preferences.SetString("serverUrl", silent.Url(NetWorld.RequestPath));
+        var watch = Stopwatch.StartNew();
+        g.Start("ThrowLeft");
+        g.Until(() => g.At("Screen/Popups/ConnectionPopup").ActiveSelf, "the connection-lost popup");
+
+        Assert.True(watch.Elapsed >= TimeSpan.FromSeconds(0.9), $"the popup came after {watch.Elapsed}, before the deadline");
+        Assert.True(silent.Accepted >= 1, "the swipe went to the silent endpoint");
+        Assert.Equal(ConnectionLost, g.Text("Screen/Popups/ConnectionPopup/Panel/Text"));
+        // The swipe never reached the game server, so the card it holds is the one shown before.
+        g.Until(() => !g.At("Screen/Popups/ConnectionPopup").ActiveSelf && g.CanSwipe, "the popup closed and the game back");
+        Assert.Equal(server.Endpoint, g.Pref("serverUrl"));
+        Assert.Equal(shown, g.Pref("currentcard"));
+        Assert.Equal("0 / 3", g.Text("Screen/OnlineTable/Game/Counter"));
+    }
+
+    [Fact]
     public async Task A_slow_answer_shows_the_veil_takes_no_second_swipe_and_the_frames_go_on()
     {
         await using var server = await ReferenceServer.StartAsync();

@@ -36,6 +36,50 @@ public sealed class WebSettingsTests
         var client = GameSetup.AttachWebClient(w.Runtime, settings);
         Assert.Same(client, WebClient.Of(w.Runtime));
         Assert.Null(client.Policy.Check("http://192.168.1.20:5311/", out _));
+        Assert.Equal((TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(30)), (client.Options.FirstByteTimeout, client.Options.Timeout));
+    }
+
+    private static SettingsService Deadlines(string? firstByte, string? whole)
+    {
+        var text = "[server]\norigin = http://127.0.0.1:5311\n[web]\n";
+        if (firstByte is not null)
+            text += $"first-byte-timeout = {firstByte}\n";
+        if (whole is not null)
+            text += $"timeout = {whole}\n";
+        text += "[store]\nkey = 0123456789abcdefghijklmnopqrstuv\n";
+        return SettingsService.FromText(text, "settings.ini");
+    }
+
+    [Theory]
+    [InlineData("2.5", "45", 2.5, 45)]
+    [InlineData("1", "1", 1, 1)]
+    [InlineData("600", "600", 600, 600)]
+    [InlineData(null, null, 10, 30)]
+    [InlineData(null, "60", 10, 60)]
+    public void The_deadlines_reach_the_web_client_in_seconds_and_an_older_file_without_them_gets_ten_and_thirty(string? firstByte, string? whole, double headers, double exchange)
+    {
+        var settings = Deadlines(firstByte, whole);
+
+        GameSetup.Check(settings);
+
+        using var w = new World();
+        var options = GameSetup.AttachWebClient(w.Runtime, settings).Options;
+        Assert.Equal((TimeSpan.FromSeconds(headers), TimeSpan.FromSeconds(exchange)), (options.FirstByteTimeout, options.Timeout));
+    }
+
+    [Theory]
+    [InlineData("0", "30", "'web.first-byte-timeout' (settings.ini line 4) must be a number of seconds from 1 to 600")]
+    [InlineData("10", "601", "'web.timeout' (settings.ini line 5) must be a number of seconds from 1 to 600")]
+    [InlineData("ten", "30", "'web.first-byte-timeout' (settings.ini line 4) must be a number of seconds from 1 to 600")]
+    [InlineData("10", "", "'web.timeout' (settings.ini line 5) must be a number of seconds from 1 to 600")]
+    [InlineData("-5", "30", "'web.first-byte-timeout' (settings.ini line 4) must be a number of seconds from 1 to 600")]
+    [InlineData("10", "Infinity", "'web.timeout' (settings.ini line 5) must be a number of seconds from 1 to 600")]
+    [InlineData("40", "30", "'web.first-byte-timeout' (settings.ini line 4) must be no longer than web.timeout")]
+    public void A_deadline_out_of_bounds_stops_the_start_up_with_a_clear_error(string firstByte, string whole, string message)
+    {
+        var e = Assert.Throws<SettingsException>(() => GameSetup.Check(Deadlines(firstByte, whole)));
+
+        Assert.Contains(message, e.Message);
     }
 
     [Theory]
