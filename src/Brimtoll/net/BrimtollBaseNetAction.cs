@@ -11,7 +11,8 @@ namespace Brimtoll;
 /// A network or HTTP error, or an answer that carries no "SUCCESS" at all (empty, garbage, the wrong encoding), also
 /// starts the connection-lost popup (the scene objects "StartPopupAction" and "AutoClosePopupOnConnectionRestoredAction",
 /// through <see cref="ReconnectFlow"/>) unless <see cref="RunNetFailAction"/> is clear; the follow-up then gets only the
-/// popup's text, so nothing of an unreadable answer reaches the store. Every request waits its turn at the runtime's
+/// popup's text, so nothing of an unreadable answer reaches the store; an answer of more pairs than one answer may
+/// write (<see cref="ServerAnswerEntries.MaxEntries(SettingsService?)"/>) is refused the same way. Every request waits its turn at the runtime's
 /// <see cref="ServerBackoff"/> while the server is failing. A request that cannot be sent (an empty command word or
 /// stored identifier) fails at once with one log line. A run whose routine is stopped gives back its place in
 /// <see cref="ActiveNetActions"/> and the loading-screen count.
@@ -121,6 +122,14 @@ public class BrimtollBaseNetAction : ActionBase
             {
                 // Not the server's language (empty, garbage, another encoding): as good as no answer.
                 backoff.Failed(this, Time.RealTime, answer.Count == 0 ? "an empty answer" : "an answer without SUCCESS");
+                Lost(strings, UnreadableAnswerText);
+                yield break;
+            }
+            int cap = ServerAnswerEntries.MaxEntries();
+            if (answer.Count > cap)
+            {
+                // Refused whole, and as a failure: storing it is refused too, and a retry must wait like any other.
+                backoff.Failed(this, Time.RealTime, $"an answer of {answer.Count} pairs, more than the {cap} one answer may write");
                 Lost(strings, UnreadableAnswerText);
                 yield break;
             }

@@ -56,7 +56,7 @@ public sealed class FailSafeScreensTests
         Assert.False(ReconnectFlow.Of(g.N.W.Runtime).IsRunning);
     }
 
-    public static TheoryData<string> Faults => ["status 500", "status 404", "reset", "redirect loop", "over the cap", "empty", "garbage", "UTF-16"];
+    public static TheoryData<string> Faults => ["status 500", "status 404", "reset", "redirect loop", "over the cap", "empty", "garbage", "UTF-16", "60,000 pairs"];
 
     private static Func<HttpContext, Task> Answer(string fault) => fault switch
     {
@@ -72,6 +72,7 @@ public sealed class FailSafeScreensTests
         "empty" => Answers.Status(200),
         "garbage" => Answers.Bytes([0xFF, 0x00, 0xC3, 0x28, 0x5F, 0x5F], "text/plain"),
         "UTF-16" => Answers.Bytes(Encoding.Unicode.GetBytes("SUCCESS=YES__AND__DECKCOUNT=0"), "text/plain"),
+        "60,000 pairs" => Answers.Text("SUCCESS=YES" + string.Concat(Enumerable.Range(0, 60_000).Select(i => $"__AND__k{i}="))),
         _ => throw new ArgumentOutOfRangeException(nameof(fault)),
     };
 
@@ -97,6 +98,7 @@ public sealed class FailSafeScreensTests
             alwaysShown &= PopupShown(g);
         }
         Assert.True(alwaysShown, "the popup went away while the server kept failing");
+        Assert.InRange(g.N.Store.Entries.Count(), 0, 200);
         var sent = server.Take();
         Assert.InRange(sent.Count, 2, 40);
         Assert.Equal(1, Outages(g));
