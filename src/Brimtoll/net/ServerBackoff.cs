@@ -25,6 +25,7 @@ public sealed class ServerBackoff
     private readonly Random _jitter;
     private int _failuresInRow;
     private bool _failing;
+    private bool _retrying;
     private double _nextTry;
     private double _lastSent = double.NegativeInfinity;
     private object? _probe;
@@ -42,8 +43,11 @@ public sealed class ServerBackoff
         return backoff;
     }
 
-    /// <summary>The last exchange with the server failed: requests wait their turn.</summary>
-    public bool IsFailing => _failing;
+    /// <summary>
+    /// The last exchange with the server failed and the player has not asked to try again since: what a screen shows
+    /// as "the server is out". Requests wait their turn while the last exchange failed, asked or not.
+    /// </summary>
+    public bool IsFailing => _failing && !_retrying;
 
     /// <summary>Failed exchanges since the last readable answer to a game request.</summary>
     public int FailuresInRow => _failuresInRow;
@@ -76,6 +80,7 @@ public sealed class ServerBackoff
     public void Failed(object owner, double now, string cause)
     {
         Release(owner);
+        _retrying = false;
         if (!_failing)
         {
             _failing = true;
@@ -97,7 +102,7 @@ public sealed class ServerBackoff
     public void Answered(object owner, double now, bool resetsPauses)
     {
         Release(owner);
-        _failing = false;
+        _failing = _retrying = false;
         if (!resetsPauses)
             return;
         if (_outageFailures > 0)
@@ -115,9 +120,14 @@ public sealed class ServerBackoff
 
     /// <summary>
     /// The player asked to try again: the next request may go as soon as a second has passed since the last one,
-    /// whatever pause was left.
+    /// whatever pause was left, and until it fails the server no longer counts as out (so a screen tries before it
+    /// says so). Requests still go one at a time until the server answers.
     /// </summary>
-    public void RetrySoon(double now) => _nextTry = Math.Min(_nextTry, Math.Max(now, _lastSent + FirstPause));
+    public void RetrySoon(double now)
+    {
+        _nextTry = Math.Min(_nextTry, Math.Max(now, _lastSent + FirstPause));
+        _retrying = _failing;
+    }
 
     private void Release(object owner)
     {

@@ -204,4 +204,40 @@ public class OnlineWindowTests
             home.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public void The_connection_lost_popup_offers_Try_again_and_Escape_leaves_it_for_the_menu()
+    {
+        var deck = ServerDeck("quick-wits.yaml");
+        var home = Directory.CreateTempSubdirectory("brimtoll-online-");
+        try
+        {
+            using var app = GameScreen.Menu(_display, null, home.FullName);
+            OpenDeck(app, deck);
+            WaitForCard(app, deck, 0, "the first card");
+            app.Ask("server stop", "@server");
+            app.Key("Left");
+            var texts = app.UntilText(t => t.EndsWith("|" + ConnectionLost, StringComparison.Ordinal), "the connection-lost popup", frames: 2000, step: 8);
+            Assert.True(Has(texts, "Try again") && Has(texts, "Back to the menu"), "the popup's ways out; texts: " + string.Join(" / ", texts));
+
+            // Try again while the server is still away: the popup stays, nothing else moves.
+            GameScreen.Press(app, "Try again");
+            app.Seconds(2);
+            Assert.True(Has(app.Texts(), ConnectionLost), "the popup stays while the server is away");
+
+            app.Key("Escape");
+            app.UntilText(t => t.EndsWith("|Online decks", StringComparison.Ordinal), "the menu after Escape", frames: 400);
+            Assert.False(Has(app.Texts(), ConnectionLost), "the popup went with Escape");
+
+            // The server back, the deck list and a game work as before.
+            app.Ask("server start", "@server");
+            OpenDeck(app, deck);
+            WaitForCard(app, deck, 0, "a game after the server came back", frames: 4000);
+            Assert.Equal(0, app.Quit());
+        }
+        finally
+        {
+            home.Delete(recursive: true);
+        }
+    }
 }
