@@ -83,7 +83,15 @@ internal static class ImageCacheEntries
         }
     }
 
-    /// <summary>How log lines name an image's address: by its host only, since an address may carry more than a log should keep.</summary>
-    public static string HostOf(string address) =>
-        Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.Host.Length > 0 ? $"\"{uri.Host}\"" : "an address that is not absolute";
+    /// <summary>
+    /// How log lines name an image's address: by its host only, since an address may carry more than a log should
+    /// keep; one of another scheme (file, data) by its scheme, since it may have no host.
+    /// </summary>
+    public static string HostOf(string address)
+    {
+        string? scheme = WebAddressPolicy.WrittenScheme(address);
+        if (scheme is not null and not ("http" or "https"))
+            return $"an address with the scheme \"{scheme}\"";
+        return Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.Host.Length > 0 ? $"\"{uri.Host}\"" : "an address that is not absolute";
+    }
 }

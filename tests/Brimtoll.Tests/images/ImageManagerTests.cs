@@ -162,6 +162,17 @@ public sealed class ImageManagerTests : IClassFixture<LoopbackHostFixture>, IDis
     }
 
     [Theory]
+    [InlineData("file:///cards/art.png")]
+    [InlineData("file:art.png")]
+    public void An_address_of_another_scheme_is_logged_by_its_scheme_not_as_not_absolute(string url)
+    {
+        _w.CacheNow(url, "1");
+
+        string line = Assert.Single(_w.W.Log.Infos, line => line.StartsWith("Image cache: downloading an image from"));
+        Assert.Equal("Image cache: downloading an image from an address with the scheme \"file\" failed: the scheme \"file\" is not allowed (only http and https are)", line);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Of_two_racing_downloads_of_one_address_the_last_to_finish_wins_and_no_entry_is_torn(bool firstFinishesLast)
