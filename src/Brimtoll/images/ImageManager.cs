@@ -6,14 +6,38 @@ namespace Brimtoll;
 /// <summary>
 /// The image cache: card images downloaded from their addresses, kept as PNG in Base64 text in the preference store
 /// with a version text (<see cref="ImageCacheEntries"/>), and downloaded again only when the version asked for differs.
-/// A singleton published in <see cref="myInstance"/> on its first frame. <see cref="CacheImage"/> uses nothing of the
-/// component: it runs on whichever frame scheduler runs it.
+/// A singleton published in <see cref="myInstance"/> on its first frame. At most <see cref="MaxDownloadsAtOnce"/>
+/// downloads of one cache are out at once; the others wait their turn in the order they were asked for, so a deck of
+/// large pictures never has all of them downloading and decoding together. The cache knows which addresses have a
+/// download waiting or running (<see cref="IsDownloading"/>), so a screen can wait for a new version instead of
+/// showing the old one.
 /// </summary>
 public class ImageManager : Component
 {
     public static ImageManager? myInstance;
 
+    /// <summary>
+    /// Downloads out at once. Each holds at most its body (the size setting, 4 MiB by default) twice over and its
+    /// pixels at <see cref="ImageDownloadLimits.FitLongSide"/> (4 MiB), plus its PNG and text, about 30 MiB; four keep
+    /// a deck's downloads near 120 MiB however many cards it has (an interlaced PNG, decoded whole, up to 64 MiB).
+    /// </summary>
+    public const int MaxDownloadsAtOnce = 4;
+
+    // Addresses with a download waiting or running, and how many.
+    private readonly Dictionary<string, int> _pending = new(StringComparer.Ordinal);
+    // Downloads waiting for a turn, first asked first.
+    private readonly LinkedList<string> _queue = new();
+
     protected override void OnStart() => myInstance = this;
+
+    /// <summary>Downloads running now.</summary>
+    public int DownloadsRunning { get; private set; }
+
+    /// <summary>Downloads waiting for their turn.</summary>
+    public int DownloadsWaiting => _queue.Count;
+
+    /// <summary>Whether a download of the address is waiting or running: what is stored for it may be about to change.</summary>
+    public bool IsDownloading(string? key) => _pending.ContainsKey(key ?? "");
 
     /// <summary>
     /// A routine that makes sure the cache holds the image at the address <paramref name="key"/> with the version
@@ -27,6 +51,42 @@ public class ImageManager : Component
         version ??= "";
         if (ImageCacheEntries.IsCurrent(key, version))
             yield break;
+        _pending[key] = _pending.GetValueOrDefault(key) + 1;
+        try
+        {
+            var turn = _queue.AddLast(key);
+            try
+            {
+                while (_queue.First != turn || DownloadsRunning >= MaxDownloadsAtOnce)
+                    yield return null;
+            }
+            finally
+            {
+                if (turn.List is not null)
+                    _queue.Remove(turn);
+            }
+            // Another card with the same picture may have stored it meanwhile.
+            if (ImageCacheEntries.IsCurrent(key, version))
+                yield break;
+            DownloadsRunning++;
+            try
+            {
+                yield return Download(key, version);
+            }
+            finally
+            {
+                DownloadsRunning--;
+            }
+        }
+        finally
+        {
+            if (--_pending[key] == 0)
+                _pending.Remove(key);
+        }
+    }
+
+    private static IEnumerator Download(string key, string version)
+    {
         var runtime = Runtime.Current;
         var client = WebClient.Of(runtime);
         Texture? texture;

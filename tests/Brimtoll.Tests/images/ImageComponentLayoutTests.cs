@@ -12,6 +12,7 @@ public class ImageComponentLayoutTests
         { typeof(ImageDictionary), "imageEntry Fallback" },
         { typeof(CacheImageAction), "VersionBinding UrlBinding" },
         { typeof(SetImageAction), "TargetImage SourceImage SourceUrlBinding SourceVersionBinding tempTexture" },
+        { typeof(ImageCachedCondition), "UrlBinding" },
     };
 
     [Theory]
@@ -51,6 +52,7 @@ public class ImageComponentLayoutTests
         { typeof(SetImageAction), "SourceUrlBinding", null },
         { typeof(SetImageAction), "SourceVersionBinding", null },
         { typeof(SetImageAction), "tempTexture", null },
+        { typeof(ImageCachedCondition), "UrlBinding", null },
     };
 
     [Theory]
