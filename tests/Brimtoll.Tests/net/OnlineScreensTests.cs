@@ -19,10 +19,11 @@ public sealed class OnlineScreensTests
         public readonly NetWorld N;
         public readonly LoadedScene Scene;
 
-        public Game(ReferenceServer server)
+        /// <param name="store">The preference store of an earlier launch, for a later one.</param>
+        public Game(ReferenceServer server, MemoryKeyValueStore? store = null)
         {
             SceneLoader.RegisterAssembly(typeof(ConditionBase).Assembly);
-            N = new NetWorld(server.BaseUrl);
+            N = new NetWorld(server.BaseUrl, store: store);
             Scene = new SceneLoader(new ContentLibrary(new DirectoryContentSource(ContentFolder()))).Load(N.W.Runtime, "scenes/main.yaml");
             N.W.Frames(1);
         }
@@ -78,17 +79,58 @@ public sealed class OnlineScreensTests
 
     private static readonly string[] TrioNames = ["First Card", "Second Card", "Third Card"];
 
-    private static Game AtTable(ReferenceServer server)
+    private static Game AtTable(ReferenceServer server, MemoryKeyValueStore? store = null)
     {
-        var g = new Game(server);
+        var g = AtDeckList(server, store);
+        g.Start("Choose0");
+        g.Until(() => g.CanSwipe, "the first card");
+        return g;
+    }
+
+    private static Game AtDeckList(ReferenceServer server, MemoryKeyValueStore? store = null)
+    {
+        var g = new Game(server, store);
         g.Until(() => LogGameAction.userLogged && g.Pref("userId").Length == 32, "the start-up report assigns the player");
         g.Start("OpenDeckList");
         g.Until(() => g.Text("Screen/OnlineDecks/Rows/Deck0/Name") == "Trio", "the deck list's first row");
         g.Until(() => g.Ready || g.Text("Screen/OnlineDecks/Rows/Deck0/Cards") == "3 cards" && !g.At("Screen/OnlineDecks/Rows/Deck1").ActiveSelf, "one row for the one deck");
         Assert.Equal("3 cards", g.Text("Screen/OnlineDecks/Rows/Deck0/Cards"));
-        g.Start("Choose0");
-        g.Until(() => g.CanSwipe, "the first card");
         return g;
+    }
+
+    private const string Art = "Screen/OnlineTable/Game/CardSlot/TopCard/Face/Art";
+
+    [Fact]
+    public async Task A_picture_the_server_changed_between_two_launches_is_shown_new_not_as_it_was_cached()
+    {
+        await using var first = await ReferenceServer.StartAsync(everyCardPictured: true);
+        LogGameAction.userLogged = false;
+        MemoryKeyValueStore store;
+        string url, oldVersion;
+        using (var g = AtTable(first))
+        {
+            url = g.Pref(g.Pref("currentcard") + "_Url");
+            g.Until(() => g.Pref(url + "_Version").Length > 0 && !ImageManager.myInstance!.IsDownloading(url), "the picture cached");
+            oldVersion = g.Pref(url + "_Version");
+            Assert.Equal(ReferenceServer.ArtShade, g.Get<Image>(Art).Sprite!.Texture.Pixels[0]);
+            store = g.N.Store;
+        }
+
+        // The next launch: the same address, a new picture and version, whose download waits until the card is due.
+        var gate = new TaskCompletionSource();
+        await using var second = await first.RestartAsync(shade: 60, gate.Task);
+        LogGameAction.userLogged = false;
+        using var later = AtDeckList(second, store);
+        later.Start("Choose0");
+        later.N.StepUntil(() => second.Requests.Any(r => r.Path.StartsWith("/images/")) && (later.Ready || later.At("Logic/Online/Markers/Waiting").ActiveSelf));
+        Assert.Equal(url, later.Pref(later.Pref("currentcard") + "_Url"));
+        gate.SetResult();
+        // Frames of no length until the new picture is stored, so the three seconds the card may wait do not pass.
+        later.N.StepUntil(() => later.Pref(url + "_Version") != oldVersion);
+        later.Until(() => later.CanSwipe, "the first card of the later launch");
+
+        Assert.Equal(60, later.Get<Image>(Art).Sprite!.Texture.Pixels[0]);
+        Assert.Equal(60, Images.TestImages.CachedRed(url));
     }
 
     [Fact]
