@@ -74,6 +74,13 @@ public sealed class PreferenceService : IDisposable
     /// </summary>
     public void SetStringsUnsynced(IEnumerable<KeyValuePair<string, string>> entries) => Store.SetAllUnsynced(Physical(entries));
 
+    /// <summary>Removes the entries of these keys as one unit (keys not stored are passed over); not waited onto the disk.</summary>
+    public void DeleteKeys(IEnumerable<string> keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        Store.RemoveAll(keys.Select(key => Cipher.EncipherName(key ?? throw new ArgumentNullException(nameof(keys)))).ToList());
+    }
+
     private List<KeyValuePair<string, string>> Physical(IEnumerable<KeyValuePair<string, string>> entries)
     {
         ArgumentNullException.ThrowIfNull(entries);
