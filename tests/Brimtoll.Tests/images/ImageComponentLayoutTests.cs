@@ -13,6 +13,7 @@ public class ImageComponentLayoutTests
         { typeof(CacheImageAction), "VersionBinding UrlBinding" },
         { typeof(SetImageAction), "TargetImage SourceImage SourceUrlBinding SourceVersionBinding tempTexture" },
         { typeof(ImageCachedCondition), "UrlBinding" },
+        { typeof(ForgetReplacedImagesAction), "" },
     };
 
     [Theory]
@@ -69,6 +70,7 @@ public class ImageComponentLayoutTests
     [Theory]
     [InlineData(typeof(CacheImageAction))]
     [InlineData(typeof(SetImageAction))]
+    [InlineData(typeof(ForgetReplacedImagesAction))]
     public void The_actions_override_only_start_action(Type type)
     {
         var overridden = type.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly).Where(m => m.IsVirtual).Select(m => m.Name);

@@ -100,21 +100,34 @@ public sealed class OnlineScreensTests
 
     private const string Art = "Screen/OnlineTable/Game/CardSlot/TopCard/Face/Art";
 
+    /// <summary>A first launch at the table of a deck whose every card has the one picture, cached; the launch is over on return.</summary>
+    private static (MemoryKeyValueStore Store, string Url, string Version) FirstLaunch(ReferenceServer server)
+    {
+        LogGameAction.userLogged = false;
+        using var g = AtDeckList(server);
+        string url = ChooseWithPictureCached(g);
+        Assert.Equal(ReferenceServer.ArtShade, g.Get<Image>(Art).Sprite!.Texture.Pixels[0]);
+        return (g.N.Store, url, g.Pref(url + "_Version"));
+    }
+
+    /// <summary>
+    /// Chooses the deck and waits, in frames of no length, until the first card's picture is cached, so the three
+    /// seconds a card waits for its picture cannot run out first; then until the card is shown. Gives its address.
+    /// </summary>
+    private static string ChooseWithPictureCached(Game g)
+    {
+        g.Start("Choose0");
+        string Url() => g.Pref(g.Pref("currentcard") + "_Url");
+        g.N.StepUntil(() => Url().Length > 0 && g.Pref(Url() + "_Version").Length > 0 && !ImageManager.myInstance!.IsDownloading(Url()));
+        g.Until(() => g.CanSwipe, "the first card");
+        return Url();
+    }
+
     [Fact]
     public async Task A_picture_the_server_changed_between_two_launches_is_shown_new_not_as_it_was_cached()
     {
         await using var first = await ReferenceServer.StartAsync(everyCardPictured: true);
-        LogGameAction.userLogged = false;
-        MemoryKeyValueStore store;
-        string url, oldVersion;
-        using (var g = AtTable(first))
-        {
-            url = g.Pref(g.Pref("currentcard") + "_Url");
-            g.Until(() => g.Pref(url + "_Version").Length > 0 && !ImageManager.myInstance!.IsDownloading(url), "the picture cached");
-            oldVersion = g.Pref(url + "_Version");
-            Assert.Equal(ReferenceServer.ArtShade, g.Get<Image>(Art).Sprite!.Texture.Pixels[0]);
-            store = g.N.Store;
-        }
+        var (store, url, oldVersion) = FirstLaunch(first);
 
         // The next launch: the same address, a new picture and version, whose download waits until the card is due.
         var gate = new TaskCompletionSource();
@@ -131,6 +144,24 @@ public sealed class OnlineScreensTests
 
         Assert.Equal(60, later.Get<Image>(Art).Sprite!.Texture.Pixels[0]);
         Assert.Equal(60, Images.TestImages.CachedRed(url));
+    }
+
+    [Fact]
+    public async Task A_picture_moved_to_another_address_leaves_the_old_addresss_entries_removed_from_the_store()
+    {
+        await using var first = await ReferenceServer.StartAsync(everyCardPictured: true);
+        var (store, oldUrl, _) = FirstLaunch(first);
+
+        await using var second = await first.RestartAsync(shade: 80, artFile: "moved.png");
+        LogGameAction.userLogged = false;
+        using var later = AtDeckList(second, store);
+        string newUrl = ChooseWithPictureCached(later);
+
+        Assert.NotEqual(oldUrl, newUrl);
+        Assert.False(later.N.Preferences.HasKey(oldUrl + "_Image"));
+        Assert.False(later.N.Preferences.HasKey(oldUrl + "_Version"));
+        Assert.Equal(80, Images.TestImages.CachedRed(newUrl));
+        Assert.Equal(80, later.Get<Image>(Art).Sprite!.Texture.Pixels[0]);
     }
 
     [Fact]

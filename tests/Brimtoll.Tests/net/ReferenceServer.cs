@@ -43,22 +43,22 @@ public sealed class ReferenceServer : IAsyncDisposable
 
     /// <summary>
     /// Stops this server, keeping its data, and starts it again on the same port with the deck's picture in another
-    /// shade (so with a new version under the same address). Image requests wait for <paramref name="imageGate"/>.
-    /// The new server owns the data from now on.
+    /// shade (so with a new version; under the same address unless <paramref name="artFile"/> names another file).
+    /// Image requests wait for <paramref name="imageGate"/>. The new server owns the data from now on.
     /// </summary>
-    public async Task<ReferenceServer> RestartAsync(byte shade, Task? imageGate = null)
+    public async Task<ReferenceServer> RestartAsync(byte shade, Task? imageGate = null, string artFile = "card.png")
     {
         int port = new Uri(BaseUrl).Port;
         _handedOn = true;
         await _app.StopAsync();
         await _app.DisposeAsync();
-        return await StartAsync(_folder, port, shade, _everyCardPictured, imageGate);
+        return await StartAsync(_folder, port, shade, _everyCardPictured, imageGate, artFile);
     }
 
-    private static async Task<ReferenceServer> StartAsync(string folder, int port, byte shade, bool everyCardPictured, Task? imageGate)
+    private static async Task<ReferenceServer> StartAsync(string folder, int port, byte shade, bool everyCardPictured, Task? imageGate, string artFile = "card.png")
     {
         string decks = Path.Combine(folder, "decks");
-        WriteDeck(decks, shade, everyCardPictured);
+        WriteDeck(decks, shade, everyCardPictured, artFile);
         var app = ServerApp.Build([], new Dictionary<string, string?>
         {
             ["Brimtoll:Urls"] = $"http://127.0.0.1:{port}",
@@ -91,27 +91,27 @@ public sealed class ReferenceServer : IAsyncDisposable
         return taken;
     }
 
-    private static void WriteDeck(string folder, byte shade, bool everyCardPictured)
+    private static void WriteDeck(string folder, byte shade, bool everyCardPictured, string artFile)
     {
         Directory.CreateDirectory(Path.Combine(folder, "art"));
         var texture = new Texture(4, 4);
         texture.Pixels.AsSpan().Fill(shade);
-        File.WriteAllBytes(Path.Combine(folder, "art", "card.png"), ImageCodec.EncodePng(texture));
-        File.WriteAllText(Path.Combine(folder, "trio.yaml"), everyCardPictured ? """
+        File.WriteAllBytes(Path.Combine(folder, "art", artFile), ImageCodec.EncodePng(texture));
+        File.WriteAllText(Path.Combine(folder, "trio.yaml"), everyCardPictured ? $"""
             id: trio
             name: Trio
             description: Three cards for tests, each with the one picture.
             cards:
               - name: First Card
                 rule: Do the first thing.
-                image: art/card.png
+                image: art/{artFile}
               - name: Second Card
                 rule: Do the second thing.
-                image: art/card.png
+                image: art/{artFile}
               - id: last
                 name: Third Card
                 rule: Do the last thing.
-                image: art/card.png
+                image: art/{artFile}
             """ : """
             id: trio
             name: Trio
