@@ -36,6 +36,16 @@ public static class Program
             Net.NetRoundTripBenchmarks.ReportMainThreadAllocations();
             return;
         }
+        if (args is ["online-large-deck"])
+        {
+            Net.OnlineScreensBenchmarks.ReportLargeDeck();
+            return;
+        }
+        if (args is ["online-large-deck-run", var decks])
+        {
+            Net.OnlineScreensBenchmarks.RunLargeDeck(decks);
+            return;
+        }
         if (args is ["online-screens"])
         {
             Net.OnlineScreensBenchmarks.Report();
