@@ -6,7 +6,8 @@ namespace Engine;
 /// PNG and JPEG decoding into RGBA textures and PNG encoding. The header is read first and checked against
 /// the limits; only then are pixels decoded. Every failure surfaces as <see cref="ImageDecodeException"/>.
 /// An image larger than <see cref="ImageLimits.FitLongSide"/> is decoded a few rows at a time and shrunk as it goes
-/// (a JPEG first by the decoder's own scaling), so its full-size pixels never exist at once.
+/// (a JPEG first by the decoder's own scaling, a PNG by <see cref="PngRowReader"/>), so its full-size pixels never
+/// exist at once; only an interlaced PNG is decoded whole first, outside the managed heap.
 /// </summary>
 public static class ImageCodec
 {
@@ -34,7 +35,7 @@ public static class ImageCodec
 
         var (fitWidth, fitHeight) = FitSize(width, height, limits.FitLongSide);
         if (fitWidth != width || fitHeight != height)
-            return DecodeScaled(codec, format, fitWidth, fitHeight);
+            return DecodeScaled(encoded.ToArray(), codec, format, fitWidth, fitHeight);
 
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var pixels = new byte[(long)width * height * 4];
@@ -64,7 +65,7 @@ public static class ImageCodec
     // Rows decoded per call into the native decoder.
     private const int RowsPerBatch = 16;
 
-    private static Texture DecodeScaled(SKCodec codec, SKEncodedImageFormat format, int width, int height)
+    private static Texture DecodeScaled(byte[] encoded, SKCodec codec, SKEncodedImageFormat format, int width, int height)
     {
         // A JPEG decoder shrinks by eighths while it decodes; it is asked for the smallest such size at least as
         // large as the one wanted, and the rest is averaged here.
@@ -78,6 +79,9 @@ public static class ImageCodec
         var info = new SKImageInfo(source.Width, source.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var scaler = new AreaScaler(source.Width, source.Height, width, height);
         int rowBytes = source.Width * 4;
+        // The native decoder gives PNG rows only into a buffer of the whole image.
+        if (format == SKEncodedImageFormat.Png && PngRowReader.TryRead(encoded, source.Width, source.Height, scaler))
+            return Texture.FromPixels(width, height, PixelFormat.Rgba32, scaler.Pixels);
         if (codec.StartScanlineDecode(info) == SKCodecResult.Success)
         {
             var batch = new byte[rowBytes * RowsPerBatch];
@@ -97,7 +101,7 @@ public static class ImageCodec
             }
             return Texture.FromPixels(width, height, PixelFormat.Rgba32, scaler.Pixels);
         }
-        // Decoders that cannot give rows in order (an interlaced PNG) decode the whole image, outside the managed heap,
+        // An interlaced PNG (or a decoder that cannot give rows in order) is decoded whole, outside the managed heap,
         // where it is freed as soon as it is averaged.
         long bytes = (long)rowBytes * source.Height;
         unsafe

@@ -205,6 +205,175 @@ public class ScaledDecodeTests
         Assert.Equal(full.Message, scaled.Message);
     }
 
+    /// <summary>
+    /// A 16 x 8 PNG of 2 x 2 blocks in the colour type and bit depth given, each row under the next filter type in
+    /// turn, optionally with a transparency chunk (for grey and RGB: the colour of the first block).
+    /// </summary>
+    private static byte[] PngOf(int colorType, int depth, bool withTransparency)
+    {
+        const int width = 16, height = 8;
+        int channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, _ => 4 };
+        int max = (1 << depth) - 1, entries = Math.Min(max + 1, 12);
+        int Value(int x, int y, int channel) => (x / 2 * 3 + y / 2 * 5 + channel * 7) * 37 % (colorType == 3 ? entries : max + 1);
+        int bitsPerPixel = channels * depth, rowBytes = (width * bitsPerPixel + 7) / 8, step = Math.Max(1, bitsPerPixel / 8);
+        var raw = new MemoryStream();
+        var previous = new byte[rowBytes];
+        for (int y = 0; y < height; y++)
+        {
+            var row = new byte[rowBytes];
+            for (int x = 0; x < width; x++)
+            {
+                for (int c = 0; c < channels; c++)
+                {
+                    int v = Value(x, y, c), bit = (x * channels + c) * depth;
+                    if (depth == 16)
+                        BinaryPrimitives.WriteUInt16BigEndian(row.AsSpan(bit / 8), (ushort)v);
+                    else if (depth == 8)
+                        row[bit / 8] = (byte)v;
+                    else
+                        row[bit / 8] |= (byte)(v << (8 - depth - bit % 8));
+                }
+            }
+            int filter = y % 5;
+            raw.WriteByte((byte)filter);
+            for (int i = 0; i < rowBytes; i++)
+            {
+                int a = i >= step ? row[i - step] : 0, b = previous[i], c = i >= step ? previous[i - step] : 0;
+                int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+                int predicted = filter switch { 0 => 0, 1 => a, 2 => b, 3 => (a + b) / 2, _ => pa <= pb && pa <= pc ? a : pb <= pc ? b : c };
+                raw.WriteByte((byte)(row[i] - predicted));
+            }
+            previous = row;
+        }
+        var packed = new MemoryStream();
+        using (var z = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true))
+            z.Write(raw.ToArray());
+        var header = new byte[13];
+        BinaryPrimitives.WriteUInt32BigEndian(header, width);
+        BinaryPrimitives.WriteUInt32BigEndian(header.AsSpan(4), height);
+        (header[8], header[9]) = ((byte)depth, (byte)colorType);
+        var png = new MemoryStream();
+        png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        Chunk(png, "IHDR", header);
+        if (colorType == 3)
+            Chunk(png, "PLTE", Enumerable.Range(0, entries).SelectMany(i => new[] { (byte)(i * 21), (byte)(255 - i * 19), (byte)(i * 7 + 30) }).ToArray());
+        if (withTransparency)
+        {
+            Chunk(png, "tRNS", colorType switch
+            {
+                3 => Enumerable.Range(0, entries).Select(i => (byte)(i * 23)).ToArray(),
+                _ => Enumerable.Range(0, channels).SelectMany(c => new[] { (byte)(Value(0, 0, c) >> 8), (byte)Value(0, 0, c) }).ToArray(),
+            });
+        }
+        // The data split over two chunks, as encoders may write it.
+        var data = packed.ToArray();
+        Chunk(png, "IDAT", data[..(data.Length / 2)]);
+        Chunk(png, "IDAT", data[(data.Length / 2)..]);
+        Chunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
+    [Theory]
+    [InlineData(0, 1, false)]
+    [InlineData(0, 2, false)]
+    [InlineData(0, 4, true)]
+    [InlineData(0, 8, true)]
+    [InlineData(0, 16, true)]
+    [InlineData(2, 8, true)]
+    [InlineData(2, 16, false)]
+    [InlineData(2, 16, true)]
+    [InlineData(3, 1, false)]
+    [InlineData(3, 2, true)]
+    [InlineData(3, 4, true)]
+    [InlineData(3, 8, false)]
+    [InlineData(3, 8, true)]
+    [InlineData(4, 8, false)]
+    [InlineData(4, 16, false)]
+    [InlineData(6, 8, false)]
+    [InlineData(6, 16, false)]
+    public void Every_colour_type_depth_and_filter_of_a_png_shrinks_to_what_the_full_decode_shows(int colorType, int depth, bool withTransparency)
+    {
+        var png = PngOf(colorType, depth, withTransparency);
+        var full = ImageCodec.Decode(png);
+
+        var half = ImageCodec.Decode(png, new ImageLimits { FitLongSide = 8 });
+
+        Assert.Equal((8, 4), (half.Width, half.Height));
+        for (int y = 0; y < 4; y++)
+        {
+            for (int x = 0; x < 8; x++)
+            {
+                // Each decoded pixel covers one block of four equal pixels.
+                int f = (y * 2 * 16 + x * 2) * 4, h = (y * 8 + x) * 4;
+                Assert.InRange(half.Pixels[h + 3], full.Pixels[f + 3] - 1, full.Pixels[f + 3] + 1);
+                if (full.Pixels[f + 3] == 0)
+                    continue;
+                for (int c = 0; c < 3; c++)
+                    Assert.InRange(half.Pixels[h + c], full.Pixels[f + c] - 1, full.Pixels[f + c] + 1);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("filter type 5")]
+    [InlineData("no palette")]
+    [InlineData("no image data")]
+    [InlineData("damaged data")]
+    public void A_damaged_png_is_refused_when_shrunk(string damage)
+    {
+        var png = PngOf(damage == "no palette" ? 3 : 6, 8, false);
+        var bytes = damage switch
+        {
+            "no palette" => RemoveChunk(png, "PLTE"),
+            "no image data" => RemoveChunk(RemoveChunk(png, "IDAT"), "IDAT"),
+            _ => png,
+        };
+        if (damage == "filter type 5")
+            bytes = PngWithFirstFilter(5);
+        if (damage == "damaged data")
+        {
+            bytes = (byte[])png.Clone();
+            int idat = IndexOf(bytes, "IDAT") + 4;
+            for (int i = idat + 2; i < idat + 12; i++)
+                bytes[i] ^= 0x5A;
+        }
+
+        Assert.Throws<ImageDecodeException>(() => ImageCodec.Decode(bytes, new ImageLimits { FitLongSide = 8 }));
+    }
+
+    private static byte[] PngWithFirstFilter(byte filter)
+    {
+        var t = Blocks(16, 8, 2);
+        var raw = new MemoryStream();
+        for (int y = 0; y < 8; y++)
+        {
+            raw.WriteByte(y == 0 ? filter : (byte)0);
+            raw.Write(t.Pixels, y * 64, 64);
+        }
+        var packed = new MemoryStream();
+        using (var z = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true))
+            z.Write(raw.ToArray());
+        var header = new byte[13];
+        BinaryPrimitives.WriteUInt32BigEndian(header, 16);
+        BinaryPrimitives.WriteUInt32BigEndian(header.AsSpan(4), 8);
+        (header[8], header[9]) = (8, 6);
+        var png = new MemoryStream();
+        png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        Chunk(png, "IHDR", header);
+        Chunk(png, "IDAT", packed.ToArray());
+        Chunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
+    private static int IndexOf(byte[] png, string type) => png.AsSpan().IndexOf(System.Text.Encoding.ASCII.GetBytes(type));
+
+    private static byte[] RemoveChunk(byte[] png, string type)
+    {
+        int at = IndexOf(png, type) - 4;
+        int length = (int)BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(at));
+        return [.. png[..at], .. png[(at + 12 + length)..]];
+    }
+
     [Fact]
     public void The_pixel_limits_apply_to_the_image_as_sent_not_as_scaled()
     {
