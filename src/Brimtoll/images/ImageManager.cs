@@ -40,6 +40,28 @@ public class ImageManager : Component
     public bool IsDownloading(string? key) => _pending.ContainsKey(key ?? "");
 
     /// <summary>
+    /// Moves the waiting downloads of the address to the front of the queue: the picture a screen waits for comes
+    /// before the rest of a deck's. Nothing happens when none is waiting.
+    /// </summary>
+    public void Prefer(string? key)
+    {
+        if (key is null || !_pending.ContainsKey(key))
+            return;
+        var turns = new List<LinkedListNode<string>>();
+        for (var turn = _queue.First; turn is not null; turn = turn.Next)
+        {
+            if (string.Equals(turn.Value, key, StringComparison.Ordinal))
+                turns.Add(turn);
+        }
+        // The last first, so that of two turns of one address the earlier stays ahead.
+        for (int i = turns.Count - 1; i >= 0; i--)
+        {
+            _queue.Remove(turns[i]);
+            _queue.AddFirst(turns[i]);
+        }
+    }
+
+    /// <summary>
     /// A routine that makes sure the cache holds the image at the address <paramref name="key"/> with the version
     /// text <paramref name="version"/>. A failed download (a network or HTTP error, an address the web client refuses,
     /// an image over the size setting or the decoder's limits) logs the web client's error text and writes nothing, so

@@ -64,4 +64,26 @@ public sealed class ImageCachedConditionTests : IClassFixture<LoopbackHostFixtur
         Assert.True(condition.IsConditionTrue);
         Assert.Equal(newOneArrives ? 2 : 1, TestImages.CachedRed(url));
     }
+
+    [Fact]
+    public void Asking_for_a_picture_whose_download_waits_its_turn_moves_it_to_the_front()
+    {
+        var gates = new System.Collections.Concurrent.ConcurrentDictionary<string, TaskCompletionSource>();
+        TaskCompletionSource Gate(string path) => gates.GetOrAdd(path, _ => new TaskCompletionSource());
+        _w.Host.Respond(context => Answers.After(Gate(context.Request.Path).Task, Answers.Bytes(TestImages.Png(2, 2, red: 4), "image/png"))(context));
+        var running = Enumerable.Range(0, ImageManager.MaxDownloadsAtOnce).Select(i => _w.Url($"/cards/running{i}.png")).ToList();
+        var waiting = Enumerable.Range(0, 3).Select(i => _w.Url($"/cards/waiting{i}.png")).ToList();
+        foreach (var url in running.Concat(waiting))
+            _w.Runner.StartRoutine(_w.Cache.CacheImage(url, "1"));
+        _w.StepUntil(() => _w.RequestCount == running.Count);
+
+        Assert.False(Condition(waiting[2]).IsConditionTrue);
+        Gate("/cards/running0.png").SetResult();
+        _w.StepUntil(() => _w.RequestCount == running.Count + 1);
+
+        Assert.Equal("/cards/waiting2.png", _w.Host.Requests.Last().Path);
+        foreach (var url in running.Concat(waiting))
+            Gate(new Uri(url).AbsolutePath).TrySetResult();
+        _w.StepUntil(() => _w.Cache.DownloadsRunning == 0 && _w.Cache.DownloadsWaiting == 0);
+    }
 }
