@@ -22,11 +22,13 @@ internal static class PngRowReader
         var data = new List<(int Offset, int Length)>();
         for (int at = 8; at + 8 <= png.Length;)
         {
-            int length = checked((int)BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(at)));
+            uint claimed = BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(at));
             var type = png.AsSpan(at + 4, 4);
             int start = at + 8;
-            if (length < 0 || start + length > png.Length)
+            // A chunk longer than what is left is where the data ends.
+            if (claimed > (uint)(png.Length - start))
                 break;
+            int length = (int)claimed;
             var body = png.AsSpan(start, length);
             if (type.SequenceEqual("IHDR"u8))
                 header = ReadHeader(body, width, height);

@@ -319,6 +319,7 @@ public class ScaledDecodeTests
     [InlineData("no palette")]
     [InlineData("no image data")]
     [InlineData("damaged data")]
+    [InlineData("a chunk claiming 4 GB")]
     public void A_damaged_png_is_refused_when_shrunk(string damage)
     {
         var png = PngOf(damage == "no palette" ? 3 : 6, 8, false);
@@ -330,6 +331,11 @@ public class ScaledDecodeTests
         };
         if (damage == "filter type 5")
             bytes = PngWithFirstFilter(5);
+        if (damage == "a chunk claiming 4 GB")
+        {
+            bytes = (byte[])png.Clone();
+            BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(IndexOf(bytes, "IDAT") - 4), 0xFFFFFFF0);
+        }
         if (damage == "damaged data")
         {
             bytes = (byte[])png.Clone();
