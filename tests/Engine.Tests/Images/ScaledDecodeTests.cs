@@ -347,6 +347,32 @@ public class ScaledDecodeTests
         Assert.Throws<ImageDecodeException>(() => ImageCodec.Decode(bytes, new ImageLimits { FitLongSide = 8 }));
     }
 
+    [Fact]
+    public void Damaged_pngs_either_shrink_or_fail_cleanly()
+    {
+        var rng = new Random(17);
+        foreach (var (colorType, depth) in new[] { (0, 1), (0, 16), (2, 8), (3, 4), (3, 8), (4, 16), (6, 8) })
+        {
+            var original = PngOf(colorType, depth, withTransparency: true);
+            for (int round = 0; round < 200; round++)
+            {
+                var bytes = (byte[])original.Clone();
+                int flips = 1 + rng.Next(6);
+                for (int k = 0; k < flips; k++)
+                    bytes[8 + rng.Next(bytes.Length - 8)] = (byte)rng.Next(256);
+                try
+                {
+                    var shrunk = ImageCodec.Decode(bytes, new ImageLimits { FitLongSide = 8 });
+                    Assert.Equal(shrunk.Width * shrunk.Height * 4, shrunk.Pixels.Length);
+                }
+                catch (ImageDecodeException e)
+                {
+                    Assert.NotEmpty(e.Message);
+                }
+            }
+        }
+    }
+
     private static byte[] PngWithFirstFilter(byte filter)
     {
         var t = Blocks(16, 8, 2);
