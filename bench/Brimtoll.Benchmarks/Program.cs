@@ -41,6 +41,16 @@ public static class Program
             Values.AnswerStoringBenchmarks.Report();
             return;
         }
+        if (args is ["online-large-deck"])
+        {
+            Net.OnlineScreensBenchmarks.ReportLargeDeck();
+            return;
+        }
+        if (args is ["online-large-deck-run", var decks])
+        {
+            Net.OnlineScreensBenchmarks.RunLargeDeck(decks);
+            return;
+        }
         if (args is ["online-screens"])
         {
             Net.OnlineScreensBenchmarks.Report();

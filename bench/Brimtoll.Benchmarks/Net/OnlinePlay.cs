@@ -10,25 +10,34 @@ namespace Brimtoll.Benchmarks.Net;
 /// <summary>
 /// The game's online screens (content/scenes/main.yaml, headless) wired as the program wires itself (preference
 /// store in an SQLite file, the web client) against the reference server in this process, whose one deck has 50
-/// cards with 512 x 768 images. Frames are paced to 60 a second as the program paces them and stepped with their
-/// measured length; the longest frame (the runtime's step) is kept.
+/// cards with 512 x 768 images (or another number of cards with pictures of another size). Frames are paced to 60 a
+/// second as the program paces them and stepped with their measured length; the longest frame (the runtime's step)
+/// is kept.
 /// </summary>
 public sealed class OnlinePlay : IDisposable
 {
-    public const int Cards = 50;
+    public const int DefaultCards = 50;
     private static readonly TimeSpan Pace = TimeSpan.FromSeconds(1.0 / 60);
 
     private readonly WebApplication _server;
     private readonly string _folder;
+    private readonly string _deckName;
     private Runtime _runtime = null!;
     private LoadedScene _scene = null!;
     private long _last;
 
-    public OnlinePlay()
+    /// <param name="decks">A folder <see cref="WriteDeck"/> filled with a deck of this size already (by another process, so that
+    /// drawing its pictures is not in this one's memory); by default the deck is written here.</param>
+    public OnlinePlay(int cards = DefaultCards, int width = 512, int height = 768, string? decks = null)
     {
+        Cards = cards;
+        _deckName = DeckName(cards, width, height);
         _folder = Path.Combine(Path.GetTempPath(), "brimtoll-online-bench-" + Guid.NewGuid().ToString("N"));
-        string decks = Path.Combine(_folder, "decks");
-        WriteDeck(decks);
+        if (decks is null)
+        {
+            decks = Path.Combine(_folder, "decks");
+            WriteDeck(decks, cards, width, height);
+        }
         _server = ServerApp.Build([], new Dictionary<string, string?>
         {
             ["Brimtoll:Urls"] = "http://127.0.0.1:0",
@@ -44,6 +53,46 @@ public sealed class OnlinePlay : IDisposable
     }
 
     public string BaseUrl { get; }
+
+    public int Cards { get; }
+
+    /// <summary>Whether the game has every card's picture of the deck stored under the version the server gave it.</summary>
+    public bool AllPicturesCached
+    {
+        get
+        {
+            for (int card = 1; card <= Cards; card++)
+            {
+                string url = $"{BaseUrl}/images/fifty/card-{card}.png";
+                if (PreferenceStore.GetString(url + "_Version", "").Length == 0)
+                    return false;
+            }
+            return true;
+        }
+    }
+
+    /// <summary>The characters the deck's cached pictures take in the store (its memory copy keeps every one written or read).</summary>
+    public long CachedPictureChars()
+    {
+        var preferences = _runtime.Services.Require<PreferenceService>();
+        long chars = 0;
+        for (int card = 1; card <= Cards; card++)
+            chars += preferences.Store.Get(preferences.Cipher.EncipherName($"{BaseUrl}/images/fifty/card-{card}.png_Image")).Length;
+        return chars;
+    }
+
+    /// <summary>The texture the card's picture is shown from, as width x height.</summary>
+    public (int Width, int Height) ShownPicture()
+    {
+        var texture = At("Screen/OnlineTable/Game/CardSlot/TopCard/Face/Art").GetComponent<Image>()!.Sprite?.Texture;
+        return texture is null ? (0, 0) : (texture.Width, texture.Height);
+    }
+
+    /// <summary>Paced frames until the condition holds (at most 120 s).</summary>
+    public void Await(Func<bool> done) => Until(done, TimeSpan.FromSeconds(120));
+
+    /// <summary>Every frame calls this after its step (a memory sampler, say).</summary>
+    public Action? AfterFrame { get; set; }
 
     /// <summary>The longest frame since the last <see cref="ResetLongest"/>, in milliseconds.</summary>
     public double LongestFrameMs { get; private set; }
@@ -73,7 +122,7 @@ public sealed class OnlinePlay : IDisposable
         _last = Stopwatch.GetTimestamp();
         Until(() => LogGameAction.userLogged && PreferenceStore.GetString("userId", "").Length > 0);
         Start("OpenDeckList");
-        Until(() => Text("Screen/OnlineDecks/Rows/Deck0/Name") == "Fifty");
+        Until(() => Text("Screen/OnlineDecks/Rows/Deck0/Name") == _deckName);
         Frames(30);
     }
 
@@ -132,13 +181,15 @@ public sealed class OnlinePlay : IDisposable
             Frame();
     }
 
-    private void Until(Func<bool> done)
+    private void Until(Func<bool> done) => Until(done, TimeSpan.FromSeconds(30));
+
+    private void Until(Func<bool> done, TimeSpan limit)
     {
         var watch = Stopwatch.StartNew();
         while (!done())
         {
-            if (watch.Elapsed > TimeSpan.FromSeconds(30))
-                throw new TimeoutException("the online screens did not get there in 30 s");
+            if (watch.Elapsed > limit)
+                throw new TimeoutException($"the online screens did not get there in {limit.TotalSeconds:0} s");
             Frame();
         }
     }
@@ -152,6 +203,7 @@ public sealed class OnlinePlay : IDisposable
         _last = start;
         LongestFrameMs = Math.Max(LongestFrameMs, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         MostWorkMs = Math.Max(MostWorkMs, ThreadCpuMs() - cpu);
+        AfterFrame?.Invoke();
         while (Stopwatch.GetElapsedTime(start) < Pace)
             Thread.Sleep(1);
     }
@@ -191,29 +243,36 @@ public sealed class OnlinePlay : IDisposable
         throw new InvalidOperationException("no content folder above the benchmark");
     }
 
-    /// <summary>50 cards, each with its own 512 x 768 image: the server's kind of art (a ground, a shape), one colour each.</summary>
-    private static void WriteDeck(string folder)
+    /// <summary>
+    /// The deck's cards, each with its own picture: the server's kind of art (a ground, a shape, a band), one colour each,
+    /// drawn at the given size. Pictures of several megapixels still compress to well under the download limit.
+    /// </summary>
+    public static void WriteDeck(string folder, int cards, int width, int height)
     {
         Directory.CreateDirectory(Path.Combine(folder, "art"));
-        var text = new StringBuilder("id: fifty\nname: Fifty\ndescription: Fifty cards with pictures.\ncards:\n");
-        var texture = new Texture(512, 768);
-        for (int card = 1; card <= Cards; card++)
+        var text = new StringBuilder($"id: fifty\nname: {DeckName(cards, width, height)}\ndescription: Cards with pictures.\ncards:\n");
+        Parallel.For(1, cards + 1, card =>
         {
+            var texture = new Texture(width, height);
             var p = texture.Pixels;
-            for (int y = 0; y < 768; y++)
+            int cx = width / 2, cy = height * 344 / 768, radius = width * 190 / 512, bandTop = height * 476 / 768;
+            for (int y = 0; y < height; y++)
             {
-                for (int x = 0; x < 512; x++)
+                for (int x = 0; x < width; x++)
                 {
-                    int i = (y * 512 + x) * 4, dx = x - 256, dy = y - 344;
-                    bool shape = dx * dx + dy * dy < 190 * 190;
-                    (p[i], p[i + 1], p[i + 2], p[i + 3]) = shape ? ((byte)(120 + card), (byte)180, (byte)230, (byte)255) : ((byte)(card * 5), (byte)112, (byte)(y < 476 ? 178 : 150), (byte)255);
+                    int i = (y * width + x) * 4, dx = x - cx, dy = y - cy;
+                    bool shape = (long)dx * dx + (long)dy * dy < (long)radius * radius;
+                    (p[i], p[i + 1], p[i + 2], p[i + 3]) = shape ? ((byte)(120 + card), (byte)180, (byte)230, (byte)255) : ((byte)(card * 5), (byte)112, (byte)(y < bandTop ? 178 : 150), (byte)255);
                 }
             }
             File.WriteAllBytes(Path.Combine(folder, "art", $"card-{card}.png"), ImageCodec.EncodePng(texture));
+        });
+        for (int card = 1; card <= cards; card++)
             text.Append($"  - name: Card number {card}\n    rule: Everyone whose name has {card % 7 + 2} letters takes a turn.\n    image: art/card-{card}.png\n");
-        }
         File.WriteAllText(Path.Combine(folder, "fifty.yaml"), text.ToString());
     }
+
+    private static string DeckName(int cards, int width, int height) => cards == DefaultCards && width == 512 ? "Fifty" : $"{cards} cards of {width} x {height}";
 
     public void Dispose()
     {

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using System.Diagnostics;
 using Engine;
 
 namespace Brimtoll.Benchmarks.Net;
@@ -111,6 +112,105 @@ public class OnlineScreensBenchmarks
         Console.WriteLine($"swipe to the answer's pointers stored:                    median {Median(answers):0.0} ms (max {answers.Max():0.0})");
         Console.WriteLine($"swipe to the next card shown (after the flight):          median {Median(shown):0} ms (max {shown.Max():0}); {Frames(swipeFrame)}");
         Console.WriteLine($"the thrown card's flight ended to the next card shown:    median {Median(afterFlight):0} ms (max {afterFlight.Max():0})");
+    }
+
+    /// <summary>
+    /// A deck of 20 cards whose pictures are 4096 x 4096 each (within the decoder's pixel limit; compressed to well
+    /// under the download limit), in a process of its own so its peak resident memory is its own: a first launch to
+    /// every picture cached, then a later launch with all of them cached, played through. Reports the peak resident
+    /// set of each part, what the pictures take once cached (the store's texts, the picture shown) and the longest
+    /// frame of the later launch. Targets: under 400 MB resident, no frame over 33 ms.
+    /// </summary>
+    public static void ReportLargeDeck()
+    {
+        // Drawn here, played in a process that never held the pictures' pixels.
+        string decks = Directory.CreateTempSubdirectory("brimtoll-large-deck-").FullName;
+        try
+        {
+            OnlinePlay.WriteDeck(decks, LargeDeckCards, LargeDeckSide, LargeDeckSide);
+            ChildProcess.Run("online-large-deck-run", decks);
+        }
+        finally
+        {
+            Directory.Delete(decks, recursive: true);
+        }
+    }
+
+    public const int LargeDeckCards = 20, LargeDeckSide = 4096;
+
+    public static void RunLargeDeck(string decks)
+    {
+        Log.SetSinks();
+        using var play = new OnlinePlay(LargeDeckCards, LargeDeckSide, LargeDeckSide, decks);
+        long before = Resident.Now();
+        Resident.ResetPeak();
+        long sampled = 0, managed = 0;
+        play.AfterFrame = () => (sampled, managed) = (Math.Max(sampled, Resident.Now()), Math.Max(managed, GC.GetTotalMemory(false)));
+
+        play.Launch(fresh: true);
+        play.ResetLongest();
+        var watch = Stopwatch.StartNew();
+        double first = play.ChooseDeck();
+        play.Await(() => play.AllPicturesCached);
+        double all = watch.Elapsed.TotalMilliseconds;
+        var coldFrame = (play.LongestFrameMs, play.MostWorkMs);
+        long coldPeak = Math.Max(Resident.Peak(), sampled), coldManaged = managed;
+        long chars = play.CachedPictureChars();
+        var shown = play.ShownPicture();
+
+        Resident.ResetPeak();
+        (sampled, managed) = (0, 0);
+        play.Launch(fresh: false);
+        play.ResetLongest();
+        double warm = play.ChooseDeck();
+        play.Settle();
+        var swipes = new List<double>();
+        for (int card = 1; card < LargeDeckCards; card++)
+        {
+            swipes.Add(play.Swipe().Shown);
+            play.Settle();
+        }
+        var warmFrame = (play.LongestFrameMs, play.MostWorkMs);
+        long warmPeak = Math.Max(Resident.Peak(), sampled);
+        long after = Resident.Now();
+
+        Console.WriteLine($"{LargeDeckCards} cards with {LargeDeckSide} x {LargeDeckSide} pictures; resident before the first launch {Mb(before)}");
+        Console.WriteLine($"first launch: first card {first:0} ms, every picture cached after {all:0} ms; peak resident {Mb(coldPeak)} (the managed heap at most {Mb(coldManaged)}); {Frames(coldFrame)}");
+        Console.WriteLine($"cached: the pictures' texts in the store {chars / 1e6:0.0} M characters ({chars * 2 / 1e6:0} MB as strings); the picture shown is {shown.Width} x {shown.Height} ({shown.Width * shown.Height * 4 / 1e6:0.0} MB of pixels)");
+        Console.WriteLine($"later launch, everything cached, all {LargeDeckCards} cards played: first card {warm:0} ms, next card median {Median(swipes):0} ms; peak resident {Mb(warmPeak)} (the managed heap at most {Mb(managed)}), at the end {Mb(after)}; {Frames(warmFrame)}");
+    }
+
+    private static string Mb(long bytes) => $"{bytes / 1e6:0} MB";
+
+    /// <summary>The process's resident set on Linux (/proc/self/status), and its peak since the last reset.</summary>
+    private static class Resident
+    {
+        public static long Now() => Read("VmRSS:");
+
+        public static long Peak() => Read("VmHWM:");
+
+        /// <summary>Starts the peak again from the resident set as it is (Linux 4.0 and later).</summary>
+        public static void ResetPeak()
+        {
+            try
+            {
+                File.WriteAllText("/proc/self/clear_refs", "5");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Then the peak is the process's whole life's; the per-frame samples still give each part's own.
+            }
+        }
+
+        private static long Read(string field)
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (line.StartsWith(field, StringComparison.Ordinal))
+                    return long.Parse(line[field.Length..].Trim().Split(' ')[0]) * 1024;
+            }
+            return 0;
+        }
     }
 
     private static (double Frame, double Work) Longest((double Frame, double Work) so, OnlinePlay play) =>

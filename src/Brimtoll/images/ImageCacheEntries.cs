@@ -17,6 +17,8 @@ internal static class ImageCacheEntries
     // Base64 of one 16-byte cipher block. A longer stored value holds at least 16 bytes of text.
     private const int OneBlockStoredLength = 24;
 
+    private static readonly ImageLimits ShowLimits = ImageLimits.Default with { FitLongSide = ImageDownloadLimits.FitLongSide };
+
     private static PreferenceService Preferences => Runtime.Current.Services.Require<PreferenceService>();
 
     /// <summary>Whether the cache holds an image for the address stored under exactly this version (ordinal comparison).</summary>
@@ -72,7 +74,8 @@ internal static class ImageCacheEntries
             png = ArrayPool<byte>.Shared.Rent(length / 4 * 3 + 3);
             if (Base64.DecodeFromUtf8(text.AsSpan(0, length), png, out _, out int bytes) != OperationStatus.Done)
                 throw new ImageDecodeException("The cached image is not Base64 text.");
-            texture.LoadImage(png.AsSpan(0, bytes));
+            // Pictures stored before downloads were shrunk are shrunk when shown.
+            texture.LoadImage(png.AsSpan(0, bytes), ShowLimits);
             return true;
         }
         finally
@@ -83,7 +86,15 @@ internal static class ImageCacheEntries
         }
     }
 
-    /// <summary>How log lines name an image's address: by its host only, since an address may carry more than a log should keep.</summary>
-    public static string HostOf(string address) =>
-        Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.Host.Length > 0 ? $"\"{uri.Host}\"" : "an address that is not absolute";
+    /// <summary>
+    /// How log lines name an image's address: by its host only, since an address may carry more than a log should
+    /// keep; one of another scheme (file, data) by its scheme, since it may have no host.
+    /// </summary>
+    public static string HostOf(string address)
+    {
+        string? scheme = WebAddressPolicy.WrittenScheme(address);
+        if (scheme is not null and not ("http" or "https"))
+            return $"an address with the scheme \"{scheme}\"";
+        return Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.Host.Length > 0 ? $"\"{uri.Host}\"" : "an address that is not absolute";
+    }
 }

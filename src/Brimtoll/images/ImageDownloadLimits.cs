@@ -6,6 +6,7 @@ namespace Brimtoll;
 /// The limits card images are downloaded under: the web client's decoder limits, with the largest body taken from the
 /// setting <c>images.max-bytes</c> (4 MiB when the runtime has no settings or the setting is not declared). The web
 /// client stops reading an answer as soon as it passes that size, so a larger image is refused while it downloads.
+/// A picture longer than <see cref="FitLongSide"/> on a side is decoded shrunk to it.
 /// </summary>
 public static class ImageDownloadLimits
 {
@@ -13,6 +14,13 @@ public static class ImageDownloadLimits
 
     /// <summary>The setting's range: 1 byte to 256 MiB.</summary>
     public const int MaxMaxBytes = 256 * 1024 * 1024;
+
+    /// <summary>
+    /// The longest side a card picture is kept at: the card's art is drawn 240 x 360 on the 540-wide canvas, so this
+    /// still has pixels to spare on a window three times that size, at 4 MiB of pixels instead of a 4096-pixel
+    /// picture's 64 MiB.
+    /// </summary>
+    public const int FitLongSide = 1024;
 
     private static (SettingsService? Settings, WebClient Client, ImageLimits Limits)? _last;
 
@@ -33,7 +41,7 @@ public static class ImageDownloadLimits
         var settings = runtime.Services.Get<SettingsService>();
         if (_last is var (s, c, limits) && ReferenceEquals(s, settings) && ReferenceEquals(c, client))
             return limits;
-        limits = client.Options.ImageLimits with { MaxBytes = MaxBytes(settings) };
+        limits = client.Options.ImageLimits with { MaxBytes = MaxBytes(settings), FitLongSide = FitLongSide };
         _last = (settings, client, limits);
         return limits;
     }

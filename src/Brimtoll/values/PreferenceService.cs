@@ -80,6 +80,13 @@ public sealed class PreferenceService : IDisposable
     /// </summary>
     public PreferenceBatch Batch(int capacity = 8) => new(this, capacity);
 
+    /// <summary>Removes the entries of these keys as one unit (keys not stored are passed over); not waited onto the disk.</summary>
+    public void DeleteKeys(IEnumerable<string> keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        Store.RemoveAll(keys.Select(key => Cipher.EncipherName(key ?? throw new ArgumentNullException(nameof(keys)))).ToList());
+    }
+
     private PreferenceBatch Batch(IEnumerable<KeyValuePair<string, string>> entries)
     {
         ArgumentNullException.ThrowIfNull(entries);

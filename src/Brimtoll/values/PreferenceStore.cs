@@ -38,6 +38,9 @@ public static class PreferenceStore
     /// <summary>Writes the texts as one unit: all of them are stored, or none (<see cref="PreferenceService.SetStrings"/>).</summary>
     public static void SetStrings(IEnumerable<KeyValuePair<string, string>> entries) => Service.SetStrings(entries);
 
+    /// <summary>Removes the entries of these keys as one unit, without waiting for the disk (<see cref="PreferenceService.DeleteKeys"/>).</summary>
+    public static void DeleteKeys(IEnumerable<string> Keys) => Service.DeleteKeys(Keys);
+
     /// <summary>Writes the texts as one unit without waiting for the disk (<see cref="PreferenceService.SetStringsUnsynced"/>).</summary>
     public static void SetStringsUnsynced(IEnumerable<KeyValuePair<string, string>> entries) => Service.SetStringsUnsynced(entries);
 

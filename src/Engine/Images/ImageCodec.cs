@@ -5,6 +5,9 @@ namespace Engine;
 /// <summary>
 /// PNG and JPEG decoding into RGBA textures and PNG encoding. The header is read first and checked against
 /// the limits; only then are pixels decoded. Every failure surfaces as <see cref="ImageDecodeException"/>.
+/// An image larger than <see cref="ImageLimits.FitLongSide"/> is decoded a few rows at a time and shrunk as it goes
+/// (a JPEG first by the decoder's own scaling, a PNG by <see cref="PngRowReader"/>), so its full-size pixels never
+/// exist at once; only an interlaced PNG is decoded whole first, outside the managed heap.
 /// </summary>
 public static class ImageCodec
 {
@@ -30,6 +33,10 @@ public static class ImageCodec
         if (width > limits.MaxDimension || height > limits.MaxDimension || (long)width * height > limits.MaxPixels)
             throw new ImageDecodeException($"The image is {width} x {height} pixels; at most {limits.MaxDimension} on a side and {limits.MaxPixels} in all are accepted.");
 
+        var (fitWidth, fitHeight) = FitSize(width, height, limits.FitLongSide);
+        if (fitWidth != width || fitHeight != height)
+            return DecodeScaled(encoded.ToArray(), codec, format, fitWidth, fitHeight);
+
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var pixels = new byte[(long)width * height * 4];
         SKCodecResult result;
@@ -44,6 +51,78 @@ public static class ImageCodec
             SKCodecResult.IncompleteInput => throw new ImageDecodeException($"The {Label(format)} image is truncated."),
             _ => throw new ImageDecodeException($"The {Label(format)} image could not be decoded ({result})."),
         };
+    }
+
+    /// <summary>The size an image of <paramref name="width"/> x <paramref name="height"/> is decoded at under a longest side (0: its own).</summary>
+    public static (int Width, int Height) FitSize(int width, int height, int longSide)
+    {
+        if (longSide <= 0 || Math.Max(width, height) <= longSide)
+            return (width, height);
+        double scale = (double)longSide / Math.Max(width, height);
+        return (Math.Clamp((int)Math.Round(width * scale), 1, longSide), Math.Clamp((int)Math.Round(height * scale), 1, longSide));
+    }
+
+    // Rows decoded per call into the native decoder.
+    private const int RowsPerBatch = 16;
+
+    private static Texture DecodeScaled(byte[] encoded, SKCodec codec, SKEncodedImageFormat format, int width, int height)
+    {
+        // A JPEG decoder shrinks by eighths while it decodes; it is asked for the smallest such size at least as
+        // large as the one wanted, and the rest is averaged here.
+        var source = codec.Info.Size;
+        if (format == SKEncodedImageFormat.Jpeg)
+        {
+            var scaled = codec.GetScaledDimensions((float)Math.Max((double)width / source.Width, (double)height / source.Height));
+            if (scaled.Width >= width && scaled.Height >= height && scaled.Width <= source.Width && scaled.Height <= source.Height)
+                source = scaled;
+        }
+        var info = new SKImageInfo(source.Width, source.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var scaler = new AreaScaler(source.Width, source.Height, width, height);
+        int rowBytes = source.Width * 4;
+        // The native decoder gives PNG rows only into a buffer of the whole image.
+        if (format == SKEncodedImageFormat.Png && PngRowReader.TryRead(encoded, source.Width, source.Height, scaler))
+            return Texture.FromPixels(width, height, PixelFormat.Rgba32, scaler.Pixels);
+        if (codec.StartScanlineDecode(info) == SKCodecResult.Success)
+        {
+            var batch = new byte[rowBytes * RowsPerBatch];
+            while (!scaler.IsComplete)
+            {
+                int rows = Math.Min(RowsPerBatch, source.Height - codec.NextScanline);
+                int decoded;
+                unsafe
+                {
+                    fixed (byte* p = batch)
+                        decoded = codec.GetScanlines((IntPtr)p, rows, rowBytes);
+                }
+                if (decoded < rows)
+                    throw new ImageDecodeException($"The {Label(format)} image is truncated.");
+                for (int r = 0; r < rows; r++)
+                    scaler.AddRow(batch.AsSpan(r * rowBytes, rowBytes));
+            }
+            return Texture.FromPixels(width, height, PixelFormat.Rgba32, scaler.Pixels);
+        }
+        // An interlaced PNG (or a decoder that cannot give rows in order) is decoded whole, outside the managed heap,
+        // where it is freed as soon as it is averaged.
+        long bytes = (long)rowBytes * source.Height;
+        unsafe
+        {
+            byte* whole = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes);
+            try
+            {
+                var result = codec.GetPixels(info, (IntPtr)whole);
+                if (result != SKCodecResult.Success)
+                    throw result == SKCodecResult.IncompleteInput
+                        ? new ImageDecodeException($"The {Label(format)} image is truncated.")
+                        : new ImageDecodeException($"The {Label(format)} image could not be decoded ({result}).");
+                for (int y = 0; y < source.Height; y++)
+                    scaler.AddRow(new ReadOnlySpan<byte>(whole + (long)y * rowBytes, rowBytes));
+            }
+            finally
+            {
+                System.Runtime.InteropServices.NativeMemory.Free(whole);
+            }
+        }
+        return Texture.FromPixels(width, height, PixelFormat.Rgba32, scaler.Pixels);
     }
 
     /// <summary>Like <see cref="Decode"/>, with the failure as text instead of an exception.</summary>

@@ -37,4 +37,11 @@ public interface IKeyValueStore
     /// crash may lose the batch (never part of it). This default is <see cref="SetAll"/>.
     /// </summary>
     void SetAllUnsynced(IReadOnlyList<KeyValuePair<string, string>> entries) => SetAll(entries);
+
+    /// <summary>
+    /// Removes the entries of these names as one unit (names not stored are passed over). Used for data that can be
+    /// fetched again, so, like <see cref="SetAllUnsynced"/>, it need not wait for the disk. A store that cannot
+    /// remove entries says so.
+    /// </summary>
+    void RemoveAll(IReadOnlyList<string> names) => throw new NotSupportedException($"{GetType().Name} cannot remove entries.");
 }

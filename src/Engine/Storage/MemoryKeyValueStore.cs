@@ -34,4 +34,13 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
         foreach (var (name, value) in entries)
             _entries[name] = value;
     }
+
+    public void RemoveAll(IReadOnlyList<string> names)
+    {
+        ArgumentNullException.ThrowIfNull(names);
+        foreach (var name in names)
+            ArgumentNullException.ThrowIfNull(name, nameof(names));
+        foreach (var name in names)
+            _entries.Remove(name);
+    }
 }

@@ -22,7 +22,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private readonly SqliteCommand _get;
     private readonly SqliteCommand _has;
     private readonly SqliteCommand _set;
-    private readonly SqliteParameter _getName, _hasName, _setName, _setValue;
+    private readonly SqliteCommand _remove;
+    private readonly SqliteParameter _getName, _hasName, _setName, _setValue, _removeName;
     // Entries read so far, by name; null for a name the file does not hold.
     private readonly Dictionary<string, string?>? _copy;
     private bool _disposed;
@@ -37,6 +38,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         (_has, _hasName) = Prepare("SELECT 1 FROM entries WHERE name = $name");
         (_set, _setName) = Prepare("INSERT INTO entries (name, value) VALUES ($name, $value) ON CONFLICT (name) DO UPDATE SET value = excluded.value");
         _setValue = _set.Parameters.Add("$value", SqliteType.Text);
+        (_remove, _removeName) = Prepare("DELETE FROM entries WHERE name = $name");
         if (memoryCopy)
             _copy = new Dictionary<string, string?>(StringComparer.Ordinal);
     }
@@ -307,6 +309,52 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
+    /// <summary>
+    /// The entries removed in one transaction, committed without waiting for the disk (as <see cref="SetAllUnsynced"/>:
+    /// what is removed is a cache); the memory copy forgets them after the commit.
+    /// </summary>
+    public void RemoveAll(IReadOnlyList<string> names)
+    {
+        ArgumentNullException.ThrowIfNull(names);
+        foreach (var name in names)
+            ArgumentNullException.ThrowIfNull(name, nameof(names));
+        ThrowIfDisposed();
+        if (names.Count == 0)
+            return;
+        Run(() =>
+        {
+            Execute(_connection, "PRAGMA synchronous = NORMAL");
+            try
+            {
+                using var transaction = _connection.BeginTransaction();
+                _remove.Transaction = transaction;
+                try
+                {
+                    foreach (var name in names)
+                    {
+                        _removeName.Value = name;
+                        _remove.ExecuteNonQuery();
+                    }
+                    transaction.Commit();
+                }
+                finally
+                {
+                    _remove.Transaction = null;
+                }
+            }
+            finally
+            {
+                Execute(_connection, "PRAGMA synchronous = FULL");
+            }
+            return 0;
+        }, "Writing to");
+        if (_copy is not null)
+        {
+            foreach (var name in names)
+                _copy[name] = null;
+        }
+    }
+
     /// <summary>Tests only: the connection's sync setting (2 is FULL).</summary>
     internal long Synchronous => Run(() => Convert.ToInt64(Scalar(_connection, "PRAGMA synchronous")), "Reading");
 
@@ -321,6 +369,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _get.Dispose();
         _has.Dispose();
         _set.Dispose();
+        _remove.Dispose();
         _connection.Dispose();
     }
 

@@ -12,6 +12,8 @@ public class ImageComponentLayoutTests
         { typeof(ImageDictionary), "imageEntry Fallback" },
         { typeof(CacheImageAction), "VersionBinding UrlBinding" },
         { typeof(SetImageAction), "TargetImage SourceImage SourceUrlBinding SourceVersionBinding tempTexture" },
+        { typeof(ImageCachedCondition), "UrlBinding" },
+        { typeof(ForgetReplacedImagesAction), "" },
     };
 
     [Theory]
@@ -51,6 +53,7 @@ public class ImageComponentLayoutTests
         { typeof(SetImageAction), "SourceUrlBinding", null },
         { typeof(SetImageAction), "SourceVersionBinding", null },
         { typeof(SetImageAction), "tempTexture", null },
+        { typeof(ImageCachedCondition), "UrlBinding", null },
     };
 
     [Theory]
@@ -67,6 +70,7 @@ public class ImageComponentLayoutTests
     [Theory]
     [InlineData(typeof(CacheImageAction))]
     [InlineData(typeof(SetImageAction))]
+    [InlineData(typeof(ForgetReplacedImagesAction))]
     public void The_actions_override_only_start_action(Type type)
     {
         var overridden = type.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly).Where(m => m.IsVirtual).Select(m => m.Name);

@@ -55,7 +55,7 @@ public sealed class ImageDownloadLimitsTests : IDisposable
 
         var limits = ImageDownloadLimits.For(w.Runtime, client);
 
-        Assert.Equal(new ImageLimits { MaxBytes = 1234, MaxDimension = 1000, MaxPixels = 5000 }, limits);
+        Assert.Equal(new ImageLimits { MaxBytes = 1234, MaxDimension = 1000, MaxPixels = 5000, FitLongSide = 1024 }, limits);
         Assert.Same(limits, ImageDownloadLimits.For(w.Runtime, client));
     }
 

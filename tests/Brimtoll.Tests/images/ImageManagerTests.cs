@@ -161,6 +161,114 @@ public sealed class ImageManagerTests : IClassFixture<LoopbackHostFixture>, IDis
         Assert.Single(_w.W.Log.Infos, line => line.StartsWith("Image cache: downloading an image from"));
     }
 
+    public static TheoryData<int, int, int, int> Shrunk => new()
+    {
+        // the picture sent, the picture stored
+        { 2048, 1024, 1024, 512 },
+        { 900, 3000, 307, 1024 },
+        { 4096, 4096, 1024, 1024 },
+        { 1024, 600, 1024, 600 },
+        { 512, 768, 512, 768 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shrunk))]
+    public void A_picture_larger_than_a_card_needs_is_stored_shrunk_to_1024_pixels_on_its_long_side(int width, int height, int storedWidth, int storedHeight)
+    {
+        _w.Host.Respond(Answers.Bytes(TestImages.Png(width, height, red: 90), "image/png"));
+        string url = _w.Url("/cards/large.png");
+
+        _w.CacheNow(url, "1");
+
+        var stored = TestImages.CachedTexture(url);
+        Assert.Equal((storedWidth, storedHeight, (byte)90), (stored.Width, stored.Height, stored.Pixels[0]));
+    }
+
+    [Fact]
+    public void At_most_four_downloads_are_out_at_once_and_the_others_wait_their_turn_in_order()
+    {
+        var gate = new TaskCompletionSource();
+        int inside = 0, most = 0;
+        _w.Host.Respond(async context =>
+        {
+            int now = Interlocked.Increment(ref inside);
+            InterlockedMax(ref most, now);
+            await gate.Task;
+            Interlocked.Decrement(ref inside);
+            await Answers.Bytes(TestImages.Png(2, 2, red: 5), "image/png")(context);
+        });
+        var urls = Enumerable.Range(0, 10).Select(i => _w.Url($"/cards/q{i}.png")).ToList();
+        foreach (var url in urls)
+            _w.Runner.StartRoutine(_w.Cache.CacheImage(url, "1"));
+
+        _w.StepUntil(() => _w.RequestCount == ImageManager.MaxDownloadsAtOnce);
+        Assert.Equal((4, 6), (_w.Cache.DownloadsRunning, _w.Cache.DownloadsWaiting));
+        Assert.All(urls, url => Assert.True(_w.Cache.IsDownloading(url)));
+        Assert.Equal(urls.Take(4).Select(u => new Uri(u).AbsolutePath).Order(), _w.Host.Requests.Select(r => r.Path).Order());
+
+        gate.SetResult();
+        _w.StepUntil(() => urls.All(url => Entry(url, "_Version") == "1") && _w.Cache.DownloadsRunning == 0);
+        Assert.InRange(most, 1, ImageManager.MaxDownloadsAtOnce);
+        Assert.Equal(10, _w.RequestCount);
+        Assert.All(urls, url => Assert.False(_w.Cache.IsDownloading(url)));
+        Assert.Equal(0, _w.Cache.DownloadsWaiting);
+    }
+
+    private static void InterlockedMax(ref int target, int value)
+    {
+        int seen;
+        while ((seen = Volatile.Read(ref target)) < value && Interlocked.CompareExchange(ref target, value, seen) != seen)
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData("stored")]
+    [InlineData("failed")]
+    [InlineData("stopped while running")]
+    [InlineData("stopped while waiting")]
+    public void An_address_counts_as_downloading_until_its_download_has_ended_however_it_ends(string end)
+    {
+        var gate = new TaskCompletionSource();
+        _w.Host.Respond(Answers.After(gate.Task, end == "failed" ? Answers.Status(500) : Answers.Bytes(TestImages.Png(2, 2, red: 7), "image/png")));
+        // Four others hold every turn, so the one watched waits for its turn first.
+        var others = Enumerable.Range(0, ImageManager.MaxDownloadsAtOnce).Select(i => _w.Url($"/cards/other{i}.png")).ToList();
+        if (end == "stopped while waiting")
+            others.ForEach(url => _w.Runner.StartRoutine(_w.Cache.CacheImage(url, "1")));
+        string watched = _w.Url("/cards/watched.png");
+        var routine = _w.Runner.StartRoutine(_w.Cache.CacheImage(watched, "1"))!;
+        Assert.True(_w.Cache.IsDownloading(watched));
+        Assert.False(_w.Cache.IsDownloading(_w.Url("/cards/unasked.png")));
+
+        if (end.StartsWith("stopped"))
+        {
+            if (end == "stopped while running")
+                _w.StepUntil(() => _w.RequestCount == 1);
+            _w.Runner.StopRoutine(routine);
+        }
+        else
+        {
+            gate.SetResult();
+            _w.StepUntil(() => routine.IsDone);
+        }
+
+        Assert.False(_w.Cache.IsDownloading(watched));
+        Assert.Equal(end == "stored" ? "1" : "", Entry(watched, "_Version"));
+        gate.TrySetResult();
+        _w.StepUntil(() => _w.Cache.DownloadsRunning == 0 && _w.Cache.DownloadsWaiting == 0);
+    }
+
+    [Theory]
+    [InlineData("file:///cards/art.png")]
+    [InlineData("file:art.png")]
+    public void An_address_of_another_scheme_is_logged_by_its_scheme_not_as_not_absolute(string url)
+    {
+        _w.CacheNow(url, "1");
+
+        string line = Assert.Single(_w.W.Log.Infos, line => line.StartsWith("Image cache: downloading an image from"));
+        Assert.Equal("Image cache: downloading an image from an address with the scheme \"file\" failed: the scheme \"file\" is not allowed (only http and https are)", line);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

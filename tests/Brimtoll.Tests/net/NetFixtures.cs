@@ -15,12 +15,14 @@ public sealed class NetWorld : IDisposable
     public const string RequestPath = "/brimtoll/sendRequest.php";
 
     public readonly World W = new();
-    public readonly MemoryKeyValueStore Store = new();
+    public readonly MemoryKeyValueStore Store;
     public readonly PreferenceService Preferences;
 
-    public NetWorld(string origin, string webSettings = "")
+    /// <param name="store">The preference store of an earlier launch; a new empty one by default.</param>
+    public NetWorld(string origin, string webSettings = "", MemoryKeyValueStore? store = null)
     {
         Origin = origin;
+        Store = store ?? new MemoryKeyValueStore();
         var settings = SettingsService.FromText($"[server]\norigin = {origin}\n[store]\nkey = {WorldPreferences.TestKey}\n[web]\n{webSettings}\n");
         Preferences = GameSetup.AttachPreferences(W.Runtime, settings, Store);
         GameSetup.AttachWebClient(W.Runtime, settings);

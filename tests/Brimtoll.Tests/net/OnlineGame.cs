@@ -12,16 +12,17 @@ public sealed class OnlineGame : IDisposable
     public readonly NetWorld N;
     public readonly LoadedScene Scene;
 
-    public OnlineGame(ReferenceServer server, string webSettings = "")
-        : this(server.BaseUrl, webSettings)
+    /// <param name="store">The preference store of an earlier launch, for a later one.</param>
+    public OnlineGame(ReferenceServer server, string webSettings = "", MemoryKeyValueStore? store = null)
+        : this(server.BaseUrl, webSettings, store)
     {
     }
 
     /// <summary>The screens against whatever answers at <paramref name="origin"/> (or nothing at all).</summary>
-    public OnlineGame(string origin, string webSettings = "")
+    public OnlineGame(string origin, string webSettings = "", MemoryKeyValueStore? store = null)
     {
         SceneLoader.RegisterAssembly(typeof(ConditionBase).Assembly);
-        N = new NetWorld(origin, webSettings);
+        N = new NetWorld(origin, webSettings, store: store);
         Scene = new SceneLoader(new ContentLibrary(new DirectoryContentSource(ContentFolder()))).Load(N.W.Runtime, "scenes/main.yaml");
         N.W.Frames(1);
     }
@@ -75,9 +76,9 @@ public sealed class OnlineGame : IDisposable
     public void Dispose() => N.Dispose();
 
     /// <summary>The game at the table of the reference server's deck, its first card shown.</summary>
-    public static OnlineGame AtTable(ReferenceServer server, string webSettings = "")
+    public static OnlineGame AtTable(ReferenceServer server, string webSettings = "", MemoryKeyValueStore? store = null)
     {
-        var g = new OnlineGame(server, webSettings);
+        var g = new OnlineGame(server, webSettings, store);
         g.Until(() => LogGameAction.userLogged && g.Pref("userId").Length == 32, "the start-up report assigns the player");
         g.Start("OpenDeckList");
         g.Until(() => g.Text("Screen/OnlineDecks/Rows/Deck0/Name") == "Trio", "the deck list's first row");

@@ -16,6 +16,83 @@ public sealed class OnlineScreensTests
 
     private static readonly string[] TrioNames = ["First Card", "Second Card", "Third Card"];
 
+    private static OnlineGame AtDeckList(ReferenceServer server, MemoryKeyValueStore? store = null)
+    {
+        var g = new OnlineGame(server, store: store);
+        g.Until(() => LogGameAction.userLogged && g.Pref("userId").Length == 32, "the start-up report assigns the player");
+        g.Start("OpenDeckList");
+        g.Until(() => g.Text("Screen/OnlineDecks/Rows/Deck0/Name") == "Trio", "the deck list's first row");
+        g.Until(() => g.Ready || g.Text("Screen/OnlineDecks/Rows/Deck0/Cards") == "3 cards" && !g.At("Screen/OnlineDecks/Rows/Deck1").ActiveSelf, "one row for the one deck");
+        Assert.Equal("3 cards", g.Text("Screen/OnlineDecks/Rows/Deck0/Cards"));
+        return g;
+    }
+
+    private const string Art = "Screen/OnlineTable/Game/CardSlot/TopCard/Face/Art";
+
+    /// <summary>A first launch at the table of a deck whose every card has the one picture, cached; the launch is over on return.</summary>
+    private static (MemoryKeyValueStore Store, string Url, string Version) FirstLaunch(ReferenceServer server)
+    {
+        LogGameAction.userLogged = false;
+        using var g = AtDeckList(server);
+        string url = ChooseWithPictureCached(g);
+        Assert.Equal(ReferenceServer.ArtShade, g.Get<Image>(Art).Sprite!.Texture.Pixels[0]);
+        return (g.N.Store, url, g.Pref(url + "_Version"));
+    }
+
+    /// <summary>
+    /// Chooses the deck and waits, in frames of no length, until the first card's picture is cached, so the three
+    /// seconds a card waits for its picture cannot run out first; then until the card is shown. Gives its address.
+    /// </summary>
+    private static string ChooseWithPictureCached(OnlineGame g)
+    {
+        g.Start("Choose0");
+        string Url() => g.Pref(g.Pref("currentcard") + "_Url");
+        g.N.StepUntil(() => Url().Length > 0 && g.Pref(Url() + "_Version").Length > 0 && !ImageManager.myInstance!.IsDownloading(Url()));
+        g.Until(() => g.CanSwipe, "the first card");
+        return Url();
+    }
+
+    [Fact]
+    public async Task A_picture_the_server_changed_between_two_launches_is_shown_new_not_as_it_was_cached()
+    {
+        await using var first = await ReferenceServer.StartAsync(everyCardPictured: true);
+        var (store, url, oldVersion) = FirstLaunch(first);
+
+        // The next launch: the same address, a new picture and version, whose download waits until the card is due.
+        var gate = new TaskCompletionSource();
+        await using var second = await first.RestartAsync(shade: 60, gate.Task);
+        LogGameAction.userLogged = false;
+        using var later = AtDeckList(second, store);
+        later.Start("Choose0");
+        later.N.StepUntil(() => second.Requests.Any(r => r.Path.StartsWith("/images/")) && (later.Ready || later.At("Logic/Online/Markers/Waiting").ActiveSelf));
+        Assert.Equal(url, later.Pref(later.Pref("currentcard") + "_Url"));
+        gate.SetResult();
+        // Frames of no length until the new picture is stored, so the three seconds the card may wait do not pass.
+        later.N.StepUntil(() => later.Pref(url + "_Version") != oldVersion);
+        later.Until(() => later.CanSwipe, "the first card of the later launch");
+
+        Assert.Equal(60, later.Get<Image>(Art).Sprite!.Texture.Pixels[0]);
+        Assert.Equal(60, Images.TestImages.CachedRed(url));
+    }
+
+    [Fact]
+    public async Task A_picture_moved_to_another_address_leaves_the_old_addresss_entries_removed_from_the_store()
+    {
+        await using var first = await ReferenceServer.StartAsync(everyCardPictured: true);
+        var (store, oldUrl, _) = FirstLaunch(first);
+
+        await using var second = await first.RestartAsync(shade: 80, artFile: "moved.png");
+        LogGameAction.userLogged = false;
+        using var later = AtDeckList(second, store);
+        string newUrl = ChooseWithPictureCached(later);
+
+        Assert.NotEqual(oldUrl, newUrl);
+        Assert.False(later.N.Preferences.HasKey(oldUrl + "_Image"));
+        Assert.False(later.N.Preferences.HasKey(oldUrl + "_Version"));
+        Assert.Equal(80, Images.TestImages.CachedRed(newUrl));
+        Assert.Equal(80, later.Get<Image>(Art).Sprite!.Texture.Pixels[0]);
+    }
+
     [Fact]
     public async Task The_deck_list_a_game_and_its_swipes_follow_the_servers_answers_and_a_second_swipe_waits()
     {

@@ -45,6 +45,19 @@ public sealed class PreferenceBatchTests : IDisposable
         Assert.Equal(("Nine", 3), (PreferenceStore.GetString("9_Name"), _store.Count));
     }
 
+    [Fact]
+    public void Deleted_keys_are_gone_from_the_physical_store_and_the_others_stay()
+    {
+        PreferenceStore.SetStrings([new("old.png_Image", "text"), new("old.png_Version", "1"), new("7_Url", "old.png")]);
+
+        PreferenceStore.DeleteKeys(["old.png_Image", "old.png_Version", "never.png_Image"]);
+
+        using var cipher = new StoreCipher(WorldPreferences.TestKey);
+        Assert.Equal([cipher.Encipher("7_Url")], _store.Entries.Select(e => e.Key));
+        Assert.False(PreferenceStore.HasKey("old.png_Image"));
+        Assert.Equal("", PreferenceStore.GetString("old.png_Version"));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("abc")]

@@ -91,7 +91,7 @@ public class ImageCodecTests
         return bytes.ToArray();
     }
 
-    private static uint Crc32(byte[] data)
+    internal static uint Crc32(byte[] data)
     {
         uint crc = 0xFFFFFFFF;
         foreach (var b in data)

@@ -108,5 +108,36 @@ public sealed class KeyValueBatchTests : IDisposable
         Assert.False(reopened.Has("lost"));
     }
 
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Removed_names_are_gone_names_never_written_are_passed_over_and_the_rest_stay(string kind)
+    {
+        var store = Make(kind);
+        store.SetAll([E("a", "1"), E("b", "2"), E("c", "3")]);
+        Assert.Equal("2", store.Get("b")); // read once, so a memory copy holds it
+
+        store.RemoveAll(["b", "never written", "c", "b"]);
+        store.RemoveAll([]);
+
+        Assert.Equal((false, "", false), (store.Has("b"), store.Get("b"), store.Has("c")));
+        Assert.Equal("1", store.Get("a"));
+        Assert.Throws<ArgumentNullException>(() => store.RemoveAll(["a", null!]));
+        Assert.Equal("1", store.Get("a"));
+    }
+
+    [Fact]
+    public void Removed_names_are_gone_from_the_file_after_reopening()
+    {
+        string path = _stores.Folder.File("store.db");
+        using (var store = SqliteKeyValueStore.Open(path))
+        {
+            store.SetAll([E("kept", "1"), E("gone", "2")]);
+            store.RemoveAll(["gone"]);
+        }
+
+        using var reopened = SqliteKeyValueStore.Open(path, memoryCopy: false);
+        Assert.Equal((true, false, 1), (reopened.Has("kept"), reopened.Has("gone"), reopened.Count));
+    }
+
     public void Dispose() => _stores.Dispose();
 }

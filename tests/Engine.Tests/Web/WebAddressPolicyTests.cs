@@ -26,9 +26,9 @@ public class WebAddressPolicyTests
     [InlineData("http://127.0.0.1.example.net/", "plain http to the host \"127.0.0.1.example.net\" is not allowed")]
     [InlineData("http://192.168.1.21/", "plain http to the host \"192.168.1.21\" is not allowed")]
     [InlineData("http://sub.cards.lan/", "plain http to the host \"sub.cards.lan\" is not allowed")]
-    [InlineData("ftp://127.0.0.1/x", "the scheme \"ftp\" is neither http nor https")]
-    [InlineData("file:///etc/passwd", "the scheme \"file\" is neither http nor https")]
-    [InlineData("javascript:alert(1)", "the scheme \"javascript\" is neither http nor https")]
+    [InlineData("ftp://127.0.0.1/x", "the scheme \"ftp\" is not allowed (only http and https are)")]
+    [InlineData("file:///etc/passwd", "the scheme \"file\" is not allowed")]
+    [InlineData("javascript:alert(1)", "the scheme \"javascript\" is not allowed")]
     [InlineData("/brimtoll/sendRequest.php", "the address is not an absolute address")]
     [InlineData("cards.example.net/x", "the address is not an absolute address")]
     [InlineData("", "the address is not an absolute address")]
@@ -37,6 +37,24 @@ public class WebAddressPolicyTests
     {
         Assert.Null(Policy.Check(address, out string said));
         Assert.StartsWith(problem, said);
+    }
+
+    // Some of these the system's address parser does not take as absolute at all; the scheme written is named anyway.
+    [Theory]
+    [InlineData("file:///cards/art.png", "file")]
+    [InlineData("FILE:///cards/art.png", "file")]
+    [InlineData("file://server/cards/art.png", "file")]
+    [InlineData("file:art.png", "file")]
+    [InlineData("file:/cards/art.png", "file")]
+    [InlineData("ftp:art.png", "ftp")]
+    [InlineData("data:image/png;base64,iVBORw0KGgo=", "data")]
+    [InlineData("blob:http://127.0.0.1/art.png", "blob")]
+    [InlineData("httpx://127.0.0.1/art.png", "httpx")]
+    public void A_scheme_other_than_http_or_https_is_refused_by_its_name_never_as_not_absolute(string address, string scheme)
+    {
+        Assert.Null(Policy.Check(address, out string problem));
+
+        Assert.Equal($"the scheme \"{scheme}\" is not allowed (only http and https are)", problem);
     }
 
     [Fact]

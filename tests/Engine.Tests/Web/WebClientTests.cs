@@ -148,13 +148,13 @@ public sealed class WebClientTests : IClassFixture<LoopbackHostFixture>, IDispos
         "5 MiB without a length" => (Answers.Chunked(5 * MiB), "/x", true, false, 200,
             $"the answer is more than {MiB} bytes long; at most {MiB} are accepted", "", "answer from \"127.0.0.1\" refused"),
         "redirect to ftp" => (Answers.Redirect("ftp://127.0.0.1/elsewhere"), "/x", true, false, 0,
-            "the scheme \"ftp\" is neither http nor https", "", "redirect not followed"),
+            "the scheme \"ftp\" is not allowed (only http and https are)", "", "redirect not followed"),
         "redirect to plain http elsewhere" => (Answers.Redirect("http://cards.example.invalid/x", 307), "/x", true, false, 0,
             "plain http to the host \"cards.example.invalid\" is not allowed (only loopback hosts and those the settings name)", "", "redirect not followed"),
         "redirect loop" => (Answers.Redirect("/x"), "/x", true, false, 0, "the redirects go round in a loop", "", null),
         "redirect chain" => (context => Answers.Redirect("/c" + (int.Parse(context.Request.Path.Value![2..]) + 1))(context), "/c0", true, false, 0, "more than 10 redirects", "", null),
         "refused connection" => (null, LoopbackHost.ClosedPortUrl() + "/x", true, false, 0, "", "", null),
-        "refused scheme" => (null, "file:///etc/passwd", true, false, 0, "the scheme \"file\" is neither http nor https", "", "request not sent"),
+        "refused scheme" => (null, "file:///etc/passwd", true, false, 0, "the scheme \"file\" is not allowed (only http and https are)", "", "request not sent"),
         _ => throw new ArgumentException(name),
     };
 
