@@ -26,24 +26,42 @@ internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
 
     /// <summary>
     /// Finds, reads and rasterises the fonts of the settings on another thread, before the window is open; <see cref="Open(Task{Prepared})"/>
-    /// takes them once it is. Nothing here logs or touches the window layer's GPU side.
+    /// takes them once it is. Nothing here logs (what the lookup has to say comes back in <see cref="Prepared.Notes"/>) or
+    /// touches the window layer's GPU side.
     /// </summary>
-    public static Task<Prepared> Prepare(string? configured, string? configuredBold) => Task.Run(() =>
+    public static Task<Prepared> Prepare(string? configured, string? configuredBold) => Prepare(configured, configuredBold, null, null);
+
+    /// <summary><see cref="Prepare(string?, string?)"/> with the file test and the fontconfig lookup given (tests).</summary>
+    internal static Task<Prepared> Prepare(string? configured, string? configuredBold, Func<string, bool>? exists,
+        Func<string, ICollection<string>, string?>? fontconfig) => Task.Run(() =>
     {
+        var notes = new List<string>();
+        fontconfig ??= FontLocator.AskFontconfig;
+        string? Ask(string pattern) => fontconfig(pattern, notes);
         var codepoints = Codepoints.All();
-        var regular = FontLocator.FindRegular(configured);
-        var system = string.IsNullOrWhiteSpace(configured) ? null : FontLocator.FindRegular(null);
-        var bold = FontLocator.FindBold(configuredBold, regular);
-        return new Prepared(codepoints, regular, bold, system, system is null ? null : FontLocator.FindBold(configuredBold, system),
-            regular is null ? null : Rasterise(regular, codepoints), bold is null ? null : Rasterise(bold, codepoints));
+        var regular = FontLocator.FindRegular(configured, exists, Ask);
+        var system = string.IsNullOrWhiteSpace(configured) ? null : FontLocator.FindRegular(null, exists, Ask);
+        var bold = FontLocator.FindBold(configuredBold, regular, exists);
+        return new Prepared(codepoints, regular, bold, system, system is null ? null : FontLocator.FindBold(configuredBold, system, exists),
+            regular is null ? null : Rasterise(regular, codepoints), bold is null ? null : Rasterise(bold, codepoints), notes);
     });
 
     /// <summary>The fonts prepared by <see cref="Prepare"/>, on the main thread with the window open.</summary>
     public static FontLibrary Open(Task<Prepared> prepared) => new(prepared.GetAwaiter().GetResult());
 
-    /// <summary>The files found and the atlases of the first two, made on the preparing thread.</summary>
+    /// <summary>
+    /// The files found and the atlases of the first two, made on the preparing thread, and the lines it had to say,
+    /// logged by <see cref="Report"/> on the main thread.
+    /// </summary>
     internal sealed record Prepared(int[] Codepoints, string? Regular, string? Bold, string? Fallback, string? FallbackBold,
-        (FontAtlas? Atlas, string Problem)? RegularAtlas, (FontAtlas? Atlas, string Problem)? BoldAtlas);
+        (FontAtlas? Atlas, string Problem)? RegularAtlas, (FontAtlas? Atlas, string Problem)? BoldAtlas, IReadOnlyList<string> Notes)
+    {
+        public void Report()
+        {
+            foreach (var note in Notes)
+                Log.Info(note);
+        }
+    }
 
     private static (FontAtlas? Atlas, string Problem) Rasterise(string path, int[] codepoints)
     {
@@ -54,12 +72,13 @@ internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
     }
 
     public FontLibrary(string? regularPath, string? boldPath, string? fallbackPath = null, string? fallbackBoldPath = null)
-        : this(new Prepared(Codepoints.All(), regularPath, boldPath, fallbackPath, fallbackBoldPath, null, null))
+        : this(new Prepared(Codepoints.All(), regularPath, boldPath, fallbackPath, fallbackBoldPath, null, null, []))
     {
     }
 
     private FontLibrary(Prepared prepared)
     {
+        prepared.Report();
         _codepoints = prepared.Codepoints;
         var (regularPath, boldPath, fallbackPath, fallbackBoldPath) = (prepared.Regular, prepared.Bold, prepared.Fallback, prepared.FallbackBold);
         string? problem = null;
