@@ -1,3 +1,4 @@
+using Brimtoll.Desktop.Authoring;
 using Engine;
 using Raylib_cs;
 
@@ -6,16 +7,17 @@ namespace Brimtoll.Desktop.Text;
 /// <summary>
 /// The fonts text is drawn with: face 0 the default regular, face 1 the default bold (the regular drawn thicker
 /// when there is no bold file), then one face per font asset a text names. Atlases are rendered once at
-/// <see cref="AtlasSize"/> pixels with mipmaps, so every size scales from one texture.
+/// <see cref="AtlasSize"/> pixels with mipmaps, so every size scales from one texture. An asset's face is unloaded
+/// when a reload leaves no text holding the asset (<see cref="KeepOnly"/>).
 /// </summary>
-internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
+internal sealed unsafe class FontLibrary : IGlyphMetrics, IScreenAssetCache, IDisposable
 {
     public const int AtlasSize = 64;
     public const int Regular = 0;
     public const int Bold = 1;
 
     private readonly List<GlyphFace> _faces = new();
-    private readonly Dictionary<FontAsset, int> _assetFaces = new(ReferenceEqualityComparer.Instance);
+    private readonly LoadedAssets<FontAsset, int> _assetFaces;
     private readonly int[] _codepoints;
 
     /// <summary>
@@ -78,6 +80,7 @@ internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
 
     private FontLibrary(Prepared prepared)
     {
+        _assetFaces = new LoadedAssets<FontAsset, int>(UnloadFace);
         prepared.Report();
         _codepoints = prepared.Codepoints;
         var (regularPath, boldPath, fallbackPath, fallbackBoldPath) = (prepared.Regular, prepared.Bold, prepared.Fallback, prepared.FallbackBold);
@@ -133,7 +136,7 @@ internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
     {
         if (asset is null)
             return Regular;
-        if (_assetFaces.TryGetValue(asset, out int face))
+        if (_assetFaces.TryGet(asset, out int face))
             return face;
         var problem = FontFile.Check(asset.Data, out _);
         var loaded = problem is null ? LoadBytes(asset.Data, asset.Path) : null;
@@ -147,8 +150,21 @@ internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
             face = _faces.Count;
             _faces.Add(loaded);
         }
-        _assetFaces[asset] = face;
+        _assetFaces.Add(asset, face);
         return face;
+    }
+
+    /// <summary>After a reload: unloads the faces of font assets no text holds any more.</summary>
+    public void KeepOnly(ScreenAssets used) => _assetFaces.KeepOnly(used.Fonts);
+
+    // A face's number may still sit in a layout of a text that is gone: the slot is never given out again and
+    // draws the regular face.
+    private void UnloadFace(int face)
+    {
+        if (face <= Bold || ReferenceEquals(_faces[face], _faces[Regular]))
+            return;
+        _faces[face].Unload();
+        _faces[face] = _faces[Regular];
     }
 
     public float Advance(int face, int codepoint, float size)
