@@ -63,7 +63,7 @@ internal static class DesktopApp
             frame.Recorder = recorder;
             frame.Player = replay is null ? null : new Replay.SessionPlayer(replay);
             using var hot = options.Watch
-                ? Authoring.HotReload.Start(runtime, library, content, Path.Combine(startup.DataFolder, UserDataFolder.DecksFolder), scenePath, loaded)
+                ? Authoring.HotReload.Start(runtime, library, content, Path.Combine(startup.DataFolder, UserDataFolder.DecksFolder), scenePath, loaded, audio, fonts)
                 : null;
             if (hot is not null)
             {

@@ -1,3 +1,4 @@
+using Brimtoll.Desktop.Authoring;
 using Engine;
 using Raylib_cs;
 
@@ -6,17 +7,52 @@ namespace Brimtoll.Desktop.Audio;
 /// <summary>
 /// The runtime's audio output through the window layer. Opened once at start-up: muted by the settings it opens
 /// nothing; where no audio device can be opened (a machine without sound, such as an Xvfb server) it stays
-/// silent. Either way playing never fails. Each clip is decoded on its first play and kept. It also counts the
-/// sounds asked for, for the test mode's <c>sounds</c> command.
+/// silent. Either way playing never fails. Each clip is decoded on its first play and kept until a reload leaves
+/// no component holding it (<see cref="KeepOnly"/>). It also counts the sounds asked for, for the test mode's
+/// <c>sounds</c> command.
 /// </summary>
-internal sealed class RaylibAudio : IAudioOutput, IDisposable
+internal sealed class RaylibAudio : IAudioOutput, IScreenAssetCache, IDisposable
 {
-    private readonly Dictionary<AudioClip, Sound> _sounds = new();
-    private readonly HashSet<AudioClip> _broken = new();
+    private readonly LoadedAssets<AudioClip, Sound> _sounds;
+    private readonly HashSet<AudioClip> _broken = new(ReferenceEqualityComparer.Instance);
     private readonly List<(string Name, int Count)> _played = new();
+    private readonly SoundCalls _calls;
     private bool _open;
 
-    private RaylibAudio(bool open) => _open = open;
+    private RaylibAudio(bool open) : this(open, SoundCalls.Raylib)
+    {
+    }
+
+    /// <summary>An output over the given calls into the window layer (tests see loads and unloads through them).</summary>
+    internal RaylibAudio(bool open, SoundCalls calls)
+    {
+        _open = open;
+        _calls = calls;
+        _sounds = new LoadedAssets<AudioClip, Sound>(calls.Unload);
+    }
+
+    /// <summary>The window layer's sound calls: decode a clip (null when it does not decode), unload, play, close the device.</summary>
+    internal sealed record SoundCalls(Func<AudioClip, Sound?> Load, Action<Sound> Unload, Action<Sound, float> Play, Action Close)
+    {
+        public static readonly SoundCalls Raylib = new(LoadWave, Raylib_cs.Raylib.UnloadSound, (sound, volume) =>
+        {
+            Raylib_cs.Raylib.SetSoundVolume(sound, volume);
+            Raylib_cs.Raylib.PlaySound(sound);
+        }, Raylib_cs.Raylib.CloseAudioDevice);
+
+        private static Sound? LoadWave(AudioClip clip)
+        {
+            var wave = Raylib_cs.Raylib.LoadWaveFromMemory(".wav", clip.Data);
+            if (!Raylib_cs.Raylib.IsWaveValid(wave))
+                return null;
+            var sound = Raylib_cs.Raylib.LoadSoundFromWave(wave);
+            Raylib_cs.Raylib.UnloadWave(wave);
+            return sound;
+        }
+    }
+
+    /// <summary>Decoded clips held now.</summary>
+    internal int LoadedCount => _sounds.Count;
 
     public static RaylibAudio Open(bool mute)
     {
@@ -50,21 +86,25 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
         Count(clip.Name);
         if (!_open || _broken.Contains(clip))
             return;
-        if (!_sounds.TryGetValue(clip, out var sound))
+        if (!_sounds.TryGet(clip, out var sound))
         {
-            var wave = Raylib.LoadWaveFromMemory(".wav", clip.Data);
-            if (!Raylib.IsWaveValid(wave))
+            if (_calls.Load(clip) is not { } loaded)
             {
                 _broken.Add(clip);
                 Log.Error($"Sound: {clip.Path} could not be decoded; it is not played (fix: a 16-bit PCM WAV file).");
                 return;
             }
-            sound = Raylib.LoadSoundFromWave(wave);
-            Raylib.UnloadWave(wave);
-            _sounds[clip] = sound;
+            sound = loaded;
+            _sounds.Add(clip, sound);
         }
-        Raylib.SetSoundVolume(sound, volume);
-        Raylib.PlaySound(sound);
+        _calls.Play(sound, volume);
+    }
+
+    /// <summary>After a reload: unloads the sounds of clips no component holds any more (played again, they load again).</summary>
+    public void KeepOnly(ScreenAssets used)
+    {
+        _sounds.KeepOnly(used.Clips);
+        _broken.IntersectWith(used.Clips);
     }
 
     private void Count(string name)
@@ -82,11 +122,9 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
 
     public void Dispose()
     {
-        foreach (var sound in _sounds.Values)
-            Raylib.UnloadSound(sound);
         _sounds.Clear();
         if (_open)
-            Raylib.CloseAudioDevice();
+            _calls.Close();
         _open = false;
     }
 }

@@ -6,7 +6,8 @@ namespace Brimtoll.Desktop.Authoring;
 
 /// <summary>
 /// <c>--watch</c>: saving a scene file, a clip, a sprite or an own deck reloads the open screen in place
-/// (<see cref="ScreenReload"/>); a refused reload shows its errors on the overlay until a save mends them.
+/// (<see cref="ScreenReload"/>, which unloads the sounds and font faces of the caches it is given that the new screen
+/// no longer holds); a refused reload shows its errors on the overlay until a save mends them.
 /// <see cref="Poll"/> runs on the main thread before each frame and costs one read while nothing changed.
 /// </summary>
 internal sealed class HotReload : IOverlayTool, IDisposable
@@ -29,13 +30,14 @@ internal sealed class HotReload : IOverlayTool, IDisposable
     public ScreenReload Screen => _reload;
 
     /// <summary>Watches the content folder and the own decks' folder (made when missing) for the screen loaded from <paramref name="scenePath"/>.</summary>
-    public static HotReload Start(Runtime runtime, ContentLibrary library, string contentFolder, string decksFolder, string scenePath, LoadedScene loaded)
+    public static HotReload Start(Runtime runtime, ContentLibrary library, string contentFolder, string decksFolder, string scenePath, LoadedScene loaded,
+        params IScreenAssetCache[] caches)
     {
         Directory.CreateDirectory(decksFolder);
         var watch = new FileWatch(contentFolder, decksFolder);
         watch.Start();
         Log.Info($"Reload: watching {contentFolder} and {decksFolder}; a saved file reloads {scenePath}.");
-        return new HotReload(watch, new ScreenReload(runtime, library, scenePath, loaded));
+        return new HotReload(watch, new ScreenReload(runtime, library, scenePath, loaded, caches));
     }
 
     public void Poll()

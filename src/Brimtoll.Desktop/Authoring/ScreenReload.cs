@@ -8,18 +8,21 @@ namespace Brimtoll.Desktop.Authoring;
 /// Reloads the open screen in place after files changed: the changed assets are dropped from the content library,
 /// the screen's scene file is checked (with its includes, clips and sprites) and, when it and every changed own
 /// deck are sound, the running screen is unloaded and the new one loaded into the same runtime. The runtime's
-/// services (the preference store among them) stay as they are. A broken file leaves the running screen alone and
+/// services (the preference store among them) stay as they are; what the window layer made of assets the new
+/// screen no longer holds (sounds, font faces) is unloaded. A broken file leaves the running screen alone and
 /// its "file:line: message" in <see cref="Error"/> until a later save mends it.
 /// </summary>
 internal sealed class ScreenReload
 {
     private readonly Runtime _runtime;
     private readonly ContentLibrary _library;
+    private readonly IScreenAssetCache[] _caches;
 
-    public ScreenReload(Runtime runtime, ContentLibrary library, string scenePath, LoadedScene current)
+    public ScreenReload(Runtime runtime, ContentLibrary library, string scenePath, LoadedScene current, params IScreenAssetCache[] caches)
     {
         _runtime = runtime;
         _library = library;
+        _caches = caches;
         ScenePath = scenePath;
         Current = current;
     }
@@ -61,6 +64,13 @@ internal sealed class ScreenReload
         {
             // Checked a moment ago, so only a file changed in between gets here; the next save tries again.
             return Refuse(e is SceneLoadException load ? load.Errors.Select(x => x.ToString()).ToList() : [$"{ScenePath}: {e.Message}"]);
+        }
+        // After the load, so what both screens use stays loaded.
+        if (_caches.Length > 0)
+        {
+            var used = ScreenAssets.Of(_runtime.Scene);
+            foreach (var cache in _caches)
+                cache.KeepOnly(used);
         }
         Error = null;
         LastDuration = watch.Elapsed;

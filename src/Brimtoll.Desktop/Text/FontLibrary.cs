@@ -1,3 +1,4 @@
+using Brimtoll.Desktop.Authoring;
 using Engine;
 using Raylib_cs;
 
@@ -6,16 +7,17 @@ namespace Brimtoll.Desktop.Text;
 /// <summary>
 /// The fonts text is drawn with: face 0 the default regular, face 1 the default bold (the regular drawn thicker
 /// when there is no bold file), then one face per font asset a text names. Atlases are rendered once at
-/// <see cref="AtlasSize"/> pixels with mipmaps, so every size scales from one texture.
+/// <see cref="AtlasSize"/> pixels with mipmaps, so every size scales from one texture. An asset's face is unloaded
+/// when a reload leaves no text holding the asset (<see cref="KeepOnly"/>).
 /// </summary>
-internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
+internal sealed unsafe class FontLibrary : IGlyphMetrics, IScreenAssetCache, IDisposable
 {
     public const int AtlasSize = 64;
     public const int Regular = 0;
     public const int Bold = 1;
 
     private readonly List<GlyphFace> _faces = new();
-    private readonly Dictionary<FontAsset, int> _assetFaces = new(ReferenceEqualityComparer.Instance);
+    private readonly LoadedAssets<FontAsset, int> _assetFaces;
     private readonly int[] _codepoints;
 
     /// <summary>
@@ -26,24 +28,42 @@ internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
 
     /// <summary>
     /// Finds, reads and rasterises the fonts of the settings on another thread, before the window is open; <see cref="Open(Task{Prepared})"/>
-    /// takes them once it is. Nothing here logs or touches the window layer's GPU side.
+    /// takes them once it is. Nothing here logs (what the lookup has to say comes back in <see cref="Prepared.Notes"/>) or
+    /// touches the window layer's GPU side.
     /// </summary>
-    public static Task<Prepared> Prepare(string? configured, string? configuredBold) => Task.Run(() =>
+    public static Task<Prepared> Prepare(string? configured, string? configuredBold) => Prepare(configured, configuredBold, null, null);
+
+    /// <summary><see cref="Prepare(string?, string?)"/> with the file test and the fontconfig lookup given (tests).</summary>
+    internal static Task<Prepared> Prepare(string? configured, string? configuredBold, Func<string, bool>? exists,
+        Func<string, ICollection<string>, string?>? fontconfig) => Task.Run(() =>
     {
+        var notes = new List<string>();
+        fontconfig ??= FontLocator.AskFontconfig;
+        string? Ask(string pattern) => fontconfig(pattern, notes);
         var codepoints = Codepoints.All();
-        var regular = FontLocator.FindRegular(configured);
-        var system = string.IsNullOrWhiteSpace(configured) ? null : FontLocator.FindRegular(null);
-        var bold = FontLocator.FindBold(configuredBold, regular);
-        return new Prepared(codepoints, regular, bold, system, system is null ? null : FontLocator.FindBold(configuredBold, system),
-            regular is null ? null : Rasterise(regular, codepoints), bold is null ? null : Rasterise(bold, codepoints));
+        var regular = FontLocator.FindRegular(configured, exists, Ask);
+        var system = string.IsNullOrWhiteSpace(configured) ? null : FontLocator.FindRegular(null, exists, Ask);
+        var bold = FontLocator.FindBold(configuredBold, regular, exists);
+        return new Prepared(codepoints, regular, bold, system, system is null ? null : FontLocator.FindBold(configuredBold, system, exists),
+            regular is null ? null : Rasterise(regular, codepoints), bold is null ? null : Rasterise(bold, codepoints), notes);
     });
 
     /// <summary>The fonts prepared by <see cref="Prepare"/>, on the main thread with the window open.</summary>
     public static FontLibrary Open(Task<Prepared> prepared) => new(prepared.GetAwaiter().GetResult());
 
-    /// <summary>The files found and the atlases of the first two, made on the preparing thread.</summary>
+    /// <summary>
+    /// The files found and the atlases of the first two, made on the preparing thread, and the lines it had to say,
+    /// logged by <see cref="Report"/> on the main thread.
+    /// </summary>
     internal sealed record Prepared(int[] Codepoints, string? Regular, string? Bold, string? Fallback, string? FallbackBold,
-        (FontAtlas? Atlas, string Problem)? RegularAtlas, (FontAtlas? Atlas, string Problem)? BoldAtlas);
+        (FontAtlas? Atlas, string Problem)? RegularAtlas, (FontAtlas? Atlas, string Problem)? BoldAtlas, IReadOnlyList<string> Notes)
+    {
+        public void Report()
+        {
+            foreach (var note in Notes)
+                Log.Info(note);
+        }
+    }
 
     private static (FontAtlas? Atlas, string Problem) Rasterise(string path, int[] codepoints)
     {
@@ -54,12 +74,14 @@ internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
     }
 
     public FontLibrary(string? regularPath, string? boldPath, string? fallbackPath = null, string? fallbackBoldPath = null)
-        : this(new Prepared(Codepoints.All(), regularPath, boldPath, fallbackPath, fallbackBoldPath, null, null))
+        : this(new Prepared(Codepoints.All(), regularPath, boldPath, fallbackPath, fallbackBoldPath, null, null, []))
     {
     }
 
     private FontLibrary(Prepared prepared)
     {
+        _assetFaces = new LoadedAssets<FontAsset, int>(UnloadFace);
+        prepared.Report();
         _codepoints = prepared.Codepoints;
         var (regularPath, boldPath, fallbackPath, fallbackBoldPath) = (prepared.Regular, prepared.Bold, prepared.Fallback, prepared.FallbackBold);
         string? problem = null;
@@ -114,7 +136,7 @@ internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
     {
         if (asset is null)
             return Regular;
-        if (_assetFaces.TryGetValue(asset, out int face))
+        if (_assetFaces.TryGet(asset, out int face))
             return face;
         var problem = FontFile.Check(asset.Data, out _);
         var loaded = problem is null ? LoadBytes(asset.Data, asset.Path) : null;
@@ -128,8 +150,21 @@ internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
             face = _faces.Count;
             _faces.Add(loaded);
         }
-        _assetFaces[asset] = face;
+        _assetFaces.Add(asset, face);
         return face;
+    }
+
+    /// <summary>After a reload: unloads the faces of font assets no text holds any more.</summary>
+    public void KeepOnly(ScreenAssets used) => _assetFaces.KeepOnly(used.Fonts);
+
+    // A face's number may still sit in a layout of a text that is gone: the slot is never given out again and
+    // draws the regular face.
+    private void UnloadFace(int face)
+    {
+        if (face <= Bold || ReferenceEquals(_faces[face], _faces[Regular]))
+            return;
+        _faces[face].Unload();
+        _faces[face] = _faces[Regular];
     }
 
     public float Advance(int face, int codepoint, float size)

@@ -1,11 +1,12 @@
 using System.Diagnostics;
-using Engine;
 
 namespace Brimtoll.Desktop.Text;
 
 /// <summary>
 /// Finds the font files for the default text: a configured path first, then the usual system locations of
 /// DejaVu Sans, then fontconfig. Nothing found means the windowing layer's built-in font (ASCII only).
+/// The lookups run off the main thread, so they never log: what they have to say goes into the caller's notes,
+/// which the main thread logs (the file sink is written from one thread only).
 /// </summary>
 public static class FontLocator
 {
@@ -22,11 +23,15 @@ public static class FontLocator
         "/System/Library/Fonts/Supplemental/Arial.ttf",
     };
 
-    /// <summary>The regular font file, or null. A configured path is taken as it is: loading it says what is wrong with it.</summary>
-    public static string? FindRegular(string? configured, Func<string, bool>? exists = null, Func<string, string?>? fontconfig = null)
+    /// <summary>
+    /// The regular font file, or null. A configured path is taken as it is: loading it says what is wrong with it. What
+    /// the fontconfig lookup has to say goes into <paramref name="notes"/> (without them it is dropped).
+    /// </summary>
+    public static string? FindRegular(string? configured, Func<string, bool>? exists = null, Func<string, string?>? fontconfig = null,
+        ICollection<string>? notes = null)
     {
         exists ??= File.Exists;
-        fontconfig ??= AskFontconfig;
+        fontconfig ??= pattern => AskFontconfig(pattern, notes ?? new List<string>());
         if (!string.IsNullOrWhiteSpace(configured))
             return configured;
         foreach (var path in RegularPaths)
@@ -60,13 +65,14 @@ public static class FontLocator
     /// <summary>How long fontconfig may take to answer: a hung lookup must not hold up the start.</summary>
     public static readonly TimeSpan FontconfigTimeout = TimeSpan.FromSeconds(2);
 
-    private static string? AskFontconfig(string pattern) => AskFontconfig(pattern, "fc-match", FontconfigTimeout);
+    internal static string? AskFontconfig(string pattern, ICollection<string> notes) => AskFontconfig(pattern, "fc-match", FontconfigTimeout, notes);
 
     /// <summary>
     /// The file fontconfig's <paramref name="command"/> names for a pattern, or null. Its output is read while the
-    /// time-box runs, not before: a command that has not finished (or left its output open) within it is given up.
+    /// time-box runs, not before: a command that has not finished (or left its output open) within it is given up,
+    /// with a line in <paramref name="notes"/>.
     /// </summary>
-    internal static string? AskFontconfig(string pattern, string command, TimeSpan timeout)
+    internal static string? AskFontconfig(string pattern, string command, TimeSpan timeout, ICollection<string> notes)
     {
         try
         {
@@ -84,7 +90,7 @@ public static class FontLocator
             bool exited = process.WaitForExit(timeout);
             if (!exited || !output.Wait(Remaining(timeout, clock)))
             {
-                Log.Info($"Text: {Path.GetFileName(command)} gave no answer within {timeout.TotalSeconds:0.#} s; the font lookup goes on without it.");
+                notes.Add($"Text: {Path.GetFileName(command)} gave no answer within {timeout.TotalSeconds:0.#} s; the font lookup goes on without it.");
                 if (!exited)
                     Stop(process);
                 return null;

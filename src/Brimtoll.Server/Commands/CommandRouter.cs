@@ -32,7 +32,7 @@ public sealed class CommandRouter
         if (!form.TryRequire(RequestFields.Command, out var name, out var refusal))
             return refusal!;
         if (!_commands.TryGetValue(name, out var command))
-            return Reply.Refuse("unknown command");
+            return Reply.Refuse(Refusals.UnknownCommand);
         if (logLine is not null)
             logLine.Command = command.Name;
         Reply reply;
@@ -43,7 +43,7 @@ public sealed class CommandRouter
         catch (Exception e)
         {
             _log.LogError("Command {Command} failed: {Error}", command.Name, SafeError.Describe(e));
-            return Reply.Refuse("server error, try again");
+            return Reply.Refuse(Refusals.ServerError);
         }
         return reply.IsSuccess && UpdateTime(form) is { } time ? reply.With(UpdateTimeField, time) : reply;
     }

@@ -20,15 +20,15 @@ public sealed class GetDeckCommand(DeckCatalogue catalogue, GameStore games) : I
         if (!form.TryRequire(RequestFields.UserId, out var playerId, out var refusal) || !form.TryRequire(RequestFields.DeckId, out var deckId, out refusal))
             return refusal!;
         if (!PlayerId.IsWellFormed(playerId))
-            return Reply.Refuse("unknown player");
+            return Reply.Refuse(Refusals.UnknownPlayer);
         if (catalogue.Find(deckId) is not { } deck)
-            return Reply.Refuse("unknown deck");
+            return Reply.Refuse(Refusals.UnknownDeck);
 
         // The card list first: a deck whose answer cannot be built fails here, before a game is written.
         var head = deck.AnswerHead;
         var order = CardOrder.Shuffle(deck.Keys);
         if (await games.CreateAsync(playerId, deck.Id, order) is not { } gameId)
-            return Reply.Refuse("unknown player");
+            return Reply.Refuse(Refusals.UnknownPlayer);
         return Reply.Cached(head, new CardPointers(deck.Id, order, 0).AppendTo(new Answer(), gameId));
     }
 }

@@ -22,7 +22,7 @@ public sealed class GetGameCommand(DeckCatalogue catalogue, GameStore games) : I
         if (!form.TryRequire(RequestFields.UserId, out var playerId, out var refusal))
             return refusal!;
         if (!PlayerId.IsWellFormed(playerId))
-            return Reply.Refuse("unknown player");
+            return Reply.Refuse(Refusals.UnknownPlayer);
         var game = await games.CurrentAsync(playerId);
         if (game.Refusal is { } reason)
             return Reply.Refuse(reason);

@@ -7,10 +7,11 @@ namespace Brimtoll.Server.Commands;
 
 /// <summary>
 /// "swipe": records the swipe of the current card and moves the game on. The client's
-/// swipe input sends "direction" and "cardDirection" with the same value. A request
+/// swipe input sends <see cref="RequestFields.Direction"/> and <see cref="RequestFields.CardDirection"/>
+/// with the same value (<see cref="SwipeDirections"/>). A request
 /// that also carries "currentcard" (forwarded from the last answer) is refused when that
 /// card has already been swiped, so a repeated request cannot skip a card; that refusal,
-/// like "game over", carries where the game stands, so the client can take it up again.
+/// like <see cref="Refusals.GameOver"/>, carries where the game stands, so the client can take it up again.
 /// </summary>
 public sealed class SwipeCommand(GameStore games) : IGameCommand
 {
@@ -22,12 +23,12 @@ public sealed class SwipeCommand(GameStore games) : IGameCommand
             || !form.TryRequire(RequestFields.Direction, out var direction, out refusal)
             || !form.TryRequire(RequestFields.CardDirection, out var cardDirection, out refusal))
             return refusal!;
-        if (direction is not ("left" or "right") || cardDirection is not ("left" or "right"))
-            return Reply.Refuse("direction must be left or right");
+        if (!SwipeDirections.IsDirection(direction) || !SwipeDirections.IsDirection(cardDirection))
+            return Reply.Refuse(Refusals.BadDirection);
         if (direction != cardDirection)
-            return Reply.Refuse("direction and cardDirection differ");
+            return Reply.Refuse(Refusals.DirectionsDiffer);
         if (!PlayerId.IsWellFormed(playerId))
-            return Reply.Refuse("unknown player");
+            return Reply.Refuse(Refusals.UnknownPlayer);
 
         var expected = form.Get(RequestFields.CurrentCard);
         var game = await games.SwipeAsync(playerId, direction, string.IsNullOrEmpty(expected) ? null : expected);

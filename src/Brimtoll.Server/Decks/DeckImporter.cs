@@ -49,7 +49,7 @@ public sealed class DeckImporter(DeckStore store, DeckCatalogue catalogue)
             }
             // Unreachable while deck ids and card keys cannot hold the separator; kept so that a
             // change to those rules cannot let two decks share a card identifier unnoticed.
-            if (CardIds.Clash(deck, accepted.Concat(catalogue.Decks.Select(d => d.Data))) is { } clash)
+            if (CardIdClash.Find(deck, accepted.Concat(catalogue.Decks.Select(d => d.Data))) is { } clash)
             {
                 errors.Add($"{file}: card {clash.Index + 1} \"{deck.Cards[clash.Index].Name}\": identifier \"{clash.CardId}\" is already used by deck \"{clash.OtherDeck}\"");
                 continue;

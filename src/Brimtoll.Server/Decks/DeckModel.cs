@@ -10,7 +10,7 @@ public sealed record DeckData(
     IReadOnlyList<CardData> Cards,
     IReadOnlyList<ImageData> Images);
 
-/// <summary>One card. <see cref="Key"/> is unique within its deck; the wire identifier is made by <see cref="CardIds"/>.</summary>
+/// <summary>One card. <see cref="Key"/> is unique within its deck; the wire identifier is made by <see cref="Brimtoll.Protocol.CardIds"/>.</summary>
 public sealed record CardData(string Key, string Name, string Rule, string? ImageName);
 
 /// <summary>An image under the name that ends its address (a lower-case ".png" or ".jpg").</summary>

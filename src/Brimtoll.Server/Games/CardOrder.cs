@@ -1,11 +1,13 @@
 namespace Brimtoll.Server.Games;
 
 /// <summary>
-/// The dealing order of one game, stored as the deck-local card keys joined by ','.
+/// The dealing order of one game, stored as the deck-local card keys joined by <see cref="Separator"/>.
 /// Keys are short slugs, so the stored text stays small and needs no escaping.
 /// </summary>
 public static class CardOrder
 {
+    public const char Separator = ',';
+
     public static string[] Shuffle(IReadOnlyList<string> keys)
     {
         var order = keys.ToArray();
@@ -13,7 +15,7 @@ public static class CardOrder
         return order;
     }
 
-    public static string Encode(IReadOnlyList<string> keys) => string.Join(',', keys);
+    public static string Encode(IReadOnlyList<string> keys) => string.Join(Separator, keys);
 
-    public static string[] Decode(string stored) => stored.Split(',');
+    public static string[] Decode(string stored) => stored.Split(Separator);
 }

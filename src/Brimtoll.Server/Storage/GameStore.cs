@@ -1,3 +1,4 @@
+using Brimtoll.Protocol;
 using Brimtoll.Server.Games;
 
 namespace Brimtoll.Server.Storage;
@@ -86,5 +87,5 @@ public sealed class GameStore(Database database)
     }
 
     internal static async Task<GameState> NoGameAsync(DbSession session, string playerId) =>
-        GameState.Refused(await PlayerStore.ExistsAsync(session, playerId) ? "no game started" : "unknown player");
+        GameState.Refused(await PlayerStore.ExistsAsync(session, playerId) ? Refusals.NoGameStarted : Refusals.UnknownPlayer);
 }

@@ -1,3 +1,5 @@
+using Brimtoll.Protocol;
+
 namespace Brimtoll.Server.Wire;
 
 /// <summary>
@@ -29,13 +31,13 @@ public sealed class RequestForm
         if (found is null)
         {
             value = "";
-            refusal = Reply.Refuse($"missing field {name}");
+            refusal = Reply.Refuse(Refusals.MissingField(name));
             return false;
         }
         if (found.Length == 0)
         {
             value = "";
-            refusal = Reply.Refuse($"empty field {name}");
+            refusal = Reply.Refuse(Refusals.EmptyField(name));
             return false;
         }
         value = found;

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.IO.Pipelines;
+using Brimtoll.Protocol;
 using Brimtoll.Server.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Options;
@@ -25,7 +26,7 @@ public sealed class RequestFormReader
     {
         var type = request.ContentType;
         if (type is null || !new HeaderParameters(type).Type.Equals("multipart/form-data", StringComparison.OrdinalIgnoreCase))
-            return (null, Reply.Refuse("body is not multipart/form-data"));
+            return (null, Reply.Refuse(Refusals.NotMultipart));
         if (request.ContentLength > _maxBodyBytes)
             return (null, TooLarge);
         if (!HeaderParameters.TryGet(type, "boundary", out var boundarySpan) || boundarySpan.IsWhiteSpace())
@@ -71,12 +72,12 @@ public sealed class RequestFormReader
         {
             MultipartBody.Outcome.Read => (new RequestForm(fields), null),
             MultipartBody.Outcome.TooLarge => (null, TooLarge),
-            MultipartBody.Outcome.HasFilePart => (null, Reply.Refuse("file parts are not accepted")),
+            MultipartBody.Outcome.HasFilePart => (null, Reply.Refuse(Refusals.FilePart)),
             _ => (null, Malformed),
         };
     }
 
-    private static Reply TooLarge => Reply.Refuse("request too large");
+    private static Reply TooLarge => Reply.Refuse(Refusals.TooLarge);
 
-    private static Reply Malformed => Reply.Refuse("malformed multipart body");
+    private static Reply Malformed => Reply.Refuse(Refusals.Malformed);
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Brimtoll.Protocol;
 using Engine;
 
 namespace Brimtoll;
@@ -63,9 +64,9 @@ public class CardSwipeInput : Component, IPointerPressHandler, IPointerReleaseHa
         float x = targetCard.LocalPosition.X;
         string direction;
         if (x < -Threshold)
-            direction = SwipeParameters.Left;
+            direction = SwipeDirections.Left;
         else if (x > Threshold)
-            direction = SwipeParameters.Right;
+            direction = SwipeDirections.Right;
         else
         {
             targetCard.WorldPosition = StartPosition;

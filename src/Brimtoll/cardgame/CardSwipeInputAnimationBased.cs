@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Brimtoll.Protocol;
 using Engine;
 
 namespace Brimtoll;
@@ -86,9 +87,9 @@ public class CardSwipeInputAnimationBased : Component, IPointerPressHandler, IPo
         float x = targetCard.IsPresent() ? targetCard.LocalPosition.X : 0f;
         string direction;
         if (x < -Threshold)
-            direction = SwipeParameters.Left;
+            direction = SwipeDirections.Left;
         else if (x > Threshold)
-            direction = SwipeParameters.Right;
+            direction = SwipeDirections.Right;
         else
         {
             fingerDown = false;

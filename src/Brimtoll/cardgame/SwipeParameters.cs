@@ -1,15 +1,14 @@
+using Brimtoll.Protocol;
+
 namespace Brimtoll;
 
-/// <summary>The parameter object a recognised swipe hands to its follow-up action.</summary>
+/// <summary>The parameter object a recognised swipe hands to its follow-up action: the swipe request's own fields.</summary>
 public static class SwipeParameters
 {
-    public const string Left = "left";
-    public const string Right = "right";
-
-    /// <summary>("direction", d) then ("cardDirection", d).</summary>
+    /// <summary>(<see cref="RequestFields.Direction"/>, d) then (<see cref="RequestFields.CardDirection"/>, d), d one of <see cref="SwipeDirections"/>.</summary>
     public static TextPair[] For(string direction) =>
     [
-        ("direction", direction),
-        ("cardDirection", direction),
+        (RequestFields.Direction, direction),
+        (RequestFields.CardDirection, direction),
     ];
 }

@@ -119,6 +119,9 @@ public class NetworkAvailableCondition : ConditionBase
         yield return named;
         if (!named.IsSuccess)
         {
+            // A named endpoint the client may not reach is a fault of the server's; nothing else logs it.
+            if (named.IsRefused)
+                Log.Error($"Server: the endpoint the server names is not used: {named.Error}.");
             PreferenceStore.SetString(ServerRequests.ServerUrlEntry, Helper.WebUrl);
             using var fallback = web.PostForm(Helper.WebUrl, form);
             yield return fallback;

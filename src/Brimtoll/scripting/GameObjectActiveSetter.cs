@@ -93,10 +93,12 @@ public class GameObjectActiveSetter : Setter
         }
     }
 
-    // Read for every parked watch on every poll: only what the answer needs. Presence is IsWatchOver's part.
+    // Read for every parked watch on every poll: only what the answer needs. The binding's own destroyed flag is
+    // part of it, since a binding can go missing with no setter destroyed (no sweep) and its answer unchanged;
+    // the flag sits beside the fields the answer reads. The setter's own presence is IsWatchOver's part.
     protected internal override bool IsUnchanged() => IsSteady();
 
-    internal bool IsSteady() => binding is { } b && b.BindingValid() == _isActive;
+    internal bool IsSteady() => binding is { IsDestroyed: false } b && b.BindingValid() == _isActive;
 
     [MemberNotNullWhen(false, nameof(binding))]
     protected internal override bool IsWatchOver() => IsDestroyed || binding.IsMissing();

@@ -52,7 +52,8 @@ public class Setter : Component
     /// The steady test of the watch routine: true while there is nothing to do. A watch that waits on a
     /// <see cref="SetterPoll"/> of this setter is resumed when it turns false. The scheduler runs it for every
     /// parked watch on every poll, so it should be cheap and only read; it may be asked after what it reads has
-    /// gone missing (see <see cref="IsWatchOver"/>). False here: the base watch never polls.
+    /// gone missing, and should then answer false: parked watches are asked <see cref="IsWatchOver"/> only after a
+    /// setter is destroyed, not a binding. False here: the base watch never polls.
     /// </summary>
     protected internal virtual bool IsUnchanged() => false;
 

@@ -5,7 +5,8 @@ namespace Brimtoll;
 /// <summary>
 /// Owns the advertising service of the runtime (<see cref="IAdvertService"/>): initialises it on its first frame
 /// and shows the default placement or the rewarded one. An empty <see cref="android_id"/> takes the setting
-/// <c>adverts.id</c>. Without a service no placement is ever ready.
+/// <c>adverts.id</c>. Without a service no placement is ever ready; a service that throws counts as not ready, or
+/// as an advert that failed to show, with one error line (<see cref="PlatformCall"/>).
 /// </summary>
 public class AdvertisementManager : Component
 {
@@ -30,23 +31,27 @@ public class AdvertisementManager : Component
     public void ShowDefaultAd()
     {
         var service = Service;
-        if (service is not null && service.IsReady())
-            service.Show();
+        if (service is not null && IsReady(service, null))
+            PlatformCall.Try(this, "IAdvertService.Show", () => service.Show());
         else
             Log.Info("Ads not ready for default placement");
     }
 
-    public bool IsAdReady() => Service?.IsReady() ?? false;
+    public bool IsAdReady() => Service is { } service && IsReady(service, null);
+
+    private bool IsReady(IAdvertService service, string? placement) =>
+        PlatformCall.Ask(this, "IAdvertService.IsReady", () => service.IsReady(placement), false);
 
     public void ShowRewardedAd()
     {
         var service = Service;
-        if (service is null || !service.IsReady(RewardedPlacement))
+        if (service is null || !IsReady(service, RewardedPlacement))
         {
             Log.Info(string.Format("Ads not ready for placement '{0}'", RewardedPlacement));
             return;
         }
-        service.Show(RewardedPlacement, HandleShowResult);
+        // A throwing service's line is the failure's only line: its result would only be logged.
+        PlatformCall.Try(this, "IAdvertService.Show", () => service.Show(RewardedPlacement, HandleShowResult));
     }
 
     // The result is only logged: no reward or other state follows from it.

@@ -6,7 +6,8 @@ namespace Brimtoll;
 /// <summary>
 /// Asks the store's review service (<see cref="IReviewService"/>) for a review flow and is done at once. When the
 /// answer comes (later, on the main thread) a granted request launches the flow; a refused one, or a runtime
-/// without a review service, starts <see cref="FailAction"/> with the rating popup's texts and the store link.
+/// without a review service, starts <see cref="FailAction"/> with the rating popup's texts and the store link. A
+/// service that throws, asked or launching, is refused as well, with one error line (<see cref="PlatformCall"/>).
 /// </summary>
 public class AppReviewAction : ActionBase
 {
@@ -31,20 +32,32 @@ public class AppReviewAction : ActionBase
             yield break;
         var service = Runtime.Current.Services.Get<IReviewService>();
         if (service is null)
+        {
             ReviewRequested(null, new ReviewRequestResult(ReviewErrorCode.NotAvailable, null));
+        }
         else
-            service.RequestReviewFlow(result => ReviewRequested(service, result));
+        {
+            // One answer per request: a service that answered and then threw is not refused on top.
+            bool answered = false;
+            void Answer(ReviewRequestResult result)
+            {
+                if (answered)
+                    return;
+                answered = true;
+                ReviewRequested(service, result);
+            }
+            if (!PlatformCall.Try(this, "IReviewService.RequestReviewFlow", () => service.RequestReviewFlow(Answer)))
+                Answer(new ReviewRequestResult(ReviewErrorCode.Failed, null));
+        }
         yield return DoneAction();
     }
 
     // May run after the action is done and other flows have moved on: it reads the fields as they are then.
     private void ReviewRequested(IReviewService? service, ReviewRequestResult result)
     {
-        if (service is not null && result.IsSuccess)
-        {
-            service.LaunchReviewFlow(result.Info!);
+        if (service is not null && result.IsSuccess
+            && PlatformCall.Try(this, "IReviewService.LaunchReviewFlow", () => service.LaunchReviewFlow(result.Info!)))
             return;
-        }
         var popup = new AnswerDictionary
         {
             ["popup_reason"] = PopupReason,

@@ -8,10 +8,12 @@ namespace Engine;
 /// The durable store: one SQLite file with one table of name to value. Every write is its own committed
 /// transaction (WAL journal, full sync) before the call returns; <see cref="SetAll"/> commits many as one. The file is held exclusively while the store
 /// is open, so a second running copy of the program is refused at start-up instead of writing behind this
-/// one's back. With <c>memoryCopy</c> every entry read (or found absent) is kept in memory for later reads, filled
-/// from the file on its first read rather than all at open, so opening a large store reads none of its entries;
+/// one's back. With <c>memoryCopy</c> entries read (or found absent) are kept in memory for later reads, filled
+/// from the file on their first read rather than all at open, so opening a large store reads none of its entries;
 /// writes go to the file first and to the copy only when the file has taken them, so the file stays the truth.
-/// Nobody else writes the file while it is held, so a remembered entry stays right.
+/// Nobody else writes the file while it is held, so a remembered entry stays right. The copy is bounded: it holds
+/// about <see cref="MemoryCopyBudget"/> characters of names and values, the ones used most lately, and never an
+/// entry over <see cref="LargestKeptEntry"/> (a picture kept as text), which is read from the file each time.
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 {
@@ -24,8 +26,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private readonly SqliteCommand _set;
     private readonly SqliteCommand _remove;
     private readonly SqliteParameter _getName, _hasName, _setName, _setValue, _removeName;
-    // Entries read so far, by name; null for a name the file does not hold.
-    private readonly Dictionary<string, string?>? _copy;
+    /// <summary>About how many characters of names and values the memory copy holds at most.</summary>
+    public const int MemoryCopyBudget = 2 << 20;
+
+    /// <summary>The largest entry (name and value, in characters) the memory copy keeps.</summary>
+    public const int LargestKeptEntry = 16 << 10;
+
+    // Entries read or written lately, by name; null for a name the file does not hold.
+    private readonly MemoryCopy? _copy;
     private bool _disposed;
 
     public string Path { get; }
@@ -40,7 +48,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _setValue = _set.Parameters.Add("$value", SqliteType.Text);
         (_remove, _removeName) = Prepare("DELETE FROM entries WHERE name = $name");
         if (memoryCopy)
-            _copy = new Dictionary<string, string?>(StringComparer.Ordinal);
+            _copy = new MemoryCopy();
     }
 
     /// <summary>
@@ -186,10 +194,15 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     public bool Has(string name)
     {
         ThrowIfDisposed();
-        if (_copy is not null)
-            return Remembered(name) is not null;
+        if (_copy is not null && _copy.TryGet(name, out var value))
+            return value is not null;
+        FileReads++;
         _hasName.Value = name;
-        return Run(() => _has.ExecuteScalar() is not null, "Reading");
+        bool held = Run(() => _has.ExecuteScalar() is not null, "Reading");
+        // The value itself is not read here: only an absence is worth keeping.
+        if (!held)
+            _copy?.Put(name, null);
+        return held;
     }
 
     public string Get(string name)
@@ -200,18 +213,25 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         return Read(name) ?? "";
     }
 
-    /// <summary>The entry's value from the memory copy, read from the file the first time the name is asked for.</summary>
+    /// <summary>The entry's value from the memory copy, read from the file when the copy does not hold it.</summary>
     private string? Remembered(string name)
     {
-        if (_copy!.TryGetValue(name, out var value))
+        if (_copy!.TryGet(name, out var value))
             return value;
         value = Read(name);
-        _copy[name] = value;
+        _copy.Put(name, value);
         return value;
     }
 
+    /// <summary>Tests only: the copy's size in characters.</summary>
+    internal long MemoryCopyChars => _copy?.Chars ?? 0;
+
+    /// <summary>Tests only: reads that went to the file.</summary>
+    internal int FileReads { get; private set; }
+
     private string? Read(string name)
     {
+        FileReads++;
         _getName.Value = name;
         return Run(() => _get.ExecuteScalar() as string, "Reading");
     }
@@ -236,8 +256,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _setName.Value = name;
         _setValue.Value = value;
         Run(() => _set.ExecuteNonQuery(), "Writing to");
-        if (_copy is not null)
-            _copy[name] = value;
+        _copy?.Put(name, value);
     }
 
     /// <summary>
@@ -278,7 +297,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         if (_copy is not null)
         {
             foreach (var (name, value) in entries)
-                _copy[name] = value;
+                _copy.Put(name, value);
         }
     }
 
@@ -351,7 +370,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         if (_copy is not null)
         {
             foreach (var name in names)
-                _copy[name] = null;
+                _copy.Put(name, null);
         }
     }
 
@@ -492,5 +511,57 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         using var command = connection.CreateCommand();
         command.CommandText = sql;
         return command.ExecuteScalar();
+    }
+
+    /// <summary>
+    /// The bounded memory copy, in two generations: entries go into the young one; when it holds half the budget it
+    /// becomes the old one and the former old one is dropped. A name found in the old generation moves back into the
+    /// young one, so what is in use stays and what has not been asked for over a generation's worth of reads goes.
+    /// No entry is allocated per read beyond the dictionaries' own slots.
+    /// </summary>
+    private sealed class MemoryCopy
+    {
+        // What a kept entry costs beyond its characters: the slot, the key's and the value's object headers.
+        private const int EntryOverhead = 32;
+
+        private Dictionary<string, string?> _young = new(StringComparer.Ordinal);
+        private Dictionary<string, string?> _old = new(StringComparer.Ordinal);
+        private long _youngChars, _oldChars;
+
+        public long Chars => _youngChars + _oldChars;
+
+        public bool TryGet(string name, out string? value)
+        {
+            if (_young.TryGetValue(name, out value))
+                return true;
+            if (!_old.Remove(name, out value))
+                return false;
+            _oldChars -= Cost(name, value);
+            Add(name, value);
+            return true;
+        }
+
+        /// <summary>The entry as the file now holds it (null: absent); one too large to keep is forgotten instead.</summary>
+        public void Put(string name, string? value)
+        {
+            if (_old.Remove(name, out var older))
+                _oldChars -= Cost(name, older);
+            if (_young.Remove(name, out older))
+                _youngChars -= Cost(name, older);
+            if (Cost(name, value) <= LargestKeptEntry)
+                Add(name, value);
+        }
+
+        private void Add(string name, string? value)
+        {
+            _young[name] = value;
+            _youngChars += Cost(name, value);
+            if (_youngChars < MemoryCopyBudget / 2)
+                return;
+            (_old, _oldChars) = (_young, _youngChars);
+            (_young, _youngChars) = (new Dictionary<string, string?>(StringComparer.Ordinal), 0);
+        }
+
+        private static long Cost(string name, string? value) => name.Length + (value?.Length ?? 0) + EntryOverhead;
     }
 }

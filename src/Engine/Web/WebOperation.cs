@@ -10,8 +10,9 @@ namespace Engine;
 /// <para>
 /// Outcomes: a network error (no connection, name resolution, a transfer that broke off, an address the
 /// <see cref="WebAddressPolicy"/> refuses, an answer over its size cap, a deadline passed, cancellation), an HTTP error (status 400 or
-/// higher, with the body's text), or success. <see cref="Error"/> says what went wrong. An address refused or an
-/// answer too large also writes one error line to the log, when the main thread first sees the operation done.
+/// higher, with the body's text), or success. <see cref="Error"/> says what went wrong; <see cref="IsRefused"/> tells
+/// the client's own refusals apart. Nothing is logged here: the caller knows what the request was for and logs a
+/// failure once, as its own (the image cache's line, the game server's outage line).
 /// </para>
 /// </summary>
 public class WebOperation : IPendingOperation, IDisposable, IThreadPoolWorkItem
@@ -20,7 +21,7 @@ public class WebOperation : IPendingOperation, IDisposable, IThreadPoolWorkItem
     private readonly CancellationTokenSource _cancel = new();
     private bool _finished;
     private bool _disposed;
-    private string? _logLine;
+    private bool _isRefused;
     private bool _isNetworkError;
     private bool _isHttpError;
     private int _statusCode;
@@ -45,22 +46,15 @@ public class WebOperation : IPendingOperation, IDisposable, IThreadPoolWorkItem
     internal WebForm? Form { get; }
 
     /// <summary>True once the request has finished, failed or been cancelled.</summary>
-    public bool IsDone
-    {
-        get
-        {
-            if (!Volatile.Read(ref _finished))
-                return false;
-            if (_logLine is { } line)
-            {
-                _logLine = null;
-                Log.Error(line);
-            }
-            return true;
-        }
-    }
+    public bool IsDone => Volatile.Read(ref _finished);
 
     public bool IsNetworkError => Result(_isNetworkError);
+
+    /// <summary>
+    /// A network error of the client's own making: the address or a redirect refused by the <see cref="WebAddressPolicy"/>,
+    /// or an answer over its size cap.
+    /// </summary>
+    public bool IsRefused => Result(_isRefused);
 
     /// <summary>The answer's status was 400 or higher.</summary>
     public bool IsHttpError => Result(_isHttpError);
@@ -185,7 +179,7 @@ public class WebOperation : IPendingOperation, IDisposable, IThreadPoolWorkItem
         var uri = policy.Check(Address, out string problem);
         if (uri is null)
         {
-            Refuse("request not sent", problem);
+            Refuse(problem);
             return;
         }
         var method = Method;
@@ -214,7 +208,7 @@ public class WebOperation : IPendingOperation, IDisposable, IThreadPoolWorkItem
                 }
                 if (!policy.Check(next, out problem))
                 {
-                    Refuse("redirect not followed", problem);
+                    Refuse(problem);
                     return;
                 }
                 // As browsers do: 301, 302 and 303 turn a POST into a GET without a body; 307 and 308 repeat it.
@@ -240,7 +234,7 @@ public class WebOperation : IPendingOperation, IDisposable, IThreadPoolWorkItem
             if (bytes is null)
             {
                 _isHttpError = false;
-                Refuse($"answer from \"{uri.Host}\" refused", tooLong);
+                Refuse(tooLong);
                 return;
             }
             TakeBody(bytes, length, response);
@@ -248,10 +242,10 @@ public class WebOperation : IPendingOperation, IDisposable, IThreadPoolWorkItem
         }
     }
 
-    private void Refuse(string what, string problem)
+    private void Refuse(string problem)
     {
         FailNetwork(problem);
-        _logLine = $"Web client: {what}: {problem}.";
+        _isRefused = true;
     }
 
     private static bool IsRedirect(HttpStatusCode status) => status is HttpStatusCode.MovedPermanently or HttpStatusCode.Found

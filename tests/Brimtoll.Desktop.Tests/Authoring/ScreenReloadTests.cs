@@ -190,4 +190,83 @@ public sealed class ScreenReloadTests : IDisposable
         files.Clear();
         Assert.False(watch.TryTake(files, now + 2 * Stopwatch.Frequency));
     }
+
+    private static string SoundScreen(string sounds, string font) => $$"""
+        objects:
+          - name: Root
+            rect: { stretch: true }
+            components:
+              - { type: TextField, Text: "Sounds", Font: {{font}} }
+            children:
+        {{sounds}}
+        """;
+
+    private static string Sound(string name, string clip, bool active = true) =>
+        $"      - name: {name}\n        active: {(active ? "true" : "false")}\n        components:\n          - {{ type: AudioSource, Clip: {clip} }}\n";
+
+    /// <summary>The font assets a reload hands to the caches as still held.</summary>
+    private sealed class FontsSeen : IScreenAssetCache
+    {
+        public readonly List<string> Held = new();
+
+        public void KeepOnly(ScreenAssets used) => Held.AddRange(used.Fonts.Select(f => f.Path).Order());
+    }
+
+    // After a reload a sound or font face stays loaded only while a component of the new screen holds its asset:
+    // a saved file is a new asset (the old one is unloaded), one the new screen leaves out is unloaded, one it keeps
+    // (even on an inactive object) stays, and one not loaded yet loads on first use.
+    [Theory]
+    [InlineData("the clip saved again", "sounds/a.wav", true, "a.wav", "a.wav")]
+    [InlineData("a clip left out", "", false, "b.wav", "")]
+    [InlineData("both kept, one on a hidden object", "", true, "", "")]
+    public void A_reload_unloads_the_sounds_and_font_faces_the_new_screen_no_longer_holds(string what, string saved, bool keepsB,
+        string unloaded, string loadedAgain)
+    {
+        var wav = "RIFF\0\0\0\0WAVEfmt "u8.ToArray();
+        Directory.CreateDirectory(Path.Combine(_content.FullName, "sounds"));
+        File.WriteAllBytes(Path.Combine(_content.FullName, "sounds/a.wav"), wav);
+        File.WriteAllBytes(Path.Combine(_content.FullName, "sounds/b.wav"), wav);
+        Write("fonts/one.ttf", "one");
+        Write("fonts/two.ttf", "two");
+        Write("scenes/screen.yaml", SoundScreen(Sound("A", "sounds/a.wav") + Sound("B", "sounds/b.wav"), "fonts/one.ttf"));
+        var loads = new List<string>();
+        var unloads = new List<string>();
+        var sounds = new Dictionary<int, string>();
+        var audio = new Brimtoll.Desktop.Audio.RaylibAudio(true, new(clip =>
+        {
+            loads.Add(Path.GetFileName(clip.Path));
+            sounds[sounds.Count + 1] = Path.GetFileName(clip.Path);
+            return new Raylib_cs.Sound { FrameCount = (uint)sounds.Count };
+        }, sound => unloads.Add(sounds[(int)sound.FrameCount]), (_, _) => { }, () => { }));
+        _runtime.Services.Set<IAudioOutput>(audio);
+        var fonts = new FontsSeen();
+        var library = new ContentLibrary(_content.FullName);
+        var reload = new ScreenReload(_runtime, library, "scenes/screen.yaml", new SceneLoader(library).Load(_runtime, "scenes/screen.yaml"), audio, fonts);
+        void PlayAll()
+        {
+            foreach (var root in _runtime.Scene.Roots.Where(r => r.IsPresent()))
+            {
+                foreach (var child in root.Children)
+                    child.GetComponent<AudioSource>()?.Play();
+            }
+        }
+        PlayAll();
+        Assert.Equal("a.wav b.wav", string.Join(" ", loads));
+
+        if (saved.Length > 0)
+            File.WriteAllBytes(Path.Combine(_content.FullName, saved), wav);
+        string again = keepsB ? Sound("B", "sounds/b.wav", active: what != "both kept, one on a hidden object") : "";
+        Write("scenes/screen.yaml", SoundScreen(Sound("A", "sounds/a.wav") + again, "fonts/two.ttf"));
+        var changed = new List<ChangedFile> { new("scenes/screen.yaml", false) };
+        if (saved.Length > 0)
+            changed.Add(new(saved, false));
+        Assert.True(reload.Reload(changed), reload.Error);
+
+        Assert.Equal(unloaded, string.Join(" ", unloads));
+        Assert.Equal(loads.Count - unloads.Count, audio.LoadedCount);
+        Assert.Equal(["fonts/two.ttf"], fonts.Held);
+        loads.Clear();
+        PlayAll();
+        Assert.Equal(loadedAgain, string.Join(" ", loads)); // the saved clip loads anew
+    }
 }

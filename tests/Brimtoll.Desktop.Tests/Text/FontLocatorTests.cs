@@ -45,13 +45,39 @@ public class FontLocatorTests
             var command = Path.Combine(folder.FullName, "fc-match");
             File.WriteAllText(command, "#!/bin/sh\n" + script + "\n");
             File.SetUnixFileMode(command, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            var found = TimeBox.Run(() => FontLocator.AskFontconfig("DejaVu Sans", command, TimeSpan.FromMilliseconds(500)),
+            var notes = new List<string>();
+            using var log = Engine.Log.Capture();
+            // The lookup runs off the main thread: what it has to say comes back with its answer, for the main thread to log.
+            var found = TimeBox.Run(() => FontLocator.AskFontconfig("DejaVu Sans", command, TimeSpan.FromMilliseconds(500), notes),
                 TimeSpan.FromSeconds(5), "the lookup");
             Assert.Equal(expected, found);
+            Assert.Empty(log.Entries);
+            bool hung = script.Contains("sleep", StringComparison.Ordinal);
+            Assert.Equal(hung ? 1 : 0, notes.Count);
+            if (hung)
+                Assert.Equal("Text: fc-match gave no answer within 0.5 s; the font lookup goes on without it.", notes[0]);
         }
         finally
         {
             folder.Delete(recursive: true);
         }
+    }
+
+    [Fact]
+    [UnsupportedOSPlatform("windows")]
+    public void Preparing_the_fonts_on_a_pool_thread_logs_nothing_there_and_the_main_thread_logs_its_notes_once()
+    {
+        using var log = Engine.Log.Capture();
+        var preparing = FontLibrary.Prepare(null, null, _ => false, (pattern, notes) =>
+        {
+            notes.Add($"Text: a note about {pattern}.");
+            return null;
+        });
+        var prepared = TimeBox.Run(() => preparing.GetAwaiter().GetResult(), TimeSpan.FromSeconds(30), "preparing the fonts");
+        Assert.Null(prepared.Regular);
+        Assert.Empty(log.Entries);
+
+        prepared.Report();
+        Assert.Equal("Text: a note about DejaVu Sans:style=Book.", Assert.Single(log.Entries).Message);
     }
 }

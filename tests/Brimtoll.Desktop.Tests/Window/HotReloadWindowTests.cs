@@ -25,9 +25,12 @@ public class HotReloadWindowTests
         File.Move(path + ".new", path, overwrite: true);
     }
 
+    // The watch hands saves on after a quiet spell of wall time, so frames are run until the screen shows it, within a
+    // wall-clock bound: test mode runs frames as fast as it is asked, and a count of them says nothing about that spell.
     private static void Until(DesktopProgram app, Func<List<string>, bool> test, string what)
     {
-        for (int n = 0; n < 60; n++)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (waited.Elapsed < TimeSpan.FromSeconds(20))
         {
             if (test(app.Texts()))
                 return;

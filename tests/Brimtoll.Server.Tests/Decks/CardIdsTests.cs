@@ -1,3 +1,4 @@
+using Brimtoll.Protocol;
 using Brimtoll.Server.Decks;
 
 namespace Brimtoll.Server.Tests.Decks;
@@ -20,9 +21,9 @@ public sealed class CardIdsTests
         var alpha = Deck("alpha", "one", "x.1");
         var alphaX = Deck("alpha.x", "0", "1");
 
-        Assert.Equal((1, "alpha.x.1", "alpha"), CardIds.Clash(alphaX, [alpha]) is { } c ? (c.Index, c.CardId, c.OtherDeck) : default);
-        Assert.Null(CardIds.Clash(alpha, [alpha]));
-        Assert.Null(CardIds.Clash(Deck("beta", "x.1"), [alpha]));
+        Assert.Equal((1, "alpha.x.1", "alpha"), CardIdClash.Find(alphaX, [alpha]) is { } c ? (c.Index, c.CardId, c.OtherDeck) : default);
+        Assert.Null(CardIdClash.Find(alpha, [alpha]));
+        Assert.Null(CardIdClash.Find(Deck("beta", "x.1"), [alpha]));
     }
 
     private static DeckData Deck(string id, params string[] keys) =>

@@ -42,6 +42,12 @@ public abstract class GameTests<TFixture>(TFixture fixture) : IClassFixture<TFix
         var recorded = await RowCounts.CountAsync(Server.Database,
             "SELECT COUNT(DISTINCT s.card_id) FROM swipes s JOIN games g ON g.id = s.game_id WHERE g.player_id = @p", ("@p", player));
         Assert.Equal(total, recorded);
+        // Each swipe is recorded under the identifier the answers carry: the store makes it by the protocol's one rule.
+        foreach (var card in dealt)
+        {
+            Assert.Equal(1, await RowCounts.CountAsync(Server.Database,
+                "SELECT COUNT(*) FROM swipes s JOIN games g ON g.id = s.game_id WHERE g.player_id = @p AND s.card_id = @c", ("@p", player), ("@c", card)));
+        }
         var lefts = await RowCounts.CountAsync(Server.Database,
             "SELECT COUNT(*) FROM swipes s JOIN games g ON g.id = s.game_id WHERE g.player_id = @p AND s.direction = 'left'", ("@p", player));
         Assert.Equal(total / 3, lefts);

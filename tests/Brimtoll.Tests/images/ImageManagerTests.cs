@@ -122,7 +122,7 @@ public sealed class ImageManagerTests : IClassFixture<LoopbackHostFixture>, IDis
         Assert.Equal(storeEntries, _w.Store.Count);
         Assert.False(PreferenceStore.HasKey(url + "_Image"));
         Assert.False(PreferenceStore.HasKey(url + "_Version"));
-        Assert.StartsWith("Image cache: downloading an image from \"127.0.0.1\" failed: " + error, Assert.Single(_w.W.Log.Infos));
+        Assert.StartsWith("Image cache: downloading an image from \"127.0.0.1\" failed: " + error, Assert.Single(_w.W.Log.Entries).Message);
         if (what == "oversized without a length")
             Stepping.WaitFor(() => !_w.Host.Aborted.IsEmpty); // the client stopped reading long before the end
     }
@@ -158,7 +158,7 @@ public sealed class ImageManagerTests : IClassFixture<LoopbackHostFixture>, IDis
 
         Assert.Equal(0, _w.RequestCount);
         Assert.False(PreferenceStore.HasKey(url + "_Image"));
-        Assert.Single(_w.W.Log.Infos, line => line.StartsWith("Image cache: downloading an image from"));
+        Assert.StartsWith("Image cache: downloading an image from", Assert.Single(_w.W.Log.Entries).Message);
     }
 
     public static TheoryData<int, int, int, int> Shrunk => new()

@@ -310,22 +310,22 @@ public sealed class BrimtollBaseNetActionTests : IClassFixture<LoopbackHostFixtu
         Assert.False(action.NetActionDone);
         Assert.Equal((0, 1), (Success(action).Runs, Fail(action).Runs));
         Assert.Equal(before, _n.Snapshot());
-        // Every fault but a refusal starts an outage, logged once; an address refused or an answer too large is also
-        // logged by the web client, once, naming the scheme or host. Never the user.
+        // Every fault but a refusal starts an outage, logged once with the operation's error: for an address refused or
+        // an answer too large it names the scheme or host, or the cap. Nothing else is logged, never the user.
         var logged = _n.W.Log.Entries.Select(e => e.Message).ToList();
-        Assert.Equal(fault == "slow then refused" ? 0 : 1, logged.RemoveAll(l => l.StartsWith("Server: requests are failing (", StringComparison.Ordinal)));
+        var outage = logged.Where(l => l.StartsWith("Server: requests are failing (", StringComparison.Ordinal)).ToList();
+        Assert.Equal(fault == "slow then refused" ? 0 : 1, outage.Count);
+        Assert.Equal(outage, logged);
         string? expected = fault switch
         {
-            "5 MiB body" => "answer from \"127.0.0.1\" refused",
+            "5 MiB body" => $"at most {1024 * 1024} are accepted",
             "redirect to another scheme" => "\"ftp\"",
             "redirect to plain http elsewhere" => "\"cards.example.invalid\"",
             "stored endpoint of another scheme" => "\"file\"",
             _ => null,
         };
-        if (expected is null)
-            Assert.Empty(logged);
-        else
-            Assert.Contains(expected, Assert.Single(logged));
+        if (expected is not null)
+            Assert.Contains(expected, Assert.Single(outage));
         Assert.All(logged, line => Assert.DoesNotContain(user[..8], line));
     }
 

@@ -155,7 +155,7 @@ public sealed class NetworkAvailableConditionTests : IClassFixture<LoopbackHostF
         Assert.True(online.IsConditionTrue); // the built-in endpoint's own answer said SUCCESS=YES
         Assert.Equal(_n.BuiltIn, _n.Preferences.GetString("serverUrl"));
         Assert.Equal($"HEAD / POST {NetWorld.RequestPath} POST {NetWorld.RequestPath} POST {NetWorld.RequestPath}", Trail());
-        Assert.Contains(logged, Assert.Single(_n.W.Log.Errors));
+        Assert.Contains(logged, Assert.Single(_n.W.Log.Entries).Message);
     }
 
     [Fact]

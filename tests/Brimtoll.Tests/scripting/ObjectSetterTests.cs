@@ -215,6 +215,50 @@ public class ObjectSetterTests
         Assert.Empty(f.W.Log.Entries);
     }
 
+    // A binding that goes missing while its answer stays the same: no poll sees a change, so only presence can end the watch.
+    [Theory]
+    [InlineData("object setter", "component")]
+    [InlineData("object setter", "object")]
+    [InlineData("object setter", "object never shown")]
+    [InlineData("component setter", "component")]
+    [InlineData("component setter", "object")]
+    public void A_binding_that_goes_missing_with_an_unchanged_answer_ends_the_watch_quietly_and_is_read_no_more(string setterKind, string destroyed)
+    {
+        using var f = new SetterFixture();
+        var holder = f.W.Object("binding", active: destroyed != "object never shown");
+        var binding = holder.AddComponent<FuncBinding>();
+        binding.Answer = () => true;
+        var target = f.W.Object("target").AddComponent<Host>();
+        Setter setter;
+        if (setterKind == "object setter")
+        {
+            setter = f.ObjectSetter(binding);
+        }
+        else
+        {
+            var switcher = f.W.Add<ComponentActiveSetter>("switch");
+            switcher.binding = binding;
+            switcher.component = target;
+            switcher.SceneObject.SetActive(true);
+            setter = switcher;
+        }
+        f.W.Seconds(0.5);
+        Assert.Equal(1, f.Manager.WatchCount);
+
+        if (destroyed == "component")
+            binding.Destroy();
+        else
+            holder.Destroy();
+        f.W.Seconds(0.5);
+        int reads = binding.Reads;
+        f.W.Seconds(1);
+
+        Assert.Equal(0, f.Manager.WatchCount);
+        Assert.Equal(reads, binding.Reads);
+        Assert.True(setterKind == "object setter" ? setter.SceneObject.ActiveSelf : target.Enabled);
+        Assert.Empty(f.W.Log.Entries);
+    }
+
     [Fact]
     public void Without_a_binding_activation_keeps_the_object_as_it_is_and_the_watch_ends_at_once()
     {

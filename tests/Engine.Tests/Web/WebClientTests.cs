@@ -135,26 +135,26 @@ public sealed class WebClientTests : IClassFixture<LoopbackHostFixture>, IDispos
         "redirect to ftp", "redirect to plain http elsewhere", "redirect loop", "redirect chain", "refused connection", "refused scheme",
     };
 
-    /// <summary>What each fault gives: network error, HTTP error, status, error text, body text, the log line's core.</summary>
-    private (Func<HttpContext, Task>? Answer, string Address, bool Network, bool Http, int Status, string Error, string? Text, string? Logged) Fault(string name) => name switch
+    /// <summary>What each fault gives: network error, HTTP error, status, error text, body text, refused by the client's own rules.</summary>
+    private (Func<HttpContext, Task>? Answer, string Address, bool Network, bool Http, int Status, string Error, string? Text, bool Refused) Fault(string name) => name switch
     {
-        "status 500" => (Answers.Status(500, "oops"), "/x", false, true, 500, "HTTP 500 Internal Server Error", "oops", null),
-        "status 404" => (Answers.Status(404), "/x", false, true, 404, "HTTP 404 Not Found", "", null),
-        "empty 200" => (Answers.Status(200), "/x", false, false, 200, "", "", null),
-        "garbage" => (Answers.Bytes([0xFF, 0xFE, 0x00, 0x80, (byte)'=', 0xC3], "text/plain"), "/x", false, false, 200, "", null, null),
-        "truncated" => (Answers.Truncated("SUCCESS=YES__AND__CARD", 500), "/x", true, false, 0, "", null, null),
+        "status 500" => (Answers.Status(500, "oops"), "/x", false, true, 500, "HTTP 500 Internal Server Error", "oops", false),
+        "status 404" => (Answers.Status(404), "/x", false, true, 404, "HTTP 404 Not Found", "", false),
+        "empty 200" => (Answers.Status(200), "/x", false, false, 200, "", "", false),
+        "garbage" => (Answers.Bytes([0xFF, 0xFE, 0x00, 0x80, (byte)'=', 0xC3], "text/plain"), "/x", false, false, 200, "", null, false),
+        "truncated" => (Answers.Truncated("SUCCESS=YES__AND__CARD", 500), "/x", true, false, 0, "", null, false),
         "5 MiB with a length" => (Answers.Bytes(new byte[5 * MiB], "text/plain"), "/x", true, false, 200,
-            $"the answer is {5 * MiB} bytes long; at most {MiB} are accepted", "", "answer from \"127.0.0.1\" refused"),
+            $"the answer is {5 * MiB} bytes long; at most {MiB} are accepted", "", true),
         "5 MiB without a length" => (Answers.Chunked(5 * MiB), "/x", true, false, 200,
-            $"the answer is more than {MiB} bytes long; at most {MiB} are accepted", "", "answer from \"127.0.0.1\" refused"),
+            $"the answer is more than {MiB} bytes long; at most {MiB} are accepted", "", true),
         "redirect to ftp" => (Answers.Redirect("ftp://127.0.0.1/elsewhere"), "/x", true, false, 0,
-            "the scheme \"ftp\" is not allowed (only http and https are)", "", "redirect not followed"),
+            "the scheme \"ftp\" is not allowed (only http and https are)", "", true),
         "redirect to plain http elsewhere" => (Answers.Redirect("http://cards.example.invalid/x", 307), "/x", true, false, 0,
-            "plain http to the host \"cards.example.invalid\" is not allowed (only loopback hosts and those the settings name)", "", "redirect not followed"),
-        "redirect loop" => (Answers.Redirect("/x"), "/x", true, false, 0, "the redirects go round in a loop", "", null),
-        "redirect chain" => (context => Answers.Redirect("/c" + (int.Parse(context.Request.Path.Value![2..]) + 1))(context), "/c0", true, false, 0, "more than 10 redirects", "", null),
-        "refused connection" => (null, LoopbackHost.ClosedPortUrl() + "/x", true, false, 0, "", "", null),
-        "refused scheme" => (null, "file:///etc/passwd", true, false, 0, "the scheme \"file\" is not allowed (only http and https are)", "", "request not sent"),
+            "plain http to the host \"cards.example.invalid\" is not allowed (only loopback hosts and those the settings name)", "", true),
+        "redirect loop" => (Answers.Redirect("/x"), "/x", true, false, 0, "the redirects go round in a loop", "", false),
+        "redirect chain" => (context => Answers.Redirect("/c" + (int.Parse(context.Request.Path.Value![2..]) + 1))(context), "/c0", true, false, 0, "more than 10 redirects", "", false),
+        "refused connection" => (null, LoopbackHost.ClosedPortUrl() + "/x", true, false, 0, "", "", false),
+        "refused scheme" => (null, "file:///etc/passwd", true, false, 0, "the scheme \"file\" is not allowed (only http and https are)", "", true),
         _ => throw new ArgumentException(name),
     };
 
@@ -178,15 +178,9 @@ public sealed class WebClientTests : IClassFixture<LoopbackHostFixture>, IDispos
             Assert.Equal(fault.Network || fault.Http, op.Error != "");
         if (fault.Text is not null)
             Assert.Equal(fault.Text, op.Text);
-        if (fault.Logged is null)
-        {
-            Assert.Empty(_w.Log.Entries);
-        }
-        else
-        {
-            var line = Assert.Single(_w.Log.Entries);
-            Assert.Equal($"Web client: {fault.Logged}: {op.Error}.", line.Message);
-        }
+        Assert.Equal(fault.Refused, op.IsRefused);
+        // The caller logs a failure as its own (the image cache, the server's outage line): the client adds none.
+        Assert.Empty(_w.Log.Entries);
         if (name == "refused scheme")
             Assert.Empty(_host.Requests);
     }

@@ -71,6 +71,7 @@ public sealed class WebImageTests : IClassFixture<LoopbackHostFixture>, IDisposa
         Assert.Equal(fault == "status 404", op.IsHttpError);
         Assert.Null(op.Texture);
         Assert.StartsWith(error, op.Error);
-        Assert.Equal(fault == "too many bytes" ? 1 : 0, _w.Log.Errors.Count());
+        Assert.Equal(fault == "too many bytes", op.IsRefused);
+        Assert.Empty(_w.Log.Entries); // the caller's to log
     }
 }
