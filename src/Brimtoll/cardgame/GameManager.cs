@@ -13,7 +13,19 @@ public class GameManager : Component
     public const string FinishHeadline = "GAME FINISH";
     public const string FinishSubline = "PLEASE WAIT";
 
-    public static GameManager? myInstance;
+    /// <summary>The published instance of the current runtime (each runtime has its own).</summary>
+    public static GameManager? myInstance
+    {
+        get => GameContext.CurrentOrNull?.Game;
+        // An instance is published in its own runtime, whichever runtime's frame is running.
+        set
+        {
+            if (value is not null)
+                GameContext.Of(value).Game = value;
+            else if (GameContext.CurrentOrNull is { } context)
+                context.Game = null;
+        }
+    }
 
     public SceneObject? MyDeck;
 

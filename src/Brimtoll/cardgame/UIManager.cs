@@ -6,7 +6,19 @@ namespace Brimtoll;
 [ExecutionOrder(-800)]
 public class UIManager : Component
 {
-    public static UIManager? myInstance;
+    /// <summary>The published instance of the current runtime (each runtime has its own).</summary>
+    public static UIManager? myInstance
+    {
+        get => GameContext.CurrentOrNull?.UI;
+        // An instance is published in its own runtime, whichever runtime's frame is running.
+        set
+        {
+            if (value is not null)
+                GameContext.Of(value).UI = value;
+            else if (GameContext.CurrentOrNull is { } context)
+                context.UI = null;
+        }
+    }
 
     public TextField? SessionName;
 

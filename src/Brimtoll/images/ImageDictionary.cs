@@ -9,7 +9,19 @@ namespace Brimtoll;
 /// </summary>
 public class ImageDictionary : Component
 {
-    public static ImageDictionary? myInstance;
+    /// <summary>The published instance of the current runtime (each runtime has its own).</summary>
+    public static ImageDictionary? myInstance
+    {
+        get => GameContext.CurrentOrNull?.ImageTable;
+        // An instance is published in its own runtime, whichever runtime's frame is running.
+        set
+        {
+            if (value is not null)
+                GameContext.Of(value).ImageTable = value;
+            else if (GameContext.CurrentOrNull is { } context)
+                context.ImageTable = null;
+        }
+    }
 
     /// <summary>The built-in sprites; each is found by its own name.</summary>
     public Sprite?[] imageEntry = [];

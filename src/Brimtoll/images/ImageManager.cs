@@ -14,7 +14,19 @@ namespace Brimtoll;
 /// </summary>
 public class ImageManager : Component
 {
-    public static ImageManager? myInstance;
+    /// <summary>The published instance of the current runtime (each runtime has its own).</summary>
+    public static ImageManager? myInstance
+    {
+        get => GameContext.CurrentOrNull?.Images;
+        // An instance is published in its own runtime, whichever runtime's frame is running.
+        set
+        {
+            if (value is not null)
+                GameContext.Of(value).Images = value;
+            else if (GameContext.CurrentOrNull is { } context)
+                context.Images = null;
+        }
+    }
 
     /// <summary>
     /// Downloads out at once. Each holds at most its body (the size setting, 4 MiB by default) twice over and its
@@ -107,9 +119,9 @@ public class ImageManager : Component
         }
     }
 
-    private static IEnumerator Download(string key, string version)
+    private IEnumerator Download(string key, string version)
     {
-        var runtime = Runtime.Current;
+        var runtime = SceneObject.Runtime;
         var client = WebClient.Of(runtime);
         Texture? texture;
         using (var download = client.GetImage(key, ImageDownloadLimits.For(runtime, client)))

@@ -54,8 +54,17 @@ public class BrimtollBaseNetAction : ActionBase
     /// <summary>Whether the request counts as an open loading screen while it runs.</summary>
     public bool ShowLoadingScreen;
 
-    /// <summary>Requests of every server action being built or awaited.</summary>
-    public static int ActiveNetActions;
+    /// <summary>Requests of every server action of the current runtime being built or awaited.</summary>
+    public static int ActiveNetActions
+    {
+        get => GameContext.CurrentOrNull?.ActiveNetActions ?? 0;
+        // Outside every runtime there is nothing to set: a runtime starts with its own afresh.
+        set
+        {
+            if (GameContext.CurrentOrNull is { } context)
+                context.ActiveNetActions = value;
+        }
+    }
 
     /// <summary>True from the form's completion until the answer or the failure has been handled.</summary>
     internal bool IsWaitingForConnection => waitingForConnection;
@@ -68,19 +77,19 @@ public class BrimtollBaseNetAction : ActionBase
         NetActionDone = false;
         bool registered = ShowLoadingScreen, released = false;
         if (registered)
-            NetLoadingScreenActiveCondition.RegisterLoadingScreen();
+            GameContext.Of(this).LoadingScreens++;
         try
         {
             yield return NetAction(parameters);
             released = true;
             if (ShowLoadingScreen)
-                NetLoadingScreenActiveCondition.UnRegisterLoadingScreen();
+                GameContext.Of(this).LoadingScreens--;
         }
         finally
         {
             // Stopped while the request ran: the screen it opened must not stay counted.
             if (registered && !released)
-                NetLoadingScreenActiveCondition.UnRegisterLoadingScreen();
+                GameContext.Of(this).LoadingScreens--;
         }
         if (NetActionDone)
             yield return NetActionSuccess();
@@ -92,8 +101,8 @@ public class BrimtollBaseNetAction : ActionBase
     /// <summary>Builds, sends and evaluates one request; afterwards <see cref="NetActionDone"/> and <see cref="strings"/> hold the outcome.</summary>
     public virtual IEnumerator NetAction(object? extraParams)
     {
-        var backoff = ServerBackoff.Of(Runtime.Current);
-        ActiveNetActions++;
+        var backoff = ServerBackoff.Of(SceneObject.Runtime);
+        GameContext.Of(this).ActiveNetActions++;
         try
         {
             strings = new AnswerDictionary();
@@ -140,7 +149,7 @@ public class BrimtollBaseNetAction : ActionBase
         {
             backoff.Abandoned(this);
             waitingForConnection = false;
-            ActiveNetActions--;
+            GameContext.Of(this).ActiveNetActions--;
         }
     }
 
@@ -227,7 +236,7 @@ public class BrimtollBaseNetAction : ActionBase
     private void Lost(AnswerDictionary texts, string reason)
     {
         if (RunNetFailAction)
-            ReconnectFlow.ShowPopup(texts, reason, ref NetFailAction);
+            ReconnectFlow.ShowPopup(SceneObject.Runtime, texts, reason, ref NetFailAction);
         NetActionDone = false;
     }
 

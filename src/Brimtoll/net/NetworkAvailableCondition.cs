@@ -47,7 +47,7 @@ public class NetworkAvailableCondition : ConditionBase
     private IEnumerator CheckConnection()
     {
         IsConnectionRunning = true;
-        var backoff = ServerBackoff.Of(Runtime.Current);
+        var backoff = ServerBackoff.Of(SceneObject.Runtime);
         try
         {
             // A check is one try as far as the back-off goes: it waits its turn, and only its outcome is reported,

@@ -15,7 +15,7 @@ public class ServerRetryAction : ActionBase
         yield return base.StartAction(parameters);
         if (IsDone)
             yield break;
-        var runtime = Runtime.Current;
+        var runtime = SceneObject.Runtime;
         ServerBackoff.Of(runtime).RetrySoon(Time.RealTime);
         ReconnectFlow.Of(runtime).Start();
         yield return DoneAction();

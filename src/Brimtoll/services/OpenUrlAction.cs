@@ -26,7 +26,7 @@ public class OpenUrlAction : ActionBase
         if (url.Length > 0)
         {
             if (LinkAddress.IsOpenable(url))
-                Runtime.Current.Services.Get<ILinkOpener>()?.Open(url);
+                SceneObject.Runtime.Services.Get<ILinkOpener>()?.Open(url);
             else
                 Log.Info($"Open link: {this} opens no address of the kind \"{LinkAddress.SchemeOf(url)}\"; only http, https and market links are opened.");
         }

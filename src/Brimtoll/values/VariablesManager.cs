@@ -10,7 +10,19 @@ namespace Brimtoll;
 [ExecutionOrder(-900)]
 public class VariablesManager : Component
 {
-    public static VariablesManager? myInstance;
+    /// <summary>The published instance of the current runtime (each runtime has its own).</summary>
+    public static VariablesManager? myInstance
+    {
+        get => GameContext.CurrentOrNull?.Variables;
+        // An instance is published in its own runtime, whichever runtime's frame is running.
+        set
+        {
+            if (value is not null)
+                GameContext.Of(value).Variables = value;
+            else if (GameContext.CurrentOrNull is { } context)
+                context.Variables = null;
+        }
+    }
 
     public Dictionary<string, bool> Bools = new();
     public Dictionary<string, float> Floats = new();
