@@ -122,7 +122,7 @@ public class BrimtollBaseNetAction : ActionBase
             yield return request;
             if (request.IsNetworkError || request.IsHttpError)
             {
-                backoff.Failed(this, Time.RealTime, request.Error);
+                backoff.Failed(this, SceneObject.Runtime.Clock.RealTime, request.Error);
                 Lost(strings, ConnectionLostText);
                 yield break;
             }
@@ -130,7 +130,7 @@ public class BrimtollBaseNetAction : ActionBase
             if (!answer.ContainsKey(AnswerKeys.Success))
             {
                 // Not the server's language (empty, garbage, another encoding): as good as no answer.
-                backoff.Failed(this, Time.RealTime, answer.Count == 0 ? "an empty answer" : "an answer without SUCCESS");
+                backoff.Failed(this, SceneObject.Runtime.Clock.RealTime, answer.Count == 0 ? "an empty answer" : "an answer without SUCCESS");
                 Lost(strings, UnreadableAnswerText);
                 yield break;
             }
@@ -138,11 +138,11 @@ public class BrimtollBaseNetAction : ActionBase
             if (answer.Count > cap)
             {
                 // Refused whole, and as a failure: storing it is refused too, and a retry must wait like any other.
-                backoff.Failed(this, Time.RealTime, $"an answer of {answer.Count} pairs, more than the {cap} one answer may write");
+                backoff.Failed(this, SceneObject.Runtime.Clock.RealTime, $"an answer of {answer.Count} pairs, more than the {cap} one answer may write");
                 Lost(strings, UnreadableAnswerText);
                 yield break;
             }
-            backoff.Answered(this, Time.RealTime, resetsPauses: true);
+            backoff.Answered(this, SceneObject.Runtime.Clock.RealTime, resetsPauses: true);
             Evaluate(strings = answer);
         }
         finally

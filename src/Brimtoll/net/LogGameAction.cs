@@ -78,17 +78,17 @@ public class LogGameAction : ActionBase
             yield return request;
             if (!request.IsSuccess)
             {
-                backoff.Failed(this, Time.RealTime, request.Error);
+                backoff.Failed(this, SceneObject.Runtime.Clock.RealTime, request.Error);
                 yield break;
             }
             var answer = HelperClass.BreakResponse(request.Text);
             if (!answer.ContainsKey(AnswerKeys.Success))
             {
-                backoff.Failed(this, Time.RealTime, answer.Count == 0 ? "an empty answer" : "an answer without SUCCESS");
+                backoff.Failed(this, SceneObject.Runtime.Clock.RealTime, answer.Count == 0 ? "an empty answer" : "an answer without SUCCESS");
                 GameContext.Of(this).UserLogged = false;
                 yield break;
             }
-            backoff.Answered(this, Time.RealTime, resetsPauses: true);
+            backoff.Answered(this, SceneObject.Runtime.Clock.RealTime, resetsPauses: true);
             if (answer.TryGetValue(AnswerKeys.UserId, out var userId))
             {
                 if (userId.Length > 0)

@@ -57,9 +57,9 @@ public class NetworkAvailableCondition : ConditionBase
             _failure = "";
             yield return Check();
             if (_isConditionTrue)
-                backoff.Answered(this, Time.RealTime, resetsPauses: false);
+                backoff.Answered(this, SceneObject.Runtime.Clock.RealTime, resetsPauses: false);
             else
-                backoff.Failed(this, Time.RealTime, _failure.Length > 0 ? _failure : "the server did not confirm its endpoint");
+                backoff.Failed(this, SceneObject.Runtime.Clock.RealTime, _failure.Length > 0 ? _failure : "the server did not confirm its endpoint");
             _pausing = true;
             yield return BetterWaitForSeconds.WaitRealtime(1f);
         }

@@ -80,7 +80,8 @@ public class FPSCounter : Component, IOverlayHandler
 
     protected override void OnUpdate()
     {
-        accum += Time.TimeScale / Time.ScaledDelta;
+        var clock = SceneObject.Runtime.Clock;
+        accum += clock.TimeScale / clock.ScaledDelta;
         frames++;
     }
 
