@@ -17,14 +17,7 @@ public class GameManager : Component
     public static GameManager? myInstance
     {
         get => GameContext.CurrentOrNull?.Game;
-        // An instance is published in its own runtime, whichever runtime's frame is running.
-        set
-        {
-            if (value is not null)
-                GameContext.Of(value).Game = value;
-            else if (GameContext.CurrentOrNull is { } context)
-                context.Game = null;
-        }
+        set => GameContext.Publish(value, static (context, instance) => context.Game = instance);
     }
 
     public SceneObject? MyDeck;

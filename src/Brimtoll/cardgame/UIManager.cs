@@ -10,14 +10,7 @@ public class UIManager : Component
     public static UIManager? myInstance
     {
         get => GameContext.CurrentOrNull?.UI;
-        // An instance is published in its own runtime, whichever runtime's frame is running.
-        set
-        {
-            if (value is not null)
-                GameContext.Of(value).UI = value;
-            else if (GameContext.CurrentOrNull is { } context)
-                context.UI = null;
-        }
+        set => GameContext.Publish(value, static (context, instance) => context.UI = instance);
     }
 
     public TextField? SessionName;

@@ -13,14 +13,7 @@ public class ImageDictionary : Component
     public static ImageDictionary? myInstance
     {
         get => GameContext.CurrentOrNull?.ImageTable;
-        // An instance is published in its own runtime, whichever runtime's frame is running.
-        set
-        {
-            if (value is not null)
-                GameContext.Of(value).ImageTable = value;
-            else if (GameContext.CurrentOrNull is { } context)
-                context.ImageTable = null;
-        }
+        set => GameContext.Publish(value, static (context, instance) => context.ImageTable = instance);
     }
 
     /// <summary>The built-in sprites; each is found by its own name.</summary>

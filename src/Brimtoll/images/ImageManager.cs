@@ -18,14 +18,7 @@ public class ImageManager : Component
     public static ImageManager? myInstance
     {
         get => GameContext.CurrentOrNull?.Images;
-        // An instance is published in its own runtime, whichever runtime's frame is running.
-        set
-        {
-            if (value is not null)
-                GameContext.Of(value).Images = value;
-            else if (GameContext.CurrentOrNull is { } context)
-                context.Images = null;
-        }
+        set => GameContext.Publish(value, static (context, instance) => context.Images = instance);
     }
 
     /// <summary>

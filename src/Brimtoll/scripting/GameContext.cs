@@ -21,6 +21,18 @@ public sealed class GameContext
     /// <summary>The current runtime's context, or null outside every runtime.</summary>
     public static GameContext? CurrentOrNull => Runtime.CurrentOrNull?.Local<GameContext>();
 
+    /// <summary>
+    /// What a <c>myInstance</c> setter does: an instance is published in its own runtime, whichever runtime's frame
+    /// runs; none clears the current runtime's (outside every runtime there is nothing to clear).
+    /// </summary>
+    internal static void Publish<T>(T? instance, Action<GameContext, T?> write) where T : Component
+    {
+        if (instance is not null)
+            write(Of(instance), instance);
+        else if (CurrentOrNull is { } context)
+            write(context, null);
+    }
+
     public TriggerManager? Triggers;
     public SetterManager? Setters;
     public VariablesManager? Variables;

@@ -21,14 +21,7 @@ public class SetterManager : Component
     public static SetterManager? myInstance
     {
         get => GameContext.CurrentOrNull?.Setters;
-        // An instance is published in its own runtime, whichever runtime's frame is running.
-        set
-        {
-            if (value is not null)
-                GameContext.Of(value).Setters = value;
-            else if (GameContext.CurrentOrNull is { } context)
-                context.Setters = null;
-        }
+        set => GameContext.Publish(value, static (context, instance) => context.Setters = instance);
     }
 
     /// <summary>Every registered setter, in order of registration.</summary>

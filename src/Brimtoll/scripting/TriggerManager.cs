@@ -21,14 +21,7 @@ public class TriggerManager : Component
     public static TriggerManager? myInstance
     {
         get => GameContext.CurrentOrNull?.Triggers;
-        // An instance is published in its own runtime, whichever runtime's frame is running.
-        set
-        {
-            if (value is not null)
-                GameContext.Of(value).Triggers = value;
-            else if (GameContext.CurrentOrNull is { } context)
-                context.Triggers = null;
-        }
+        set => GameContext.Publish(value, static (context, instance) => context.Triggers = instance);
     }
 
     /// <summary>Removal requests, taken out of every stage list at the end of the next tick.</summary>

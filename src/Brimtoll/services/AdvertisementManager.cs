@@ -19,14 +19,7 @@ public class AdvertisementManager : Component
     public static AdvertisementManager? myInstance
     {
         get => GameContext.CurrentOrNull?.Adverts;
-        // An instance is published in its own runtime, whichever runtime's frame is running.
-        set
-        {
-            if (value is not null)
-                GameContext.Of(value).Adverts = value;
-            else if (GameContext.CurrentOrNull is { } context)
-                context.Adverts = null;
-        }
+        set => GameContext.Publish(value, static (context, instance) => context.Adverts = instance);
     }
 
     private IAdvertService? Service => SceneObject.Runtime.Services.Get<IAdvertService>();

@@ -14,14 +14,7 @@ public class VariablesManager : Component
     public static VariablesManager? myInstance
     {
         get => GameContext.CurrentOrNull?.Variables;
-        // An instance is published in its own runtime, whichever runtime's frame is running.
-        set
-        {
-            if (value is not null)
-                GameContext.Of(value).Variables = value;
-            else if (GameContext.CurrentOrNull is { } context)
-                context.Variables = null;
-        }
+        set => GameContext.Publish(value, static (context, instance) => context.Variables = instance);
     }
 
     public Dictionary<string, bool> Bools = new();
