@@ -230,7 +230,7 @@ public class BrimtollBaseNetAction : ActionBase
         var success = answer[AnswerKeys.Success];
         NetActionDone = success == AnswerValues.Yes;
         if (!NetActionDone && answer.TryGetValue(AnswerKeys.Reason, out var reason))
-            PreferenceStore.SetString(ServerRequests.ReasonEntry, reason);
+            PreferenceStore.Of(this).SetString(ServerRequests.ReasonEntry, reason);
     }
 
     private void Lost(AnswerDictionary texts, string reason)
@@ -243,7 +243,7 @@ public class BrimtollBaseNetAction : ActionBase
     private void StoreUpdateTime(Binding binding)
     {
         if (ValueText.TryParseLong(binding.GetStringValue(), out long sent))
-            PreferenceStore.SetLong(ServerRequests.UpdateTimeEntry, sent);
+            PreferenceStore.Of(this).SetLong(ServerRequests.UpdateTimeEntry, sent);
         else
             Log.Info($"Server request: {this} does not store updateTime: the value its binding sent is not a whole number.");
     }

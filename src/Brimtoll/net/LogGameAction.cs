@@ -92,7 +92,7 @@ public class LogGameAction : ActionBase
             if (answer.TryGetValue(AnswerKeys.UserId, out var userId))
             {
                 if (userId.Length > 0)
-                    PreferenceStore.SetString(ServerRequests.UserIdEntry, userId);
+                    PreferenceStore.Of(this).SetString(ServerRequests.UserIdEntry, userId);
                 else
                     Log.Error($"Usage log: {this} does not store the server's userId: it is empty text.");
             }

@@ -119,7 +119,7 @@ public class NetworkAvailableCondition : ConditionBase
         yield return named;
         if (!named.IsSuccess)
         {
-            PreferenceStore.SetString(ServerRequests.ServerUrlEntry, Helper.WebUrl);
+            PreferenceStore.Of(this).SetString(ServerRequests.ServerUrlEntry, Helper.WebUrl);
             using var fallback = web.PostForm(Helper.WebUrl, form);
             yield return fallback;
             var last = HelperClass.BreakResponse(fallback.Text);
@@ -131,11 +131,11 @@ public class NetworkAvailableCondition : ConditionBase
             if (ServerRequests.IsSuccess(confirmed) && confirmed.ContainsKey(AnswerKeys.ServerUrl))
             {
                 _isConditionTrue = true;
-                PreferenceStore.SetString(ServerRequests.ServerUrlEntry, url);
+                PreferenceStore.Of(this).SetString(ServerRequests.ServerUrlEntry, url);
             }
             else
             {
-                PreferenceStore.SetString(ServerRequests.ServerUrlEntry, Helper.WebUrl);
+                PreferenceStore.Of(this).SetString(ServerRequests.ServerUrlEntry, Helper.WebUrl);
             }
         }
     }

@@ -13,7 +13,7 @@ public sealed class GameContext
 {
     public static GameContext Of(Runtime runtime) => runtime.Local<GameContext>();
 
-    public static GameContext Of(Component component) => component.SceneObject.Runtime.Local<GameContext>();
+    public static GameContext Of(Component component) => Runtime.Of(component).Local<GameContext>();
 
     /// <summary>The context of <see cref="Runtime.Current"/>; throws where there is no runtime at all.</summary>
     public static GameContext Current => Runtime.Current.Local<GameContext>();

@@ -32,6 +32,8 @@ public abstract class Component : IDestroyable
 
     internal bool IsAttached => _sceneObject is not null;
 
+    internal SceneObject? AttachedObject => _sceneObject;
+
     public Transform Transform => SceneObject.Transform;
 
     public bool IsDestroyed => Destroyed;

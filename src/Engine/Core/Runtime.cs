@@ -55,6 +55,9 @@ public sealed class Runtime : IDisposable
 
     public void MakeCurrent() => _ambient.Value = this;
 
+    /// <summary>The runtime of the component's object; for a component not attached to one (made in code), <see cref="Current"/>.</summary>
+    public static Runtime Of(Component component) => component.AttachedObject?.Runtime ?? Current;
+
     /// <summary>
     /// Makes this runtime the one whose frame runs on this thread until the returned scope is disposed: what the
     /// runtime's own owner does around work on its scene between frames. Step, scene loads, hook walks and
