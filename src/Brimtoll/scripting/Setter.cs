@@ -58,8 +58,8 @@ public class Setter : Component
 
     /// <summary>
     /// True when the watch has nothing left to drive (the setter or what it needs is missing). Asked of parked
-    /// watches after a setter has been destroyed anywhere in the runtime, and on every test of a poll that waits outside the
-    /// scheduler; a watch resumed by its poll asks it again itself.
+    /// watches after a setter has been destroyed anywhere in the runtime, and on every test of a poll that waits
+    /// outside the scheduler; a watch resumed by its poll asks it again itself.
     /// </summary>
     protected internal virtual bool IsWatchOver() => IsDestroyed;
 
