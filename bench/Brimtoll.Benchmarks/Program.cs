@@ -24,9 +24,10 @@ public static class Program
             {
                 "trigger-tick" => Scripting.TriggerTickCases.Run,
                 "trigger-firing" => Scripting.TriggerFiringCases.Run,
+                "setter-watch" => Scripting.SetterWatchCases.Run,
                 "routines" => Engine.RoutineResumeCases.Run,
                 "monitor-window" => Authoring.MonitorWindowBenchmarks.RunRounds,
-                _ => throw new ArgumentException($"Unknown interleaved run {which}: trigger-tick, trigger-firing, routines or monitor-window."),
+                _ => throw new ArgumentException($"Unknown interleaved run {which}: trigger-tick, trigger-firing, setter-watch, routines or monitor-window."),
             };
             run(rounds);
             return;

@@ -1,2 +1,2 @@
-// Singletons (myInstance), pools and the runtime's shortcuts are process-wide, so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each runtime keeps its own state and each test its own log capture, so tests run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

@@ -1,2 +1,2 @@
-// The runtime's shortcuts (time, random, lookups) and the log are process-wide, so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// The runtime's shortcuts follow the runtime whose frame runs and each test captures its own log, so tests run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

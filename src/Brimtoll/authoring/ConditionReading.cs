@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 using System.Text;
@@ -14,7 +15,7 @@ namespace Brimtoll;
 public static class ConditionReading
 {
     // Conditions that keep their flag as set and apply IsInvert on each read, instead of storing the answer.
-    private static readonly Dictionary<Type, bool> StoresRawFlag = new();
+    private static readonly ConcurrentDictionary<Type, bool> StoresRawFlag = new();
 
     /// <summary>The answer the condition gave on its last read (a plain condition: its flag, negated by IsInvert).</summary>
     public static bool LastAnswer(ConditionBase condition)

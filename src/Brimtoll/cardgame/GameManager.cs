@@ -13,7 +13,12 @@ public class GameManager : Component
     public const string FinishHeadline = "GAME FINISH";
     public const string FinishSubline = "PLEASE WAIT";
 
-    public static GameManager? myInstance;
+    /// <summary>The published instance of the current runtime (each runtime has its own).</summary>
+    public static GameManager? myInstance
+    {
+        get => GameContext.CurrentOrNull?.Game;
+        set => GameContext.Publish(value, static (context, instance) => context.Game = instance);
+    }
 
     public SceneObject? MyDeck;
 

@@ -35,13 +35,13 @@ public class PlayerPrefCardAttributeBinding : Binding
         if (PrefBinding.IsPresent())
         {
             string id = PrefBinding.GetStringValue();
-            result = PreferenceStore.GetString(id + attribute, "");
+            result = PreferenceStore.Of(this).GetString(id + attribute, "");
             if (prefBindingFallback && result.Length == 0)
                 result = id;
         }
         else
         {
-            result = PreferenceStore.GetString(PreferenceStore.GetString(PrefName ?? "", "") + attribute, "");
+            result = PreferenceStore.Of(this).GetString(PreferenceStore.Of(this).GetString(PrefName ?? "", "") + attribute, "");
         }
         return myStringValue = CardPointer.Limited(attribute, result);
     }

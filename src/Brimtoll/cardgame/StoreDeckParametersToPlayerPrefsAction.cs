@@ -67,7 +67,7 @@ public class StoreDeckParametersToPlayerPrefsAction : ActionBase
                 write.Add(urlKey, url);
                 urlKeys.Add(urlKey);
             }
-            else if (urlKeys.Contains(urlKey) || PreferenceStore.HasKey(urlKey))
+            else if (urlKeys.Contains(urlKey) || PreferenceStore.Of(this).HasKey(urlKey))
             {
                 write.Add(urlKey, "");
             }

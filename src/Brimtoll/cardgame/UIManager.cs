@@ -6,7 +6,12 @@ namespace Brimtoll;
 [ExecutionOrder(-800)]
 public class UIManager : Component
 {
-    public static UIManager? myInstance;
+    /// <summary>The published instance of the current runtime (each runtime has its own).</summary>
+    public static UIManager? myInstance
+    {
+        get => GameContext.CurrentOrNull?.UI;
+        set => GameContext.Publish(value, static (context, instance) => context.UI = instance);
+    }
 
     public TextField? SessionName;
 

@@ -24,7 +24,7 @@ public class ForgetReplacedImagesAction : ActionBase
         yield return DoneAction();
     }
 
-    private static void Forget(IReadOnlyDictionary<string, string> answer)
+    private void Forget(IReadOnlyDictionary<string, string> answer)
     {
         if (!answer.TryGetValue(AnswerKeys.CardCount, out var countText) || !ValueText.TryParseInt(countText, out int count))
             return;
@@ -39,7 +39,7 @@ public class ForgetReplacedImagesAction : ActionBase
             string url = answer.TryGetValue(AnswerKeys.CardUrlPrefix + index, out var u) ? u ?? "" : "";
             if (url.Length > 0)
                 given.Add(url);
-            string stored = PreferenceStore.GetString(id + CardEntries.UrlSuffix, "");
+            string stored = PreferenceStore.Of(this).GetString(id + CardEntries.UrlSuffix, "");
             if (stored.Length > 0 && !string.Equals(stored, url, StringComparison.Ordinal))
                 replaced.Add(stored);
         }
@@ -50,6 +50,6 @@ public class ForgetReplacedImagesAction : ActionBase
                 keys.AddRange([url + ImageCacheEntries.ImageSuffix, url + ImageCacheEntries.VersionSuffix]);
         }
         if (keys.Count > 0)
-            PreferenceStore.DeleteKeys(keys);
+            PreferenceStore.Of(this).DeleteKeys(keys);
     }
 }

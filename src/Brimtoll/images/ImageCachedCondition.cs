@@ -27,7 +27,7 @@ public class ImageCachedCondition : ConditionBase
                 return Answer(false);
             }
             bool cached = url.Length > 0
-                && PreferenceStore.GetString(url + ImageCacheEntries.VersionSuffix, "").Length > 0
+                && PreferenceStore.Of(this).GetString(url + ImageCacheEntries.VersionSuffix, "").Length > 0
                 && ImageCacheEntries.HasImage(url);
             return Answer(cached);
         }

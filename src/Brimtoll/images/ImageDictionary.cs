@@ -9,7 +9,12 @@ namespace Brimtoll;
 /// </summary>
 public class ImageDictionary : Component
 {
-    public static ImageDictionary? myInstance;
+    /// <summary>The published instance of the current runtime (each runtime has its own).</summary>
+    public static ImageDictionary? myInstance
+    {
+        get => GameContext.CurrentOrNull?.ImageTable;
+        set => GameContext.Publish(value, static (context, instance) => context.ImageTable = instance);
+    }
 
     /// <summary>The built-in sprites; each is found by its own name.</summary>
     public Sprite?[] imageEntry = [];

@@ -22,7 +22,6 @@ public static class ImageDownloadLimits
     /// </summary>
     public const int FitLongSide = 1024;
 
-    private static (SettingsService? Settings, WebClient Client, ImageLimits Limits)? _last;
 
     /// <summary>The largest image body the settings allow; a value out of range is a <see cref="SettingsException"/>.</summary>
     public static int MaxBytes(SettingsService? settings)
@@ -39,10 +38,19 @@ public static class ImageDownloadLimits
     public static ImageLimits For(Runtime runtime, WebClient client)
     {
         var settings = runtime.Services.Get<SettingsService>();
-        if (_last is var (s, c, limits) && ReferenceEquals(s, settings) && ReferenceEquals(c, client))
+        var last = runtime.Local<Last>();
+        if (last.Limits is { } limits && ReferenceEquals(last.Settings, settings) && ReferenceEquals(last.Client, client))
             return limits;
         limits = client.Options.ImageLimits with { MaxBytes = MaxBytes(settings), FitLongSide = FitLongSide };
-        _last = (settings, client, limits);
+        (last.Settings, last.Client, last.Limits) = (settings, client, limits);
         return limits;
+    }
+
+    // The runtime's last answer, kept while its settings and client stay the same.
+    private sealed class Last
+    {
+        public SettingsService? Settings;
+        public WebClient? Client;
+        public ImageLimits? Limits;
     }
 }

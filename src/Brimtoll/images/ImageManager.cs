@@ -14,7 +14,12 @@ namespace Brimtoll;
 /// </summary>
 public class ImageManager : Component
 {
-    public static ImageManager? myInstance;
+    /// <summary>The published instance of the current runtime (each runtime has its own).</summary>
+    public static ImageManager? myInstance
+    {
+        get => GameContext.CurrentOrNull?.Images;
+        set => GameContext.Publish(value, static (context, instance) => context.Images = instance);
+    }
 
     /// <summary>
     /// Downloads out at once. Each holds at most its body (the size setting, 4 MiB by default) twice over and its
@@ -107,9 +112,9 @@ public class ImageManager : Component
         }
     }
 
-    private static IEnumerator Download(string key, string version)
+    private IEnumerator Download(string key, string version)
     {
-        var runtime = Runtime.Current;
+        var runtime = SceneObject.Runtime;
         var client = WebClient.Of(runtime);
         Texture? texture;
         using (var download = client.GetImage(key, ImageDownloadLimits.For(runtime, client)))

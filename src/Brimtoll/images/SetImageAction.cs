@@ -41,7 +41,7 @@ public class SetImageAction : ActionBase
         {
             string version = SourceVersionBinding.IsPresent() ? SourceVersionBinding.GetStringValue() : "";
             if (version.Length == 0)
-                version = PreferenceStore.GetString(url + ImageCacheEntries.VersionSuffix, "");
+                version = PreferenceStore.Of(this).GetString(url + ImageCacheEntries.VersionSuffix, "");
             var cache = ImageManager.myInstance;
             if (cache.IsPresent())
                 yield return cache.CacheImage(url, version);

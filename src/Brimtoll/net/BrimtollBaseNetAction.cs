@@ -54,8 +54,17 @@ public class BrimtollBaseNetAction : ActionBase
     /// <summary>Whether the request counts as an open loading screen while it runs.</summary>
     public bool ShowLoadingScreen;
 
-    /// <summary>Requests of every server action being built or awaited.</summary>
-    public static int ActiveNetActions;
+    /// <summary>Requests of every server action of the current runtime being built or awaited.</summary>
+    public static int ActiveNetActions
+    {
+        get => GameContext.CurrentOrNull?.ActiveNetActions ?? 0;
+        // Outside every runtime there is nothing to set: a runtime starts with its own afresh.
+        set
+        {
+            if (GameContext.CurrentOrNull is { } context)
+                context.ActiveNetActions = value;
+        }
+    }
 
     /// <summary>True from the form's completion until the answer or the failure has been handled.</summary>
     internal bool IsWaitingForConnection => waitingForConnection;
@@ -68,19 +77,19 @@ public class BrimtollBaseNetAction : ActionBase
         NetActionDone = false;
         bool registered = ShowLoadingScreen, released = false;
         if (registered)
-            NetLoadingScreenActiveCondition.RegisterLoadingScreen();
+            GameContext.Of(this).LoadingScreens++;
         try
         {
             yield return NetAction(parameters);
             released = true;
             if (ShowLoadingScreen)
-                NetLoadingScreenActiveCondition.UnRegisterLoadingScreen();
+                GameContext.Of(this).LoadingScreens--;
         }
         finally
         {
             // Stopped while the request ran: the screen it opened must not stay counted.
             if (registered && !released)
-                NetLoadingScreenActiveCondition.UnRegisterLoadingScreen();
+                GameContext.Of(this).LoadingScreens--;
         }
         if (NetActionDone)
             yield return NetActionSuccess();
@@ -92,8 +101,8 @@ public class BrimtollBaseNetAction : ActionBase
     /// <summary>Builds, sends and evaluates one request; afterwards <see cref="NetActionDone"/> and <see cref="strings"/> hold the outcome.</summary>
     public virtual IEnumerator NetAction(object? extraParams)
     {
-        var backoff = ServerBackoff.Of(Runtime.Current);
-        ActiveNetActions++;
+        var backoff = ServerBackoff.Of(SceneObject.Runtime);
+        GameContext.Of(this).ActiveNetActions++;
         try
         {
             strings = new AnswerDictionary();
@@ -113,7 +122,7 @@ public class BrimtollBaseNetAction : ActionBase
             yield return request;
             if (request.IsNetworkError || request.IsHttpError)
             {
-                backoff.Failed(this, Time.RealTime, request.Error);
+                backoff.Failed(this, SceneObject.Runtime.Clock.RealTime, request.Error);
                 Lost(strings, ConnectionLostText);
                 yield break;
             }
@@ -121,7 +130,7 @@ public class BrimtollBaseNetAction : ActionBase
             if (!answer.ContainsKey(AnswerKeys.Success))
             {
                 // Not the server's language (empty, garbage, another encoding): as good as no answer.
-                backoff.Failed(this, Time.RealTime, answer.Count == 0 ? "an empty answer" : "an answer without SUCCESS");
+                backoff.Failed(this, SceneObject.Runtime.Clock.RealTime, answer.Count == 0 ? "an empty answer" : "an answer without SUCCESS");
                 Lost(strings, UnreadableAnswerText);
                 yield break;
             }
@@ -129,18 +138,18 @@ public class BrimtollBaseNetAction : ActionBase
             if (answer.Count > cap)
             {
                 // Refused whole, and as a failure: storing it is refused too, and a retry must wait like any other.
-                backoff.Failed(this, Time.RealTime, $"an answer of {answer.Count} pairs, more than the {cap} one answer may write");
+                backoff.Failed(this, SceneObject.Runtime.Clock.RealTime, $"an answer of {answer.Count} pairs, more than the {cap} one answer may write");
                 Lost(strings, UnreadableAnswerText);
                 yield break;
             }
-            backoff.Answered(this, Time.RealTime, resetsPauses: true);
+            backoff.Answered(this, SceneObject.Runtime.Clock.RealTime, resetsPauses: true);
             Evaluate(strings = answer);
         }
         finally
         {
             backoff.Abandoned(this);
             waitingForConnection = false;
-            ActiveNetActions--;
+            GameContext.Of(this).ActiveNetActions--;
         }
     }
 
@@ -221,20 +230,20 @@ public class BrimtollBaseNetAction : ActionBase
         var success = answer[AnswerKeys.Success];
         NetActionDone = success == AnswerValues.Yes;
         if (!NetActionDone && answer.TryGetValue(AnswerKeys.Reason, out var reason))
-            PreferenceStore.SetString(ServerRequests.ReasonEntry, reason);
+            PreferenceStore.Of(this).SetString(ServerRequests.ReasonEntry, reason);
     }
 
     private void Lost(AnswerDictionary texts, string reason)
     {
         if (RunNetFailAction)
-            ReconnectFlow.ShowPopup(texts, reason, ref NetFailAction);
+            ReconnectFlow.ShowPopup(SceneObject.Runtime, texts, reason, ref NetFailAction);
         NetActionDone = false;
     }
 
     private void StoreUpdateTime(Binding binding)
     {
         if (ValueText.TryParseLong(binding.GetStringValue(), out long sent))
-            PreferenceStore.SetLong(ServerRequests.UpdateTimeEntry, sent);
+            PreferenceStore.Of(this).SetLong(ServerRequests.UpdateTimeEntry, sent);
         else
             Log.Info($"Server request: {this} does not store updateTime: the value its binding sent is not a whole number.");
     }

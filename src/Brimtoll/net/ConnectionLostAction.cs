@@ -19,7 +19,7 @@ public class ConnectionLostAction : ActionBase
         yield return base.StartAction(parameters);
         if (IsDone)
             yield break;
-        ReconnectFlow.ShowPopup(new AnswerDictionary(), reason, ref popup);
+        ReconnectFlow.ShowPopup(SceneObject.Runtime, new AnswerDictionary(), reason, ref popup);
         yield return DoneAction();
     }
 }

@@ -17,8 +17,17 @@ public class LogGameAction : ActionBase
 {
     private WebForm? formData;
 
-    /// <summary>True once a server has acknowledged a log request in this run of the program.</summary>
-    public static bool userLogged;
+    /// <summary>True once a server has acknowledged a log request in this run of the current runtime.</summary>
+    public static bool userLogged
+    {
+        get => GameContext.CurrentOrNull?.UserLogged ?? false;
+        // Outside every runtime there is nothing to set: a runtime starts with its own afresh.
+        set
+        {
+            if (GameContext.CurrentOrNull is { } context)
+                context.UserLogged = value;
+        }
+    }
 
     private bool waitingForConnection;
 
@@ -34,7 +43,7 @@ public class LogGameAction : ActionBase
         yield return base.StartAction(parameters);
         if (IsDone)
             yield break;
-        while (!userLogged)
+        while (!GameContext.Of(this).UserLogged)
         {
             yield return LogUser();
             yield return BetterWaitForSeconds.WaitRealtime(5f);
@@ -55,7 +64,7 @@ public class LogGameAction : ActionBase
 
     private IEnumerator LogUser()
     {
-        var backoff = ServerBackoff.Of(Runtime.Current);
+        var backoff = ServerBackoff.Of(SceneObject.Runtime);
         waitingForConnection = true;
         try
         {
@@ -69,26 +78,26 @@ public class LogGameAction : ActionBase
             yield return request;
             if (!request.IsSuccess)
             {
-                backoff.Failed(this, Time.RealTime, request.Error);
+                backoff.Failed(this, SceneObject.Runtime.Clock.RealTime, request.Error);
                 yield break;
             }
             var answer = HelperClass.BreakResponse(request.Text);
             if (!answer.ContainsKey(AnswerKeys.Success))
             {
-                backoff.Failed(this, Time.RealTime, answer.Count == 0 ? "an empty answer" : "an answer without SUCCESS");
-                userLogged = false;
+                backoff.Failed(this, SceneObject.Runtime.Clock.RealTime, answer.Count == 0 ? "an empty answer" : "an answer without SUCCESS");
+                GameContext.Of(this).UserLogged = false;
                 yield break;
             }
-            backoff.Answered(this, Time.RealTime, resetsPauses: true);
+            backoff.Answered(this, SceneObject.Runtime.Clock.RealTime, resetsPauses: true);
             if (answer.TryGetValue(AnswerKeys.UserId, out var userId))
             {
                 if (userId.Length > 0)
-                    PreferenceStore.SetString(ServerRequests.UserIdEntry, userId);
+                    PreferenceStore.Of(this).SetString(ServerRequests.UserIdEntry, userId);
                 else
                     Log.Error($"Usage log: {this} does not store the server's userId: it is empty text.");
             }
             if (answer.TryGetValue(AnswerKeys.Success, out var success))
-                userLogged = success == AnswerValues.Yes;
+                GameContext.Of(this).UserLogged = success == AnswerValues.Yes;
         }
         finally
         {

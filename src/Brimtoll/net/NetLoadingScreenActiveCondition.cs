@@ -6,14 +6,12 @@ namespace Brimtoll;
 /// </summary>
 public class NetLoadingScreenActiveCondition : ConditionBase
 {
-    private static int _screensActive;
+    /// <summary>Open loading screens of the current runtime right now.</summary>
+    internal static int ScreensActive => GameContext.CurrentOrNull?.LoadingScreens ?? 0;
 
-    /// <summary>Open loading screens right now.</summary>
-    internal static int ScreensActive => _screensActive;
+    public static void RegisterLoadingScreen() => GameContext.Current.LoadingScreens++;
 
-    public static void RegisterLoadingScreen() => _screensActive++;
+    public static void UnRegisterLoadingScreen() => GameContext.Current.LoadingScreens--;
 
-    public static void UnRegisterLoadingScreen() => _screensActive--;
-
-    public override bool IsConditionTrue => Answer(_screensActive > 0);
+    public override bool IsConditionTrue => Answer(GameContext.Of(this).LoadingScreens > 0);
 }

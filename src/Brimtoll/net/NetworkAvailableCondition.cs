@@ -47,7 +47,7 @@ public class NetworkAvailableCondition : ConditionBase
     private IEnumerator CheckConnection()
     {
         IsConnectionRunning = true;
-        var backoff = ServerBackoff.Of(Runtime.Current);
+        var backoff = ServerBackoff.Of(SceneObject.Runtime);
         try
         {
             // A check is one try as far as the back-off goes: it waits its turn, and only its outcome is reported,
@@ -57,9 +57,9 @@ public class NetworkAvailableCondition : ConditionBase
             _failure = "";
             yield return Check();
             if (_isConditionTrue)
-                backoff.Answered(this, Time.RealTime, resetsPauses: false);
+                backoff.Answered(this, SceneObject.Runtime.Clock.RealTime, resetsPauses: false);
             else
-                backoff.Failed(this, Time.RealTime, _failure.Length > 0 ? _failure : "the server did not confirm its endpoint");
+                backoff.Failed(this, SceneObject.Runtime.Clock.RealTime, _failure.Length > 0 ? _failure : "the server did not confirm its endpoint");
             _pausing = true;
             yield return BetterWaitForSeconds.WaitRealtime(1f);
         }
@@ -122,7 +122,7 @@ public class NetworkAvailableCondition : ConditionBase
             // A named endpoint the client may not reach is a fault of the server's; nothing else logs it.
             if (named.IsRefused)
                 Log.Error($"Server: the endpoint the server names is not used: {named.Error}.");
-            PreferenceStore.SetString(ServerRequests.ServerUrlEntry, Helper.WebUrl);
+            PreferenceStore.Of(this).SetString(ServerRequests.ServerUrlEntry, Helper.WebUrl);
             using var fallback = web.PostForm(Helper.WebUrl, form);
             yield return fallback;
             var last = HelperClass.BreakResponse(fallback.Text);
@@ -134,11 +134,11 @@ public class NetworkAvailableCondition : ConditionBase
             if (ServerRequests.IsSuccess(confirmed) && confirmed.ContainsKey(AnswerKeys.ServerUrl))
             {
                 _isConditionTrue = true;
-                PreferenceStore.SetString(ServerRequests.ServerUrlEntry, url);
+                PreferenceStore.Of(this).SetString(ServerRequests.ServerUrlEntry, url);
             }
             else
             {
-                PreferenceStore.SetString(ServerRequests.ServerUrlEntry, Helper.WebUrl);
+                PreferenceStore.Of(this).SetString(ServerRequests.ServerUrlEntry, Helper.WebUrl);
             }
         }
     }

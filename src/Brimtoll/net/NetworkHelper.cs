@@ -18,13 +18,14 @@ public static class NetworkHelper
 
     private const int Length = 58;
 
-    private static string addresses = "";
+    // The report of a call outside every runtime; within one, each runtime keeps its own.
+    private static string outsideReport = "";
 
     /// <summary>How long the report waits for each ping's answer.</summary>
     public static readonly TimeSpan PingTimeout = TimeSpan.FromSeconds(1);
 
     /// <summary>The report <see cref="ReturnPublicIp"/> built last.</summary>
-    public static string LastReport => addresses;
+    public static string LastReport => GameContext.CurrentOrNull?.AddressReport ?? outsideReport;
 
     private static IDeviceNetwork Device =>
         Runtime.HasCurrent && Runtime.Current.Services.Get<IDeviceNetwork>() is { } device ? device : SystemDeviceNetwork.Instance;
@@ -153,7 +154,11 @@ public static class NetworkHelper
                     result = text;
             }
         }
-        addresses = report.ToString();
+        string addresses = report.ToString();
+        if (GameContext.CurrentOrNull is { } context)
+            context.AddressReport = addresses;
+        else
+            outsideReport = addresses;
         if (UIManager.myInstance is { } ui && ui.IsPresent() && ui.IPAddress is { } field && field.IsPresent())
             field.Text = addresses;
         return result;

@@ -31,15 +31,15 @@ public sealed class ReconnectFlow
     /// through the popup action, looked up once and kept in <paramref name="popup"/>, then starts the closing flow.
     /// A missing scene object skips its part.
     /// </summary>
-    public static void ShowPopup(AnswerDictionary texts, string reason, ref ActionBase? popup)
+    public static void ShowPopup(Runtime runtime, AnswerDictionary texts, string reason, ref ActionBase? popup)
     {
         if (popup.IsMissing())
-            popup = SceneObject.Find("StartPopupAction")?.GetComponent<CompositeAction>();
+            popup = runtime.Scene.Find("StartPopupAction")?.GetComponent<CompositeAction>();
         texts["popup_reason"] = reason;
         var found = popup;
         if (found.IsPresent())
             found.InvokeStartAction(texts);
-        Of(Runtime.Current).Start();
+        Of(runtime).Start();
     }
 
     /// <summary>Starts the closing flow, or asks the running one to run once more.</summary>

@@ -9,5 +9,5 @@ namespace Brimtoll;
 /// </summary>
 public class ServerOutageCondition : ConditionBase
 {
-    public override bool IsConditionTrue => Answer(ServerBackoff.Of(Runtime.Current).IsFailing);
+    public override bool IsConditionTrue => Answer(ServerBackoff.Of(SceneObject.Runtime).IsFailing);
 }

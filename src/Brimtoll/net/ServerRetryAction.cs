@@ -15,8 +15,8 @@ public class ServerRetryAction : ActionBase
         yield return base.StartAction(parameters);
         if (IsDone)
             yield break;
-        var runtime = Runtime.Current;
-        ServerBackoff.Of(runtime).RetrySoon(Time.RealTime);
+        var runtime = SceneObject.Runtime;
+        ServerBackoff.Of(runtime).RetrySoon(SceneObject.Runtime.Clock.RealTime);
         ReconnectFlow.Of(runtime).Start();
         yield return DoneAction();
     }

@@ -33,8 +33,17 @@ public class FPSCounter : Component, IOverlayHandler
 
     private OverlayTextStyle? style;
 
-    /// <summary>The rate of the last completed period of whichever meter completed one last.</summary>
-    public static float fps;
+    /// <summary>The rate of the last completed period of whichever meter of the current runtime completed one last.</summary>
+    public static float fps
+    {
+        get => GameContext.CurrentOrNull?.Fps ?? 0;
+        // Outside every runtime there is nothing to set: a runtime starts with its own afresh.
+        set
+        {
+            if (GameContext.CurrentOrNull is { } context)
+                context.Fps = value;
+        }
+    }
 
     public bool showText = true;
 
@@ -57,7 +66,7 @@ public class FPSCounter : Component, IOverlayHandler
 
     protected override void OnStart()
     {
-        startRect = new PixelRect((int)Runtime.Current.ScreenSize.X / 2 - 37, 10, 75, 50);
+        startRect = new PixelRect((int)SceneObject.Runtime.ScreenSize.X / 2 - 37, 10, 75, 50);
         _started = true;
         StartRoutine(FPS());
     }
@@ -71,7 +80,8 @@ public class FPSCounter : Component, IOverlayHandler
 
     protected override void OnUpdate()
     {
-        accum += Time.TimeScale / Time.ScaledDelta;
+        var clock = SceneObject.Runtime.Clock;
+        accum += clock.TimeScale / clock.ScaledDelta;
         frames++;
     }
 
@@ -79,10 +89,11 @@ public class FPSCounter : Component, IOverlayHandler
     {
         while (true)
         {
-            fps = accum / frames;
+            float rate = accum / frames;
+            GameContext.Of(this).Fps = rate;
             if (showText)
-                sFPS = fps.ToString("F" + Math.Clamp(nbDecimal, 0, 10).ToString(CultureInfo.InvariantCulture), CultureInfo.CurrentCulture);
-            color = RatingOf(fps);
+                sFPS = rate.ToString("F" + Math.Clamp(nbDecimal, 0, 10).ToString(CultureInfo.InvariantCulture), CultureInfo.CurrentCulture);
+            color = RatingOf(rate);
             accum = 0;
             frames = 0;
             yield return BetterWaitForSeconds.WaitRealtime(frequency);

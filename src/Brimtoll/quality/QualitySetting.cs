@@ -43,10 +43,10 @@ public class QualitySetting : Component
 
     protected override void OnActivate()
     {
-        var quality = QualitySettings.Of(Runtime.Current);
+        var quality = QualitySettings.Of(SceneObject.Runtime);
         quality.SleepTimeout = SleepTimeout.NeverSleep;
         Apply(quality);
-        float ratio = 640f / quality.ScreenWidth(Runtime.Current);
+        float ratio = 640f / quality.ScreenWidth(SceneObject.Runtime);
         for (int i = 0; i < dpiFactors.Length; i++)
             dpiFactors[i] *= ratio;
         quality.ResolutionScale = dpiFactors[currentDPIIndex];
@@ -62,7 +62,7 @@ public class QualitySetting : Component
     private IEnumerator DelayedStart()
     {
         yield return BetterWaitForSeconds.WaitRealtime(0.5f);
-        Apply(QualitySettings.Of(Runtime.Current));
+        Apply(QualitySettings.Of(SceneObject.Runtime));
     }
 
     private void Apply(QualitySettings quality)

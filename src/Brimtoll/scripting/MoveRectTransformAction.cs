@@ -52,22 +52,22 @@ public class MoveRectTransformAction : ActionBase
         // to reach the target and a second more, then ends at the target.
         bool endsInside = InBand(newPosition.X);
         double limit = (speed > 0f ? Vector2.Distance(_currentPosition, newPosition) / speed : 0.0) + Grace;
-        double start = Time.ScaledTime;
+        double start = SceneObject.Runtime.Clock.ScaledTime;
         while (InBand(rect.AnchoredPosition.X))
         {
-            if (endsInside && Time.ScaledTime - start >= limit)
+            if (endsInside && SceneObject.Runtime.Clock.ScaledTime - start >= limit)
             {
                 Log.Error(this + ": the target x " + ValueText.ToText(newPosition.X) + " lies inside the band -400 < x < 400, so the slide ended at the target after "
                     + ValueText.ToText((float)limit) + " s.");
                 break;
             }
-            double t0 = Time.ScaledTime;
+            double t0 = SceneObject.Runtime.Clock.ScaledTime;
             yield return BetterWaitForSeconds.WaitRealtime(FrameWait);
             if (rect.IsMissing())
                 yield break;
             var toTarget = newPosition - rect.AnchoredPosition;
             var direction = toTarget == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(toTarget);
-            _currentPosition += direction * (float)(Time.ScaledTime - t0) * speed;
+            _currentPosition += direction * (float)(SceneObject.Runtime.Clock.ScaledTime - t0) * speed;
             rect.AnchoredPosition = _currentPosition;
         }
         rect.AnchoredPosition = newPosition;

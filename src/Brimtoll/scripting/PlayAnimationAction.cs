@@ -46,7 +46,7 @@ public class PlayAnimationAction : ActionBase
             for (int k = 0; k < clips.Length; k++)
                 clips[k] = player.GetClip(k);
             // The upper bound is excluded, so the last clip of the player's order is never picked.
-            AnimationClip = clips[Rng.Range(0, clips.Length - 1)];
+            AnimationClip = clips[SceneObject.Runtime.Random.Range(0, clips.Length - 1)];
         }
         var state = player.GetState(AnimationClip.Name);
         if (state is null)

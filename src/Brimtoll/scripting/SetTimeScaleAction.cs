@@ -33,16 +33,17 @@ public class SetTimeScaleAction : ActionBase
             yield return DoneAction();
             yield break;
         }
+        var clock = SceneObject.Runtime.Clock;
         if (IsImmediate)
-            Time.TimeScale = target;
-        while (MathF.Abs(Time.TimeScale - target) > Close)
+            clock.TimeScale = target;
+        while (MathF.Abs(clock.TimeScale - target) > Close)
         {
-            float current = Time.TimeScale;
-            float fraction = Math.Clamp(LerpSpeed * Time.RealDelta, 0f, 1f);
-            Time.TimeScale = current + (target - current) * fraction;
+            float current = clock.TimeScale;
+            float fraction = Math.Clamp(LerpSpeed * clock.RealDelta, 0f, 1f);
+            clock.TimeScale = current + (target - current) * fraction;
             yield return BetterWaitForSeconds.WaitRealtime(Helper.DefaultUpdateRate);
         }
-        Time.TimeScale = target;
+        clock.TimeScale = target;
         yield return DoneAction();
     }
 }

@@ -30,7 +30,7 @@ public class Setter : Component
     {
         if (!registered)
         {
-            var scheduler = SetterManager.myInstance;
+            var scheduler = GameContext.Of(this).Setters;
             if (scheduler.IsPresent())
                 scheduler.RegisterSetter(this);
             else
@@ -59,15 +59,15 @@ public class Setter : Component
 
     /// <summary>
     /// True when the watch has nothing left to drive (the setter or what it needs is missing). Asked of parked
-    /// watches after a setter has been destroyed anywhere, and on every test of a poll that waits outside the
-    /// scheduler; a watch resumed by its poll asks it again itself.
+    /// watches after a setter has been destroyed anywhere in the runtime, and on every test of a poll that waits
+    /// outside the scheduler; a watch resumed by its poll asks it again itself.
     /// </summary>
     protected internal virtual bool IsWatchOver() => IsDestroyed;
 
-    /// <summary>Setters destroyed so far, program-wide: a change tells the schedulers to look for missing ones.</summary>
-    internal static int Deaths;
+    /// <summary>Setters destroyed so far in the current runtime: a change tells the schedulers to look for missing ones.</summary>
+    internal static int Deaths => GameContext.CurrentOrNull?.SetterDeaths ?? 0;
 
     protected sealed override void OnActivate() => Activate();
 
-    protected sealed override void OnDestroy() => Deaths++;
+    protected sealed override void OnDestroy() => GameContext.Of(this).SetterDeaths++;
 }

@@ -17,8 +17,12 @@ namespace Brimtoll;
 [ExecutionOrder(-1000)]
 public class SetterManager : Component
 {
-    /// <summary>The active setter scheduler; setters reach it only through this field.</summary>
-    public static SetterManager? myInstance;
+    /// <summary>The active setter scheduler of the current runtime; setters reach it only through this.</summary>
+    public static SetterManager? myInstance
+    {
+        get => GameContext.CurrentOrNull?.Setters;
+        set => GameContext.Publish(value, static (context, instance) => context.Setters = instance);
+    }
 
     /// <summary>Every registered setter, in order of registration.</summary>
     public List<Setter> Setters = new();
@@ -26,8 +30,7 @@ public class SetterManager : Component
     /// <summary>Seconds of real time between two ticks.</summary>
     public float UpdateRate = 0.25f;
 
-    // Setters that became active while no scheduler was; the next scheduler to publish itself takes them.
-    private static readonly List<Setter> Awaiting = new();
+    private GameContext? _context;
 
     private readonly List<SetterWatch> _watches = new();
     private readonly List<SetterPollQueue> _queues = new(2);
@@ -48,6 +51,9 @@ public class SetterManager : Component
     private static readonly Action<SetterPoll> CutPoll = Cut;
 
     public SetterManager() => _wake = Wake;
+
+    // This scheduler's runtime's context, found once: the tick reads its death count.
+    private GameContext Context => _context ??= GameContext.Of(this);
 
     /// <summary>Registers a setter once and starts its watch routine here; a setter already held is left as it is.</summary>
     public void RegisterSetter(Setter newSetter)
@@ -119,36 +125,26 @@ public class SetterManager : Component
     internal static void AwaitScheduler(Setter setter)
     {
         Log.Error("No setter scheduler is active for " + setter + "; it registers when one becomes active.");
-        Awaiting.Add(setter);
+        GameContext.Of(setter).AwaitingScheduler.Add(setter);
     }
 
     private void Publish()
     {
-        myInstance = this;
+        Context.Setters = this;
         Setters ??= new List<Setter>();
         RegisterAwaiting();
     }
 
+    // Only this runtime's setters wait here, so every one present is this scheduler's.
     private void RegisterAwaiting()
     {
-        var awaiting = Awaiting;
-        var runtime = SceneObject.Runtime;
-        for (int k = 0; k < awaiting.Count;)
+        var awaiting = Context.AwaitingScheduler;
+        while (awaiting.Count > 0)
         {
-            var setter = awaiting[k];
-            if (setter.IsMissing())
-            {
-                awaiting.RemoveAt(k);
-            }
-            else if (ReferenceEquals(setter.SceneObject.Runtime, runtime))
-            {
-                awaiting.RemoveAt(k);
+            var setter = awaiting[0];
+            awaiting.RemoveAt(0);
+            if (setter.IsPresent())
                 RegisterSetter(setter);
-            }
-            else
-            {
-                k++;
-            }
         }
     }
 
@@ -179,11 +175,11 @@ public class SetterManager : Component
     }
 
     private bool NeedsWalk(List<Setter> setters) =>
-        _ticking > 0 || _deathsSeen != Setter.Deaths || !ReferenceEquals(setters, _walked) || setters.Count != _walkedCount;
+        _ticking > 0 || _deathsSeen != Context.SetterDeaths || !ReferenceEquals(setters, _walked) || setters.Count != _walkedCount;
 
     private void Walk(List<Setter> setters)
     {
-        _deathsSeen = Setter.Deaths;
+        _deathsSeen = Context.SetterDeaths;
         _walked = null;
         int ticking = 0;
         int k = setters.Count - 1;
@@ -293,6 +289,8 @@ public class SetterManager : Component
     /// <summary>Tests the polls due at <paramref name="now"/>: unchanged ones wait one more period, changed ones wake their watch.</summary>
     internal void RunPolls(double now)
     {
+        // The polls read this runtime's counts, also when a benchmark calls between frames.
+        using var frame = SceneObject.Runtime.Enter();
         var queues = _queues;
         for (int q = 0; q < queues.Count; q++)
             queues[q].Run(now, _wake, _fail);

@@ -36,7 +36,7 @@ public sealed class SetterPoll : WaitObject
     public SetterPoll Every(float seconds)
     {
         Seconds = seconds;
-        Due = Time.RealTime + seconds;
+        Due = Owner.SceneObject.Runtime.Clock.RealTime + seconds;
         return this;
     }
 
@@ -44,7 +44,8 @@ public sealed class SetterPoll : WaitObject
     {
         get
         {
-            double now = Time.RealTime;
+            // The setter's own runtime's clock: a poll may be asked between frames or beside another runtime.
+            double now = Owner.SceneObject.Runtime.Clock.RealTime;
             if (now < Due)
                 return true;
             if (Owner.IsWatchOver() || !Owner.IsUnchanged())

@@ -11,9 +11,6 @@ namespace Brimtoll;
 /// </summary>
 internal sealed class StageWalk
 {
-    // Walks are numbered across all schedulers, so a trigger's mark names the one walk that saw it leave.
-    private static int _walks;
-
     private int _walk;
     private int[] _at = new int[256];
     private int _count;
@@ -23,9 +20,10 @@ internal sealed class StageWalk
     /// <summary>Whether any entry has left so far in this walk.</summary>
     public bool AnyLeft => _count > 0;
 
-    public void Begin()
+    // Walks are numbered across all schedulers of the runtime, so a trigger's mark names the one walk that saw it leave.
+    public void Begin(GameContext context)
     {
-        _walk = ++_walks;
+        _walk = ++context.StageWalks;
         _count = 0;
         _missing = 0;
         _metTwice = false;

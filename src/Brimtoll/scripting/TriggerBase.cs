@@ -286,8 +286,8 @@ public class TriggerBase : Component
             return;
         if (!IsGlobal)
             StopRoutine(routine);
-        else if (TriggerManager.myInstance.IsPresent())
-            TriggerManager.myInstance.StopRoutine(routine);
+        else if (GameContext.Of(this).Triggers is { } scheduler && scheduler.IsPresent())
+            scheduler.StopRoutine(routine);
     }
 
     private void Enlist() => Scheduler()?.EnlistTrigger(this);
@@ -295,7 +295,7 @@ public class TriggerBase : Component
     // Without a scheduler there is nowhere to enlist; say so instead of failing the hook or the resetting routine.
     private TriggerManager? Scheduler()
     {
-        var scheduler = TriggerManager.myInstance;
+        var scheduler = GameContext.Of(this).Triggers;
         if (scheduler.IsPresent())
             return scheduler;
         Log.Error("No trigger scheduler is active for " + this);

@@ -17,8 +17,12 @@ public class TriggerManager : Component
 {
     private const int ListCapacity = 256;
 
-    /// <summary>The active scheduler; triggers reach it only through this field.</summary>
-    public static TriggerManager? myInstance;
+    /// <summary>The active scheduler of the current runtime; triggers reach it only through this.</summary>
+    public static TriggerManager? myInstance
+    {
+        get => GameContext.CurrentOrNull?.Triggers;
+        set => GameContext.Publish(value, static (context, instance) => context.Triggers = instance);
+    }
 
     /// <summary>Removal requests, taken out of every stage list at the end of the next tick.</summary>
     public List<TriggerBase> triggers = new();
@@ -59,9 +63,14 @@ public class TriggerManager : Component
 
     public virtual void RemoveTrigger(TriggerBase trigger) => triggers.Add(trigger);
 
+    private GameContext? _context;
+
+    // This scheduler's runtime's context, found once: every stage walk takes its number there.
+    private GameContext Context => _context ??= GameContext.Of(this);
+
     protected override void OnActivate()
     {
-        myInstance = this;
+        Context.Triggers = this;
         TriggersStarting = new List<TriggerBase>(ListCapacity);
         TriggersWaiting = new List<TriggerBase>(ListCapacity);
         TriggersFinishing = new List<TriggerBase>(ListCapacity);
@@ -97,7 +106,7 @@ public class TriggerManager : Component
     {
         var list = TriggersStarting;
         var walk = _walk;
-        walk.Begin();
+        walk.Begin(Context);
         for (int k = list.Count - 1; k >= 0; k--)
         {
             var trigger = list[k];
@@ -129,7 +138,7 @@ public class TriggerManager : Component
     private void RunWaiting()
     {
         var list = TriggersWaiting;
-        _walk.Begin();
+        _walk.Begin(Context);
         int k = list.Count - 1;
         while (k >= 0)
         {
@@ -190,7 +199,7 @@ public class TriggerManager : Component
     {
         var list = TriggersFinishing;
         var walk = _walk;
-        walk.Begin();
+        walk.Begin(Context);
         for (int k = list.Count - 1; k >= 0; k--)
         {
             var trigger = list[k];

@@ -16,15 +16,20 @@ public class AdvertisementManager : Component
 
     public bool testmode;
 
-    public static AdvertisementManager? myInstance;
+    /// <summary>The published instance of the current runtime (each runtime has its own).</summary>
+    public static AdvertisementManager? myInstance
+    {
+        get => GameContext.CurrentOrNull?.Adverts;
+        set => GameContext.Publish(value, static (context, instance) => context.Adverts = instance);
+    }
 
-    private static IAdvertService? Service => Runtime.Current.Services.Get<IAdvertService>();
+    private IAdvertService? Service => SceneObject.Runtime.Services.Get<IAdvertService>();
 
     protected override void OnStart()
     {
         myInstance = this;
         if (string.IsNullOrEmpty(android_id))
-            android_id = PlatformSettings.AdvertsId(Runtime.Current.Services.Get<SettingsService>());
+            android_id = PlatformSettings.AdvertsId(SceneObject.Runtime.Services.Get<SettingsService>());
         Service?.Initialize(android_id, testmode);
     }
 

@@ -30,7 +30,7 @@ public class AppReviewAction : ActionBase
         yield return base.StartAction(parameters);
         if (IsDone)
             yield break;
-        var service = Runtime.Current.Services.Get<IReviewService>();
+        var service = SceneObject.Runtime.Services.Get<IReviewService>();
         if (service is null)
         {
             ReviewRequested(null, new ReviewRequestResult(ReviewErrorCode.NotAvailable, null));

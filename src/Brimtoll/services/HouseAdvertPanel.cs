@@ -31,20 +31,20 @@ public class HouseAdvertPanel : Component
     public void Begin(bool testMode, Action<AdShowResult> ended)
     {
         _ended = ended;
-        _startedAt = Time.RealTime;
+        _startedAt = SceneObject.Runtime.Clock.RealTime;
         if (TestBadge.IsPresent())
             TestBadge!.SetActive(testMode);
         ShowCountdown(Seconds);
     }
 
     /// <summary>Closes the advert: skipped before its time is up, seen to the end after.</summary>
-    public void Close() => End(Time.RealTime - _startedAt >= Seconds ? AdShowResult.Finished : AdShowResult.Skipped);
+    public void Close() => End(SceneObject.Runtime.Clock.RealTime - _startedAt >= Seconds ? AdShowResult.Finished : AdShowResult.Skipped);
 
     protected override void OnUpdate()
     {
         if (_ended is null)
             return;
-        double left = Seconds - (Time.RealTime - _startedAt);
+        double left = Seconds - (SceneObject.Runtime.Clock.RealTime - _startedAt);
         if (left <= 0)
         {
             End(AdShowResult.Finished);

@@ -29,7 +29,7 @@ public class OpenUrlAction : ActionBase
             if (LinkAddress.IsOpenable(url))
             {
                 // An opener that throws is one that failed: the action is done all the same.
-                if (Runtime.Current.Services.Get<ILinkOpener>() is { } opener)
+                if (SceneObject.Runtime.Services.Get<ILinkOpener>() is { } opener)
                     PlatformCall.Try(this, "ILinkOpener.Open", () => opener.Open(url));
             }
             else

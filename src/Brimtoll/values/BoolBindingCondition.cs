@@ -6,7 +6,7 @@ namespace Brimtoll;
 /// <summary>
 /// Answers a public bool field of a component, found by name: an instance field read from
 /// <see cref="PropertyClass"/>, or a class-level field's single value. With <see cref="isInstance"/> the field is
-/// looked up on the class of the object in the public class-level field "myInstance" of
+/// looked up on the class of the object in the public class-level member "myInstance" of
 /// <see cref="PropertyClass"/>'s class (a singleton's own class), but still read from <see cref="PropertyClass"/>.
 /// <para>
 /// When the field cannot be read (no component, no such field, no singleton, a field that does not hold a bool, or

@@ -7,6 +7,9 @@ namespace Brimtoll;
 /// </summary>
 public class PlayerPrefBinding : Binding
 {
+    // The store of this component's own runtime.
+    private PreferenceService Preferences => PreferenceStore.Of(this);
+
     /// <summary>The logical entry name.</summary>
     public string? PrefName;
 
@@ -32,10 +35,10 @@ public class PlayerPrefBinding : Binding
     {
         switch (myType)
         {
-            case PrefTypes.Bool: return myStringValue = ValueText.ToText(PreferenceStore.GetBool(Name));
-            case PrefTypes.Float: return myStringValue = ValueText.ToText(PreferenceStore.GetFloat(Name));
-            case PrefTypes.Int: return myStringValue = ValueText.ToText(PreferenceStore.GetInt(Name));
-            case PrefTypes.String: return myStringValue = PreferenceStore.GetString(Name, "");
+            case PrefTypes.Bool: return myStringValue = ValueText.ToText(Preferences.GetBool(Name));
+            case PrefTypes.Float: return myStringValue = ValueText.ToText(Preferences.GetFloat(Name));
+            case PrefTypes.Int: return myStringValue = ValueText.ToText(Preferences.GetInt(Name));
+            case PrefTypes.String: return myStringValue = Preferences.GetString(Name, "");
             default: return Name;
         }
     }
@@ -82,31 +85,31 @@ public class PlayerPrefBinding : Binding
     // Each read keeps the text form of what it read.
     private bool ReadBool()
     {
-        bool v = PreferenceStore.GetBool(Name);
+        bool v = Preferences.GetBool(Name);
         myStringValue = ValueText.ToText(v);
         return v;
     }
 
     private float ReadFloat()
     {
-        float v = PreferenceStore.GetFloat(Name);
+        float v = Preferences.GetFloat(Name);
         myStringValue = ValueText.ToText(v);
         return v;
     }
 
     private int ReadInt()
     {
-        int v = PreferenceStore.GetInt(Name);
+        int v = Preferences.GetInt(Name);
         myStringValue = ValueText.ToText(v);
         return v;
     }
 
     private long ReadLong()
     {
-        long v = PreferenceStore.GetLong(Name);
+        long v = Preferences.GetLong(Name);
         myStringValue = ValueText.ToText(v);
         return v;
     }
 
-    private string ReadString() => myStringValue = PreferenceStore.GetString(Name, "");
+    private string ReadString() => myStringValue = Preferences.GetString(Name, "");
 }

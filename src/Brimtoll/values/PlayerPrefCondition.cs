@@ -17,6 +17,9 @@ namespace Brimtoll;
 /// </summary>
 public class PlayerPrefCondition : ConditionBase
 {
+    // The store of this component's own runtime.
+    private PreferenceService Preferences => PreferenceStore.Of(this);
+
     private const float EqualsTolerance = 0.000001f;
 
     public string myPrefString = "";
@@ -91,10 +94,10 @@ public class PlayerPrefCondition : ConditionBase
         }
         switch (myType)
         {
-            case PrefTypes.Bool: myPrefBoolValue = PreferenceStore.GetBool(name); break;
-            case PrefTypes.Float: myPrefFloatValue = PreferenceStore.GetFloat(name); break;
-            case PrefTypes.Int: myPrefIntValue = PreferenceStore.GetInt(name); break;
-            case PrefTypes.String: myPrefStringValue = PreferenceStore.GetString(name, ""); break;
+            case PrefTypes.Bool: myPrefBoolValue = Preferences.GetBool(name); break;
+            case PrefTypes.Float: myPrefFloatValue = Preferences.GetFloat(name); break;
+            case PrefTypes.Int: myPrefIntValue = Preferences.GetInt(name); break;
+            case PrefTypes.String: myPrefStringValue = Preferences.GetString(name, ""); break;
         }
     }
 

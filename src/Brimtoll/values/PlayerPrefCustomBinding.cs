@@ -10,6 +10,9 @@ namespace Brimtoll;
 /// </summary>
 public class PlayerPrefCustomBinding : Binding
 {
+    // The store of this component's own runtime.
+    private PreferenceService Preferences => PreferenceStore.Of(this);
+
     public string? PrefName;
     public Binding? PrefBinding;
     public string? PrefPrefix;
@@ -21,12 +24,12 @@ public class PlayerPrefCustomBinding : Binding
         string prefix = PrefPrefix ?? "", name = PrefName ?? "", suffix = PrefSuffix ?? "";
         switch (myType)
         {
-            case PrefTypes.Bool: return ValueText.ToText(PreferenceStore.GetBool(prefix + name + suffix));
-            case PrefTypes.Float: return ValueText.ToText(PreferenceStore.GetFloat(prefix + name + suffix));
-            case PrefTypes.Int: return ValueText.ToText(PreferenceStore.GetInt(prefix + name + suffix));
+            case PrefTypes.Bool: return ValueText.ToText(Preferences.GetBool(prefix + name + suffix));
+            case PrefTypes.Float: return ValueText.ToText(Preferences.GetFloat(prefix + name + suffix));
+            case PrefTypes.Int: return ValueText.ToText(Preferences.GetInt(prefix + name + suffix));
             case PrefTypes.String:
-                string middle = PrefBinding.IsPresent() ? PrefBinding.GetStringValue() : PreferenceStore.GetString(name, "");
-                return PreferenceStore.GetString(prefix + middle + suffix, "");
+                string middle = PrefBinding.IsPresent() ? PrefBinding.GetStringValue() : Preferences.GetString(name, "");
+                return Preferences.GetString(prefix + middle + suffix, "");
             default: return name;
         }
     }

@@ -13,6 +13,10 @@ public static class PreferenceStore
 {
     private static PreferenceService Service => Runtime.Current.Services.Require<PreferenceService>();
 
+    /// <summary>The store of the component's own runtime (the current one for a component on no object): what
+    /// components use, between frames too.</summary>
+    public static PreferenceService Of(Component component) => Runtime.Of(component).Services.Require<PreferenceService>();
+
     public static bool HasKey(string Key) => Service.HasKey(Key);
 
     public static string GetString(string Key, string fallback = "") => Service.GetString(Key, fallback);

@@ -18,6 +18,9 @@ namespace Brimtoll;
 /// </summary>
 public class SetPlayerPrefAction : ActionBase
 {
+    // The store of this component's own runtime.
+    private PreferenceService Preferences => PreferenceStore.Of(this);
+
     /// <summary>The entry written; for <c>Parameter</c> also the key looked up in the handed dictionary.</summary>
     public string PlayerPrefString = "";
 
@@ -53,26 +56,26 @@ public class SetPlayerPrefAction : ActionBase
         switch (prefType)
         {
             case PrefTypes.Bool:
-                PreferenceStore.SetBool(key, operation == NumberOperations.Invert ? !BoolValue : BoolValue);
+                Preferences.SetBool(key, operation == NumberOperations.Invert ? !BoolValue : BoolValue);
                 break;
             case PrefTypes.Float:
                 WriteFloat(key);
                 break;
             case PrefTypes.Int:
                 if (operation == NumberOperations.Default)
-                    PreferenceStore.SetInt(key, IntValue);
+                    Preferences.SetInt(key, IntValue);
                 else if (ArithmeticStep.Is(operation))
-                    PreferenceStore.SetInt(key, ArithmeticStep.Apply(operation, PreferenceStore.GetInt(key), IntValue));
+                    Preferences.SetInt(key, ArithmeticStep.Apply(operation, Preferences.GetInt(key), IntValue));
                 break;
             case PrefTypes.Long:
                 WriteLong(key);
                 break;
             case PrefTypes.String:
-                PreferenceStore.SetString(key, StringValue ?? "");
+                Preferences.SetString(key, StringValue ?? "");
                 break;
             case PrefTypes.Binding:
                 if (bindingValue.IsPresent())
-                    PreferenceStore.SetString(key, bindingValue.GetStringValue());
+                    Preferences.SetString(key, bindingValue.GetStringValue());
                 else
                     Log.Error($"{this}: no binding is set to take the text of \"{key}\" from; nothing is written.");
                 break;
@@ -86,11 +89,11 @@ public class SetPlayerPrefAction : ActionBase
     {
         switch (prefType)
         {
-            case PrefTypes.Bool: BoolValue = PreferenceStore.GetBool(source); break;
-            case PrefTypes.Float: FloatValue = PreferenceStore.GetFloat(source); break;
-            case PrefTypes.Int: IntValue = PreferenceStore.GetInt(source); break;
-            case PrefTypes.String: StringValue = PreferenceStore.GetString(source, ""); break;
-            case PrefTypes.Long: LongValue = PreferenceStore.GetLong(source); break;
+            case PrefTypes.Bool: BoolValue = Preferences.GetBool(source); break;
+            case PrefTypes.Float: FloatValue = Preferences.GetFloat(source); break;
+            case PrefTypes.Int: IntValue = Preferences.GetInt(source); break;
+            case PrefTypes.String: StringValue = Preferences.GetString(source, ""); break;
+            case PrefTypes.Long: LongValue = Preferences.GetLong(source); break;
         }
     }
 
@@ -103,9 +106,9 @@ public class SetPlayerPrefAction : ActionBase
                 FloatValue = f;
         }
         if (operation == NumberOperations.Default)
-            PreferenceStore.SetFloat(key, FloatValue);
+            Preferences.SetFloat(key, FloatValue);
         else if (ArithmeticStep.Is(operation))
-            PreferenceStore.SetFloat(key, ArithmeticStep.Apply(operation, PreferenceStore.GetFloat(key), FloatValue));
+            Preferences.SetFloat(key, ArithmeticStep.Apply(operation, Preferences.GetFloat(key), FloatValue));
     }
 
     private void WriteLong(string key)
@@ -117,16 +120,16 @@ public class SetPlayerPrefAction : ActionBase
                 LongValue = l;
         }
         if (operation == NumberOperations.Default)
-            PreferenceStore.SetLong(key, LongValue);
+            Preferences.SetLong(key, LongValue);
         else if (ArithmeticStep.Is(operation))
-            PreferenceStore.SetLong(key, ArithmeticStep.Apply(operation, PreferenceStore.GetLong(key), LongValue));
+            Preferences.SetLong(key, ArithmeticStep.Apply(operation, Preferences.GetLong(key), LongValue));
     }
 
     private void WriteParameters(string key, object? parameters)
     {
         if (ParameterObject.TryGetAnswer(parameters, out var answer) && answer.TryGetValue(key, out string? value))
         {
-            PreferenceStore.SetString(string.IsNullOrEmpty(arg2PlayerPref) ? key : arg2PlayerPref, value ?? "");
+            Preferences.SetString(string.IsNullOrEmpty(arg2PlayerPref) ? key : arg2PlayerPref, value ?? "");
             return;
         }
         if (ParameterObject.TryGetPairs(parameters, out var pairs))
@@ -146,7 +149,7 @@ public class SetPlayerPrefAction : ActionBase
             }
             try
             {
-                PreferenceStore.SetString(name, value ?? "");
+                Preferences.SetString(name, value ?? "");
             }
             catch (Exception ex)
             {

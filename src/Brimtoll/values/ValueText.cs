@@ -23,8 +23,11 @@ public static class ValueText
     private const NumberStyles FloatStyles =
         NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowThousands | NumberStyles.AllowExponent;
 
-    // One reference, so a reader never pairs a culture with another culture's derived format.
-    private static (NumberFormatInfo Source, NumberFormatInfo Derived)? _format;
+    // One reference, replaced whole, so a reader (on any thread, each with its own culture) never pairs a culture with
+    // another culture's derived format.
+    private static Formats? _format;
+
+    private sealed record Formats(NumberFormatInfo Source, NumberFormatInfo Derived);
 
     // ---- text forms ----
 
@@ -176,7 +179,7 @@ public static class ValueText
     private static NumberFormatInfo Format()
     {
         var source = CultureInfo.CurrentCulture.NumberFormat;
-        if (_format is var (cachedSource, cached) && ReferenceEquals(source, cachedSource)
+        if (_format is { Source: var cachedSource, Derived: var cached } && ReferenceEquals(source, cachedSource)
             && cached.NumberDecimalSeparator == source.NumberDecimalSeparator
             && cached.NumberGroupSeparator == source.NumberGroupSeparator)
             return cached;
@@ -184,7 +187,7 @@ public static class ValueText
         format.NumberDecimalSeparator = source.NumberDecimalSeparator;
         format.NumberGroupSeparator = source.NumberGroupSeparator;
         format = NumberFormatInfo.ReadOnly(format);
-        _format = (source, format);
+        _format = new Formats(source, format);
         return format;
     }
 }

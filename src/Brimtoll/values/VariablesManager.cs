@@ -10,7 +10,12 @@ namespace Brimtoll;
 [ExecutionOrder(-900)]
 public class VariablesManager : Component
 {
-    public static VariablesManager? myInstance;
+    /// <summary>The published instance of the current runtime (each runtime has its own).</summary>
+    public static VariablesManager? myInstance
+    {
+        get => GameContext.CurrentOrNull?.Variables;
+        set => GameContext.Publish(value, static (context, instance) => context.Variables = instance);
+    }
 
     public Dictionary<string, bool> Bools = new();
     public Dictionary<string, float> Floats = new();

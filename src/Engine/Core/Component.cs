@@ -32,6 +32,8 @@ public abstract class Component : IDestroyable
 
     internal bool IsAttached => _sceneObject is not null;
 
+    internal SceneObject? AttachedObject => _sceneObject;
+
     public Transform Transform => SceneObject.Transform;
 
     public bool IsDestroyed => Destroyed;
@@ -53,6 +55,7 @@ public abstract class Component : IDestroyable
             _enabled = value;
             if (Destroyed || _sceneObject is null)
                 return;
+            using var frame = _sceneObject.Runtime.Enter();
             if (value)
             {
                 if (_sceneObject.ActiveInHierarchy)
@@ -151,7 +154,16 @@ public abstract class Component : IDestroyable
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
     /// <summary>Destroys this component: deactivation and destruction hooks run, its routines end.</summary>
-    public void Destroy() => Lifecycle.Destroy(this);
+    public void Destroy()
+    {
+        if (_sceneObject is null)
+        {
+            Lifecycle.Destroy(this);
+            return;
+        }
+        using var frame = _sceneObject.Runtime.Enter();
+        Lifecycle.Destroy(this);
+    }
 
     public override string ToString() => $"{(_sceneObject is null ? "" : _sceneObject.Name)} ({GetType().Name})";
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -10,7 +11,16 @@ namespace Engine;
 /// </summary>
 public sealed class Runtime : IDisposable
 {
-    private static Runtime? _current;
+    // The runtime whose frame (step, scene load, hook walk, dispose) runs on this thread: what the static shortcuts
+    // see, so two runtimes stepped on two threads never see each other.
+    [ThreadStatic] private static Runtime? _frame;
+
+    // Outside any frame, the runtime last made, stepped or made current in this flow of control (it follows a test
+    // across its awaits), for the single-runtime program and for test set-up between frames.
+    private static readonly AsyncLocal<Runtime?> _ambient = new();
+
+    private static int _localTypes;
+    private object?[] _locals = new object?[8];
 
     private readonly List<Component> _pendingStarts = new(64);
     private readonly List<Component> _updates = new(256);
@@ -29,15 +39,74 @@ public sealed class Runtime : IDisposable
         Scheduler = new RoutineScheduler(this);
         Input = new InputSystem(this);
         Animation = new AnimationSystem();
-        _current = this;
+        _ambient.Value = this;
     }
 
-    /// <summary>The runtime that the static shortcuts (time, random, lookups) use: the last one made or stepped.</summary>
-    public static Runtime Current => _current ?? throw new InvalidOperationException("No runtime has been created.");
+    /// <summary>
+    /// The runtime the static shortcuts (time, random, lookups, the game's singletons) use: the one whose frame is
+    /// running on this thread, else the last one made, stepped or made current in this flow.
+    /// </summary>
+    public static Runtime Current => _frame ?? _ambient.Value ?? throw new InvalidOperationException("No runtime has been created.");
 
-    public static bool HasCurrent => _current is not null;
+    /// <summary><see cref="Current"/>, or null where there is none.</summary>
+    public static Runtime? CurrentOrNull => _frame ?? _ambient.Value;
 
-    public void MakeCurrent() => _current = this;
+    public static bool HasCurrent => CurrentOrNull is not null;
+
+    public void MakeCurrent() => _ambient.Value = this;
+
+    /// <summary>The runtime of the component's object; for a component not attached to one (made in code), <see cref="Current"/>.</summary>
+    public static Runtime Of(Component component) => component.AttachedObject?.Runtime ?? Current;
+
+    /// <summary>
+    /// Makes this runtime the one whose frame runs on this thread until the returned scope is disposed: what the
+    /// runtime's own owner does around work on its scene between frames. Step, scene loads, hook walks and
+    /// dispose enter it themselves.
+    /// </summary>
+    public FrameScope Enter()
+    {
+        var previous = _frame;
+        _frame = this;
+        return new FrameScope(previous);
+    }
+
+    /// <summary>The end of <see cref="Enter"/>: the thread's frame goes back to what it was.</summary>
+    public readonly struct FrameScope(Runtime? previous) : IDisposable
+    {
+        public void Dispose() => _frame = previous;
+    }
+
+    internal static Runtime? SaveAmbient() => _ambient.Value;
+
+    internal static void RestoreAmbient(Runtime? runtime) => _ambient.Value = runtime;
+
+    /// <summary>
+    /// The runtime's own instance of <typeparamref name="T"/>, made on first use: where the libraries above the
+    /// engine keep state that belongs to one runtime (a scheduler's published instance, pools, counters). An
+    /// array slot per type, so a hot path may ask for it.
+    /// </summary>
+    public T Local<T>() where T : class, new()
+    {
+        int slot = LocalSlot<T>.Index;
+        var locals = _locals;
+        if ((uint)slot < (uint)locals.Length && locals[slot] is { } found)
+            return Unsafe.As<T>(found);
+        return MakeLocal<T>(slot);
+    }
+
+    private T MakeLocal<T>(int slot) where T : class, new()
+    {
+        if (slot >= _locals.Length)
+            Array.Resize(ref _locals, Math.Max(slot + 1, _locals.Length * 2));
+        var made = new T();
+        _locals[slot] = made;
+        return made;
+    }
+
+    private static class LocalSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref _localTypes) - 1;
+    }
 
     public Clock Clock { get; } = new();
 
@@ -83,9 +152,12 @@ public sealed class Runtime : IDisposable
             throw new InvalidOperationException(
                 "Runtime.Step was called during a frame (from a hook, routine or handler); only the runtime's owner steps it, between frames.");
         _stepping = true;
+        var previous = _frame;
+        _frame = this;
+        if (!ReferenceEquals(_ambient.Value, this))
+            _ambient.Value = this;
         try
         {
-            _current = this;
             Clock.Advance(realSeconds);
             ((IFrameStage)Input).RunFrame(this);
             RunStarts();
@@ -97,6 +169,7 @@ public sealed class Runtime : IDisposable
         finally
         {
             _stepping = false;
+            _frame = previous;
         }
     }
 
@@ -156,11 +229,16 @@ public sealed class Runtime : IDisposable
     /// <summary>Destroys the whole scene (destruction hooks run) and forgets this runtime as the current one.</summary>
     public void Dispose()
     {
-        var roots = Scene.RootList;
-        while (roots.Count > 0)
-            roots[^1].Destroy();
-        Services.Dispose();
-        if (ReferenceEquals(_current, this))
-            _current = null;
+        using (Enter())
+        {
+            var roots = Scene.RootList;
+            while (roots.Count > 0)
+                roots[^1].Destroy();
+            Services.Dispose();
+            foreach (var local in _locals)
+                (local as IDisposable)?.Dispose();
+        }
+        if (ReferenceEquals(_ambient.Value, this))
+            _ambient.Value = null;
     }
 }

@@ -14,7 +14,7 @@ public sealed class SceneObject : IDestroyable
 
     /// <summary>Creates an object under <paramref name="parent"/> (or as a root of the current runtime's scene).</summary>
     public SceneObject(string name, SceneObject? parent = null, bool active = true, bool ui = false)
-        : this(parent?.Runtime ?? Runtime.Current, name, parent, active, ui)
+        : this(parent?.Runtime ?? Engine.Runtime.Current, name, parent, active, ui)
     {
     }
 
@@ -83,6 +83,8 @@ public sealed class SceneObject : IDestroyable
         bool parentActive = Parent?.ActiveInHierarchyFlag ?? true;
         if (!parentActive)
             return;
+        // The hooks run in this object's runtime's frame, whoever calls.
+        using var frame = Runtime.Enter();
         if (value)
             Lifecycle.ActivateSubtree(this);
         else
@@ -105,7 +107,10 @@ public sealed class SceneObject : IDestroyable
                 becoming.Add(obj);
         }
         if (becoming.Count > 0)
+        {
+            using var frame = becoming[0].Runtime.Enter();
             Lifecycle.ActivateSubtrees(becoming);
+        }
     }
 
     /// <summary>Moves the object under another parent (null: a root), at the end or at an index.</summary>
@@ -136,6 +141,7 @@ public sealed class SceneObject : IDestroyable
             siblings.Insert(index, this);
         Runtime.TreeChanged();
         bool nowActive = _activeSelf && (parent?.ActiveInHierarchyFlag ?? true);
+        using var frame = Runtime.Enter();
         if (nowActive && !wasActive)
             Lifecycle.ActivateSubtree(this);
         else if (!nowActive && wasActive)
@@ -169,7 +175,10 @@ public sealed class SceneObject : IDestroyable
         _components.Add(component);
         Runtime.TreeChanged();
         if (ActiveInHierarchyFlag)
+        {
+            using var frame = Runtime.Enter();
             Lifecycle.Bring(component);
+        }
         return component;
     }
 
@@ -258,10 +267,14 @@ public sealed class SceneObject : IDestroyable
     }
 
     /// <summary>Destroys the object, its descendants and all their components.</summary>
-    public void Destroy() => Lifecycle.Destroy(this);
+    public void Destroy()
+    {
+        using var frame = Runtime.Enter();
+        Lifecycle.Destroy(this);
+    }
 
     /// <summary>The first active object with the name in the current runtime's scene.</summary>
-    public static SceneObject? Find(string name) => Runtime.Current.Scene.Find(name);
+    public static SceneObject? Find(string name) => Engine.Runtime.Current.Scene.Find(name);
 
     public override string ToString() => $"{Name} (SceneObject)";
 }

@@ -40,7 +40,7 @@ public class Camera : Component
     /// </summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
-        var screen = Runtime.Current.ScreenSize;
+        var screen = SceneObject.Runtime.ScreenSize;
         var at = Transform.WorldPosition;
         return new Vector3((world.X - at.X) / screen.X, 1f - (world.Y - at.Y) / screen.Y, world.Z - at.Z);
     }

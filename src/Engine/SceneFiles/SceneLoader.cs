@@ -29,6 +29,7 @@ public sealed class SceneLoader
     /// <summary>Loads a scene file into a runtime (under a parent, or as roots) and activates it.</summary>
     public LoadedScene Load(Runtime runtime, string path, SceneObject? parent = null)
     {
+        using var frame = runtime.Enter();
         var build = Build(runtime, path, parent, out var normalized);
         var roots = build.Roots.Select(r => r.Root).ToList();
         SceneObject.ActivateTogether(build.Roots.Where(r => r.Active).Select(r => r.Root).ToList());
@@ -38,8 +39,10 @@ public sealed class SceneLoader
     /// <summary>Everything wrong with a scene file (empty when it loads), found without running any hook.</summary>
     public IReadOnlyList<SceneError> Check(string path)
     {
-        var previous = Runtime.HasCurrent ? Runtime.Current : null;
+        // A check runs in a runtime of its own, which the caller's flow must not take for its current one.
+        var previous = Runtime.SaveAmbient();
         var runtime = new Runtime(seed: 1);
+        using var frame = runtime.Enter();
         try
         {
             var build = Build(runtime, path, null, out _);
@@ -54,7 +57,7 @@ public sealed class SceneLoader
         finally
         {
             runtime.Dispose();
-            previous?.MakeCurrent();
+            Runtime.RestoreAmbient(previous);
         }
     }
 

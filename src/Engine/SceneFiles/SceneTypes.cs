@@ -14,17 +14,21 @@ public static class SceneTypes
     public static void RegisterAssembly(Assembly assembly)
     {
         ArgumentNullException.ThrowIfNull(assembly);
-        if (Assemblies.Contains(assembly))
-            return;
-        Assemblies.Add(assembly);
-        _byName = null;
+        // Runtimes on other threads (tests side by side) may register and look up at the same time.
+        lock (Assemblies)
+        {
+            if (Assemblies.Contains(assembly))
+                return;
+            Assemblies.Add(assembly);
+            _byName = null;
+        }
     }
 
     /// <summary>The component type of that name, or null with the reason.</summary>
     public static Type? Find(string name, out string error)
     {
         error = "";
-        var byName = _byName ??= Index();
+        var byName = _byName ?? Indexed();
         if (!byName.TryGetValue(name, out var types))
         {
             error = $"there is no component type \"{name}\"{NearestName.Hint(name, byName.Keys)}";
@@ -36,6 +40,12 @@ public static class SceneTypes
             return null;
         }
         return types[0];
+    }
+
+    private static Dictionary<string, List<Type>> Indexed()
+    {
+        lock (Assemblies)
+            return _byName ??= Index();
     }
 
     private static Dictionary<string, List<Type>> Index()

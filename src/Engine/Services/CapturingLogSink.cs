@@ -4,8 +4,9 @@ namespace Engine;
 public sealed class CapturingLogSink : ILogSink, IDisposable
 {
     private readonly List<(LogLevel Level, string Message)> _entries = new();
+    private bool _ended;
 
-    internal ILogSink[]? Previous { get; set; }
+    internal CapturingLogSink? Previous { get; set; }
 
     public IReadOnlyList<(LogLevel Level, string Message)> Entries => _entries;
 
@@ -13,14 +14,20 @@ public sealed class CapturingLogSink : ILogSink, IDisposable
 
     public IEnumerable<string> Errors => _entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
 
-    public void Write(LogLevel level, string message) => _entries.Add((level, message));
+    // Work the capturing flow started may log from the thread pool.
+    public void Write(LogLevel level, string message)
+    {
+        lock (_entries)
+            _entries.Add((level, message));
+    }
 
     public void Clear() => _entries.Clear();
 
     public void Dispose()
     {
-        if (Previous is not null)
-            Log.SetSinks(Previous);
-        Previous = null;
+        if (_ended)
+            return;
+        _ended = true;
+        Log.EndCapture(this);
     }
 }

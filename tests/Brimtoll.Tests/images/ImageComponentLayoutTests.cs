@@ -30,9 +30,10 @@ public class ImageComponentLayoutTests
     [InlineData(typeof(ImageDictionary))]
     public void The_singletons_are_class_level_fields(Type type)
     {
-        var field = type.GetField("myInstance", BindingFlags.Public | BindingFlags.Static);
+        // A class-level wrapper over the instance published in the runtime whose frame runs.
+        var field = type.GetProperty("myInstance", BindingFlags.Public | BindingFlags.Static);
 
-        Assert.Equal(type, field?.FieldType);
+        Assert.Equal(type, field?.PropertyType);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Engine.Tests.Web;
 namespace Brimtoll.Tests.Images;
 
 /// <summary>The image cache: what is downloaded when, what is stored, and what a failed download leaves.</summary>
+[Collection(Alone.Name)]
 public sealed class ImageManagerTests : IClassFixture<LoopbackHostFixture>, IDisposable
 {
     private readonly ImageWorld _w;

@@ -34,9 +34,10 @@ public class NetComponentLayoutTests
     [Fact]
     public void The_program_wide_counters_are_class_level()
     {
-        Assert.Equal(typeof(int), typeof(BrimtollBaseNetAction).GetField("ActiveNetActions", BindingFlags.Public | BindingFlags.Static)!.FieldType);
-        Assert.Equal(typeof(bool), typeof(LogGameAction).GetField("userLogged", BindingFlags.Public | BindingFlags.Static)!.FieldType);
-        Assert.Equal(typeof(int), typeof(NetLoadingScreenActiveCondition).GetField("_screensActive", BindingFlags.NonPublic | BindingFlags.Static)!.FieldType);
+        // Class-level by name, each a wrapper over the state of the runtime whose frame runs.
+        Assert.Equal(typeof(int), typeof(BrimtollBaseNetAction).GetProperty("ActiveNetActions", BindingFlags.Public | BindingFlags.Static)!.PropertyType);
+        Assert.Equal(typeof(bool), typeof(LogGameAction).GetProperty("userLogged", BindingFlags.Public | BindingFlags.Static)!.PropertyType);
+        Assert.Equal(typeof(int), typeof(NetLoadingScreenActiveCondition).GetProperty("ScreensActive", BindingFlags.NonPublic | BindingFlags.Static)!.PropertyType);
     }
 
     [Theory]

@@ -9,6 +9,9 @@ public class StageWalkTests
 {
     private static readonly TriggerBase[] Pool = Enumerable.Range(0, 12).Select(_ => new TriggerBase()).ToArray();
 
+    // The walks number themselves in a runtime's context; one context for the shared triggers keeps every number new.
+    private static readonly GameContext Context = new();
+
     public static TheoryData<int> Seeds => new(Enumerable.Range(0, 6));
 
     [Theory]
@@ -28,7 +31,7 @@ public class StageWalkTests
             var leavers = new List<TriggerBase>();
             bool metTwice = false;
 
-            walk.Begin();
+            walk.Begin(Context);
             for (int k = list.Count - 1; k >= 0; k--)
             {
                 var trigger = list[k];
@@ -68,7 +71,7 @@ public class StageWalkTests
         var (a, b, c, d) = (Pool[0], Pool[1], Pool[2], Pool[3]);
         var list = new List<TriggerBase> { a, b, c, d };
         var walk = new StageWalk();
-        walk.Begin();
+        walk.Begin(Context);
         walk.Leaves(d, 3);
         walk.Met(c);
         walk.Leaves(b, 1);

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 using Engine;
 
 namespace Brimtoll.Tests.Scripting;
@@ -7,13 +6,10 @@ namespace Brimtoll.Tests.Scripting;
 /// <summary>The two stacks of pooled waits.</summary>
 public class WaitPoolTests
 {
-    // The stacks are private and process-wide; tests set them to a known content first.
-    private static Stack<T> Pool<T>(string field) =>
-        (Stack<T>)typeof(BetterWaitForSeconds).GetField(field, BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!;
+    // The stacks are the current runtime's; tests set them to a known content first.
+    private static Stack<BetterWaitForSeconds.PooledWait> Waits => GameContext.Current.Waits.Plain;
 
-    private static Stack<BetterWaitForSeconds.PooledWait> Waits => Pool<BetterWaitForSeconds.PooledWait>("waitForSecondsPool");
-
-    private static Stack<BetterWaitForSeconds.PooledWaitRealtime> RealtimeWaits => Pool<BetterWaitForSeconds.PooledWaitRealtime>("waitForSecondsRealtimePool");
+    private static Stack<BetterWaitForSeconds.PooledWaitRealtime> RealtimeWaits => GameContext.Current.Waits.Realtime;
 
     private static void Refill(int n)
     {

@@ -68,8 +68,8 @@ public class ComponentLayoutTests
     {
         var table = (float[])typeof(QualitySetting).GetField("dpiFactors", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(new QualitySetting())!;
         Assert.Equal([1f / 2, 3f / 5, 2f / 3, 23f / 30, 13f / 15, 14f / 15, 1f], table);
-        Assert.Equal(typeof(float), typeof(FPSCounter).GetField("fps", BindingFlags.Public | BindingFlags.Static)!.FieldType);
-        Assert.Equal(typeof(AdvertisementManager), typeof(AdvertisementManager).GetField("myInstance", BindingFlags.Public | BindingFlags.Static)!.FieldType);
+        Assert.Equal(typeof(float), typeof(FPSCounter).GetProperty("fps", BindingFlags.Public | BindingFlags.Static)!.PropertyType);
+        Assert.Equal(typeof(AdvertisementManager), typeof(AdvertisementManager).GetProperty("myInstance", BindingFlags.Public | BindingFlags.Static)!.PropertyType);
     }
 
     [Fact]

@@ -34,6 +34,46 @@ public class GuardTests
         Assert.All(w.Log.Errors, e => Assert.Contains("(fix: ", e));
     }
 
+    [Fact]
+    public void The_same_fault_from_the_same_place_in_two_runtimes_is_logged_with_its_trace_in_each()
+    {
+        using var log = Log.Capture();
+        using var first = new Runtime(seed: 1);
+        using var second = new Runtime(seed: 2);
+        var place = new object();
+        var fault = new FormatException("stored text does not parse");
+
+        foreach (var runtime in new[] { first, second, first })
+        {
+            using (runtime.Enter())
+                Guard.Fault("tests", place, "Run", fault, "mend it");
+        }
+
+        // First and second each log it in full; first's repeat within the second is only counted.
+        Assert.Equal(2, log.Errors.Count(e => e.Contains("Run failed: System.FormatException")));
+        Assert.Equal(2, log.Errors.Count());
+    }
+
+    [Fact]
+    public void A_capture_takes_the_lines_of_its_own_flow_and_none_of_a_thread_beside_it()
+    {
+        using var here = Log.Capture();
+        List<string>? thereLines = null;
+        var there = new Thread(() =>
+        {
+            using var own = Log.Capture();
+            Log.Info("there");
+            thereLines = own.Infos.ToList();
+        });
+        Log.Info("here, before");
+        there.Start();
+        there.Join();
+        Log.Info("here, after");
+
+        Assert.Equal(["here, before", "here, after"], here.Infos);
+        Assert.Equal(["there"], thereLines);
+    }
+
     private sealed class Faulty : Component
     {
         public string Message = "stored text does not parse";
