@@ -125,7 +125,12 @@ public sealed class ImageManagerTests : IClassFixture<LoopbackHostFixture>, IDis
         Assert.False(PreferenceStore.HasKey(url + "_Version"));
         Assert.StartsWith("Image cache: downloading an image from \"127.0.0.1\" failed: " + error, Assert.Single(_w.W.Log.Entries).Message);
         if (what == "oversized without a length")
-            Stepping.WaitFor(() => !_w.Host.Aborted.IsEmpty); // the client stopped reading long before the end
+        {
+            // The client stopped reading long before the end and let the connection go: the server either sees it go
+            // or (depending on its timing) writes the rest into the closed connection; a client that kept the
+            // connection without reading would hold the server's writes back for ever.
+            Stepping.WaitFor(() => !_w.Host.Aborted.IsEmpty || !_w.Host.Finished.IsEmpty);
+        }
     }
 
     [Fact]

@@ -38,6 +38,9 @@ public sealed class LoopbackHost : IAsyncDisposable
     /// <summary>Requests whose client went away before the answer was written.</summary>
     public ConcurrentQueue<string> Aborted { get; } = new();
 
+    /// <summary>Paths whose answer went out to its end without the server seeing the client go.</summary>
+    public ConcurrentQueue<string> Finished { get; } = new();
+
     public string Url(string path) => BaseUrl + path;
 
     public static LoopbackHost Start()
@@ -54,23 +57,23 @@ public sealed class LoopbackHost : IAsyncDisposable
             var headers = context.Request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase);
             host!.Requests.Enqueue(new ReceivedRequest(context.Request.Method, context.Request.Path + context.Request.QueryString, headers, body.ToArray(), context.Connection.Id));
             context.Request.Body = new MemoryStream(body.ToArray());
-            // The client going away shows as a cancelled write, a reset under a write, or (when the abort comes
-            // between writes) only as the aborted token: each counts, once.
+            // The client going away shows as a failed write or (when the abort comes between writes) only as the
+            // aborted token: each counts, once.
             bool gone = false;
             try
             {
                 await host._handler(context);
             }
-            catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+            catch (Exception)
             {
-                gone = true;
-            }
-            catch (IOException)
-            {
+                // The canned answers fail only when the client has gone: a cancelled write (under load it can come
+                // before the aborted token is set), a reset, or a response the server has already torn down.
                 gone = true;
             }
             if (gone || context.RequestAborted.IsCancellationRequested)
                 host.Aborted.Enqueue(context.Request.Path);
+            else
+                host.Finished.Enqueue(context.Request.Path);
         });
         app.StartAsync().GetAwaiter().GetResult();
         host = new LoopbackHost(app);
@@ -83,17 +86,21 @@ public sealed class LoopbackHost : IAsyncDisposable
         _handler = handler;
         Requests.Clear();
         Aborted.Clear();
+        Finished.Clear();
     }
 
     /// <summary>A loopback address nobody listens on: a connection there is refused.</summary>
     public static string ClosedPortUrl()
     {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return $"http://127.0.0.1:{port}";
+        // Bound but never listening, and kept for the life of the tests: a connection there is refused, and no server
+        // that another test starts beside this one can take the port in the meantime.
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        HeldPorts.Enqueue(socket);
+        return $"http://127.0.0.1:{((IPEndPoint)socket.LocalEndPoint!).Port}";
     }
+
+    private static readonly ConcurrentQueue<Socket> HeldPorts = new();
 
     public async ValueTask DisposeAsync()
     {
@@ -138,10 +145,14 @@ public static class Answers
         context.Response.ContentType = "text/plain; charset=utf-8";
         var chunk = new byte[64 * 1024];
         Array.Fill(chunk, (byte)'x');
-        for (int sent = 0; sent < size; sent += chunk.Length)
+        var writer = context.Response.BodyWriter;
+        for (int written = 0; written < size; written += chunk.Length)
         {
-            await context.Response.Body.WriteAsync(chunk.AsMemory(0, Math.Min(chunk.Length, size - sent)), context.RequestAborted);
-            await context.Response.Body.FlushAsync(context.RequestAborted);
+            // A connection the client closed can complete the writer without failing the write: say so, or the
+            // rest of the body would go nowhere and the abort be missed.
+            var flushed = await writer.WriteAsync(chunk.AsMemory(0, Math.Min(chunk.Length, size - written)), context.RequestAborted);
+            if (flushed.IsCompleted || flushed.IsCanceled)
+                throw new OperationCanceledException("the client closed the connection");
         }
     };
 
