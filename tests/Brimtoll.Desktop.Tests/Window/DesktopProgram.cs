@@ -43,7 +43,12 @@ public sealed class DesktopProgram : IDisposable
         _ownHome = home is null;
         _home = home is null ? Directory.CreateTempSubdirectory("brimtoll-window-") : new DirectoryInfo(home);
         _env = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
-        var info = new ProcessStartInfo("dotnet", new[] { Repo.Program, "--content", Repo.Content, "--scene", scene, "--control" }.Concat(extra))
+        // Through env --default-signal: a suite started in the background (a shell's "&" without job control) hands
+        // its children INT and QUIT ignored, and an ignored signal stays ignored across exec, so the program would
+        // never see Ctrl+C's INT. A shell's "trap - INT" cannot undo that (a signal ignored when a shell starts stays
+        // ignored in it) and setsid leaves dispositions alone; env resets them and then execs the program, whose
+        // process id is still the one started here.
+        var info = new ProcessStartInfo("env", new[] { "--default-signal", "dotnet", Repo.Program, "--content", Repo.Content, "--scene", scene, "--control" }.Concat(extra))
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
@@ -293,6 +298,13 @@ public sealed class DesktopProgram : IDisposable
 
     /// <summary>Sends the program a signal the way a session or a service manager does (TERM, INT, HUP).</summary>
     public void Signal(string name) => Tools.Run("kill", ["-" + name, _process.Id.ToString(CultureInfo.InvariantCulture)], _env);
+
+    /// <summary>The signals the program ignores, from its SigIgn line in /proc (a bit for each signal number, from 1).</summary>
+    public ulong IgnoredSignals()
+    {
+        var line = File.ReadLines($"/proc/{_process.Id.ToString(CultureInfo.InvariantCulture)}/status").First(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return ulong.Parse(line["SigIgn:".Length..].Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+    }
 
     /// <summary>The exit code once the program has ended by itself, or null if it is still running after a while.</summary>
     public int? ExitCode(TimeSpan wait) => _process.WaitForExit(wait) ? _process.ExitCode : null;
