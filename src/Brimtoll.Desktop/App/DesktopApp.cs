@@ -70,7 +70,7 @@ internal static class DesktopApp
                 frame.AddTool(hot);
                 frame.BeforeFrame = hot.Poll;
             }
-            return options.Control ? ControlLoop(runtime, frame, audio, started, startup.Server) : Loop(options, runtime, frame, started, startup.Server);
+            return options.Control ? ControlLoop(runtime, frame, audio, started, startup.Server, hot) : Loop(options, runtime, frame, started, startup.Server);
         }
         finally
         {
@@ -129,15 +129,15 @@ internal static class DesktopApp
     /// frame time, so what a test sees never depends on the wall clock. A drawn frame is shown (and the window's
     /// events taken) just before the next one runs, so a screenshot reads the frame the program drew last.
     /// </summary>
-    private static int ControlLoop(Runtime runtime, Frame frame, RaylibAudio audio, Stopwatch started, GameServer.BuiltInServer? server)
+    private static int ControlLoop(Runtime runtime, Frame frame, RaylibAudio audio, Stopwatch started, GameServer.BuiltInServer? server, Authoring.HotReload? hot)
     {
-        var control = new ControlChannel(Console.In);
+        var control = new ControlChannel(Console.In, hot);
         frame.Run();
         Log.Info($"First frame drawn {started.Elapsed.TotalMilliseconds:0} ms after start, {StartupProfile.SinceProcessStart():0} ms after the process started.");
         server?.Launch();
         while (control.Next() is { } command)
         {
-            bool quit = Obey(command, runtime, frame, audio, server);
+            bool quit = Obey(command, runtime, frame, audio, server, control);
             server?.DrainLog();
             if (quit)
                 break;
@@ -146,7 +146,7 @@ internal static class DesktopApp
     }
 
     /// <summary>Carries out one test command; true when it ends the program.</summary>
-    private static bool Obey(string command, Runtime runtime, Frame frame, RaylibAudio audio, GameServer.BuiltInServer? server)
+    private static bool Obey(string command, Runtime runtime, Frame frame, RaylibAudio audio, GameServer.BuiltInServer? server, ControlChannel control)
     {
         var parts = command.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         if (parts.Length == 0)
@@ -205,6 +205,14 @@ internal static class DesktopApp
                 else
                     server.Restart();
                 Console.Out.WriteLine("@server " + parts[1]);
+                return false;
+            // The watcher runs on wall time (the system's notices, then its quiet period), frames on game time: a test
+            // that saved a file waits here for the reload rather than for a count of frames.
+            case "reload" when parts.Length == 1 || double.TryParse(parts[1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out _):
+                Console.Out.WriteLine(control.AwaitReload(parts.Length == 1 ? ControlChannel.ReloadSeconds : double.Parse(parts[1], CultureInfo.InvariantCulture)));
+                return false;
+            case "web" when parts.Length == 1 || double.TryParse(parts[1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out _):
+                Console.Out.WriteLine(ControlChannel.AwaitWeb(runtime.Services.Get<WebClient>(), parts.Length == 1 ? ControlChannel.WebSeconds : double.Parse(parts[1], CultureInfo.InvariantCulture)));
                 return false;
             case "quit":
                 Console.Out.WriteLine("@bye");

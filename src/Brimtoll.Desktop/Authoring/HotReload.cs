@@ -49,13 +49,34 @@ internal sealed class HotReload : IOverlayTool, IDisposable
             Log.Info($"Reload: the new screen was shown {Stopwatch.GetElapsedTime(_savedAt, now).TotalMilliseconds:0} ms after the save.");
             _savedAt = 0;
         }
+        Take(now);
+    }
+
+    /// <summary>
+    /// Reloads once the watcher hands on saved files, without a frame (the test mode's <c>reload</c>); true when it
+    /// took a batch. The time to the new screen shown is logged by the next frame's <see cref="Poll"/>.
+    /// </summary>
+    public bool Take() => Take(Stopwatch.GetTimestamp());
+
+    private bool Take(long now)
+    {
         _changed.Clear();
         if (!_watch.TryTake(_changed, now))
-            return;
-        if (_reload.Reload(_changed))
+            return false;
+        bool shown = _reload.Reload(_changed);
+        if (shown)
             _savedAt = _watch.SavedAt;
         _lines = _reload.Error?.Split('\n') ?? [];
+        LastShown = shown;
+        Handled++;
+        return true;
     }
+
+    /// <summary>Batches of saved files taken so far, each reloaded or refused (the test mode's <c>reload</c> counts them).</summary>
+    public int Handled { get; private set; }
+
+    /// <summary>Whether the last batch taken loaded the new screen (false: it was refused).</summary>
+    public bool LastShown { get; private set; }
 
     public bool Shown => _reload.Error is not null;
 

@@ -23,7 +23,7 @@ public static class OptionTable
         new("--frames", "N", "run N frames, then exit"),
         new("--screenshot", "FILE", "with `--frames` (default 3): write a PNG of the last frame into an existing folder"),
         new("--texts", "", "with `--frames` or `--replay`: print each text shown, one line each, on exit"),
-        new("--control", "", "test mode: frames run only when asked, each 1/64 s of game time; commands on standard input (`frame [N]`, `shot FILE`, `texts`, `sounds`, `size W H`, `server stop`, `server start`, `quit`), answers on standard output starting with `@`"),
+        new("--control", "", "test mode: frames run only when asked, each 1/64 s of game time; commands on standard input (`frame [N]`, `shot FILE`, `texts`, `sounds`, `size W H`, `server stop`, `server start`, `reload [S]`: with `--watch`, wait up to S seconds of wall time for the watcher to take saved files and reload the screen, `web [S]`: wait up to S seconds until no web request is in flight, `quit`), answers on standard output starting with `@`; work on wall time (the watcher, the server, downloads) is waited for with these, frames run on game time"),
         new("--bench", "[N]", "the frame-time benchmark: the menu and the table with a card in flight (with `--scene`, that screen), each drawn by the program and by a hand-written loop in alternating rounds, N frames per half (default 1000)"),
         new("--help", "", "show this text"),
     ];

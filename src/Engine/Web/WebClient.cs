@@ -41,6 +41,18 @@ public sealed class WebClient : IDisposable
     /// </summary>
     public Task Ready { get; set; } = Task.CompletedTask;
 
+    private int _inFlight;
+
+    /// <summary>
+    /// Requests started and not finished yet (read on any thread): what a test waits for before it runs more frames,
+    /// since the requests run on wall time and the frames on game time.
+    /// </summary>
+    public int InFlight => Volatile.Read(ref _inFlight);
+
+    internal void Began() => Interlocked.Increment(ref _inFlight);
+
+    internal void Ended() => Interlocked.Decrement(ref _inFlight);
+
     /// <summary>The runtime's web client; a runtime without one is a set-up mistake.</summary>
     public static WebClient Of(Runtime runtime) =>
         runtime.Services.Get<WebClient>() ?? throw new InvalidOperationException("The runtime has no web client; attach one at start-up (runtime.Services.Set(new WebClient(...))).");

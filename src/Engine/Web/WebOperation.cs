@@ -80,7 +80,11 @@ public class WebOperation : IPendingOperation, IDisposable, IThreadPoolWorkItem
             _cancel.Cancel();
     }
 
-    internal void Start() => ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+    internal void Start()
+    {
+        _client.Began();
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+    }
 
     void IThreadPoolWorkItem.Execute() => _ = RunAsync();
 
@@ -149,6 +153,7 @@ public class WebOperation : IPendingOperation, IDisposable, IThreadPoolWorkItem
             // The deadline's timer would otherwise stay queued for its whole span after the request is over.
             _cancel.CancelAfter(System.Threading.Timeout.InfiniteTimeSpan);
             Volatile.Write(ref _finished, true);
+            _client.Ended();
         }
     }
 

@@ -4,7 +4,7 @@ namespace Brimtoll.Desktop.Tests.App;
 
 public class DisplayCheckTests
 {
-    [Theory]
+    [LinuxTheory("the check looks for the X server's socket, which only Linux desktops have")]
     [InlineData(null, "there is no display to open the window on (DISPLAY is not set)")]
     [InlineData("", "there is no display to open the window on (DISPLAY is not set)")]
     [InlineData(":42", "there is no X server on the display :42")]
@@ -14,8 +14,6 @@ public class DisplayCheckTests
     [InlineData("somehost:0", null)]
     public void A_missing_display_is_found_before_any_window_is_opened(string? display, string? problem)
     {
-        if (!OperatingSystem.IsLinux())
-            return;
         var sockets = Directory.CreateTempSubdirectory("brimtoll-x11-");
         try
         {

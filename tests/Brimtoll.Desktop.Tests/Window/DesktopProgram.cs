@@ -43,7 +43,12 @@ public sealed class DesktopProgram : IDisposable
         _ownHome = home is null;
         _home = home is null ? Directory.CreateTempSubdirectory("brimtoll-window-") : new DirectoryInfo(home);
         _env = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
-        var info = new ProcessStartInfo("dotnet", new[] { Repo.Program, "--content", Repo.Content, "--scene", scene, "--control" }.Concat(extra))
+        // Through env --default-signal: a suite started in the background (a shell's "&" without job control) hands
+        // its children INT and QUIT ignored, and an ignored signal stays ignored across exec, so the program would
+        // never see Ctrl+C's INT. A shell's "trap - INT" cannot undo that (a signal ignored when a shell starts stays
+        // ignored in it) and setsid leaves dispositions alone; env resets them and then execs the program, whose
+        // process id is still the one started here.
+        var info = new ProcessStartInfo("env", new[] { "--default-signal", "dotnet", Repo.Program, "--content", Repo.Content, "--scene", scene, "--control" }.Concat(extra))
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
@@ -182,6 +187,53 @@ public sealed class DesktopProgram : IDisposable
         return texts;
     }
 
+    /// <summary>
+    /// Runs frames a few at a time until the texts on screen pass the test or <paramref name="frames"/> frames have
+    /// run; returns the last texts read (the caller looks whether they passed).
+    /// </summary>
+    public List<string> TryUntilTexts(Func<List<string>, bool> test, int frames, int step = 4)
+    {
+        var texts = Texts();
+        for (int run = 0; !test(texts) && run < frames; run += step)
+        {
+            Frames(step);
+            texts = Texts();
+        }
+        return texts;
+    }
+
+    /// <summary>
+    /// Waits until no web request of the game is in flight (the built-in server's start included): they run on wall
+    /// time, and frames run meanwhile would let game-time waits for them (a card's image, three seconds at most) run
+    /// out however fast the machine is. The next frame sees their answers.
+    /// </summary>
+    public void AwaitWeb()
+    {
+        var answer = Ask("web", "@web");
+        if (answer != "@web idle")
+            throw new Xunit.Sdk.XunitException($"The program's web requests did not finish ({answer}). Program output:\n{Output}");
+    }
+
+    /// <summary>
+    /// For screens that wait on the game server: runs frames a few at a time, each step after the web requests in
+    /// flight have finished, and reads the texts after each step until a line passes the test, for as long as
+    /// <paramref name="within"/> of wall time, however many frames that takes.
+    /// </summary>
+    public List<string> AwaitText(Func<string, bool> test, string what, TimeSpan within, int step = 8)
+    {
+        var waited = Stopwatch.StartNew();
+        var texts = Texts();
+        while (!texts.Any(test))
+        {
+            if (waited.Elapsed > within)
+                throw new Xunit.Sdk.XunitException($"The window never showed {what} within {within.TotalSeconds} s; texts: {string.Join(" / ", texts)}");
+            AwaitWeb();
+            Frames(step);
+            texts = Texts();
+        }
+        return texts;
+    }
+
     private string Window => _window ??= Xdo("search", "--sync", "--name", "^Brimtoll Cards$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
     public string Xdo(params string[] args) => Tools.Run("xdotool", args, _env);
@@ -247,6 +299,13 @@ public sealed class DesktopProgram : IDisposable
     /// <summary>Sends the program a signal the way a session or a service manager does (TERM, INT, HUP).</summary>
     public void Signal(string name) => Tools.Run("kill", ["-" + name, _process.Id.ToString(CultureInfo.InvariantCulture)], _env);
 
+    /// <summary>The signals the program ignores, from its SigIgn line in /proc (a bit for each signal number, from 1).</summary>
+    public ulong IgnoredSignals()
+    {
+        var line = File.ReadLines($"/proc/{_process.Id.ToString(CultureInfo.InvariantCulture)}/status").First(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return ulong.Parse(line["SigIgn:".Length..].Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+    }
+
     /// <summary>The exit code once the program has ended by itself, or null if it is still running after a while.</summary>
     public int? ExitCode(TimeSpan wait) => _process.WaitForExit(wait) ? _process.ExitCode : null;
 
@@ -256,7 +315,8 @@ public sealed class DesktopProgram : IDisposable
         if (_process.HasExited)
             return _process.ExitCode;
         Ask("quit", "@bye");
-        return _process.WaitForExit(10000) ? _process.ExitCode : -1;
+        // The built-in server may still be starting on a loaded machine: it is given time to start, then to stop.
+        return _process.WaitForExit(Patience) ? _process.ExitCode : -1;
     }
 
     public void Dispose()

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Brimtoll.Desktop.Tests.Window;
 
 /// <summary>--watch in the real program: a saved part reloads the menu in place; a broken one leaves it and shows its line on the overlay.</summary>
@@ -25,18 +27,30 @@ public class HotReloadWindowTests
         File.Move(path + ".new", path, overwrite: true);
     }
 
-    // The watch hands saves on after a quiet spell of wall time, so frames are run until the screen shows it, within a
-    // wall-clock bound: test mode runs frames as fast as it is asked, and a count of them says nothing about that spell.
-    private static void Until(DesktopProgram app, Func<List<string>, bool> test, string what)
+    /// <summary>
+    /// After a save: waits for the watcher to take it and reload (wall time: the system's notice, then the quiet
+    /// period), then lets the new screen come in (game time). A save is a write beside the file and a rename, which a
+    /// loaded machine may deliver as two batches, so it waits for batches until the screen shows the save.
+    /// </summary>
+    private static List<string> AfterSave(DesktopProgram app, Func<List<string>, bool> test, string what, string expect)
     {
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (waited.Elapsed < TimeSpan.FromSeconds(20))
+        var waited = Stopwatch.StartNew();
+        var answers = new List<string>();
+        List<string> texts;
+        do
         {
-            if (test(app.Texts()))
-                return;
-            app.Frames(4);
+            answers.Add(app.Ask("reload", "@reload"));
+            texts = app.TryUntilTexts(test, frames: 64);
+            if (test(texts))
+            {
+                // The frames just run may have taken the save's last batch themselves; "reload 0" answers for it at once.
+                var late = app.Ask("reload 0", "@reload");
+                Assert.Equal(expect, late == "@reload none" ? answers[^1] : late);
+                return texts;
+            }
         }
-        throw new Xunit.Sdk.XunitException($"never: {what}; texts: {string.Join(" / ", app.Texts())}");
+        while (waited.Elapsed < TimeSpan.FromSeconds(60));
+        throw new Xunit.Sdk.XunitException($"never: {what} (answers: {string.Join(", ", answers)}); texts: {string.Join(" / ", texts)}");
     }
 
     [Fact]
@@ -50,20 +64,19 @@ public class HotReloadWindowTests
             var menu = Path.Combine(content, "scenes", "parts", "menu.yaml");
             var good = File.ReadAllText(menu);
             using var app = new DesktopProgram(_display, "main", "--content", content, "--watch");
-            Until(app, t => t.Any(x => x.EndsWith("|Quick Warm-Up", StringComparison.Ordinal)), "the menu");
+            app.UntilText(x => x.EndsWith("|Quick Warm-Up", StringComparison.Ordinal), "the menu");
 
             Save(menu, good.Replace("Text: Quick Warm-Up", "Text: Quick Warm-Up Again"));
-            Until(app, t => t.Any(x => x.EndsWith("|Quick Warm-Up Again", StringComparison.Ordinal)), "the reloaded menu");
+            AfterSave(app, t => t.Any(x => x.EndsWith("|Quick Warm-Up Again", StringComparison.Ordinal)), "the reloaded menu", "@reload shown");
 
             Save(menu, good.Replace("Text: Quick Warm-Up", "Txet: Quick Warm-Up"));
-            Until(app, t => t.Any(x => x.Contains("|scenes/parts/menu.yaml:115: ", StringComparison.Ordinal)), "the refused reload's line on the overlay");
-            var texts = app.Texts();
+            var texts = AfterSave(app, t => t.Any(x => x.Contains("|scenes/parts/menu.yaml:115: ", StringComparison.Ordinal)), "the refused reload's line on the overlay", "@reload refused");
             Assert.Contains(texts, x => x.EndsWith("|Reload refused: the screen runs on as it was", StringComparison.Ordinal));
             Assert.Contains(texts, x => x.EndsWith("|Quick Warm-Up Again", StringComparison.Ordinal));
 
             Save(menu, good);
-            Until(app, t => t.Any(x => x.EndsWith("|Quick Warm-Up", StringComparison.Ordinal)) && !t.Any(x => x.Contains("Reload refused", StringComparison.Ordinal)),
-                "the mended menu without the panel");
+            AfterSave(app, t => t.Any(x => x.EndsWith("|Quick Warm-Up", StringComparison.Ordinal)) && !t.Any(x => x.Contains("Reload refused", StringComparison.Ordinal)),
+                "the mended menu without the panel", "@reload shown");
             Assert.Equal(0, app.Quit());
         }
         finally

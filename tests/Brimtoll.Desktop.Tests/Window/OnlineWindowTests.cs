@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
@@ -42,14 +43,18 @@ public class OnlineWindowTests
 
     private static bool Has(List<string> texts, string text) => texts.Any(t => t.EndsWith("|" + text, StringComparison.Ordinal));
 
+    // The server's start, its answers and the image downloads run on wall time: each step of frames waits for them
+    // first, and the waits are bounded by the wall clock (a stuck program, not a slow one), never by a count of frames.
+    private static readonly TimeSpan ServerPatience = TimeSpan.FromSeconds(90);
+
     /// <summary>
     /// Runs frames until the table shows a card of the deck with its rule and its image, the counter at
     /// <paramref name="played"/>, and no overlay; returns the card's name.
     /// </summary>
-    private static string WaitForCard(DesktopProgram app, IReadOnlyDictionary<string, string> deck, int played, string what, int frames = 2000)
+    private static string WaitForCard(DesktopProgram app, IReadOnlyDictionary<string, string> deck, int played, string what)
     {
         List<string> texts = [];
-        for (int run = 0; run <= frames; run += 8)
+        for (var waited = Stopwatch.StartNew(); waited.Elapsed <= ServerPatience; )
         {
             texts = app.Texts();
             var name = deck.Keys.FirstOrDefault(n => Has(texts, n));
@@ -61,6 +66,7 @@ public class OnlineWindowTests
                 Assert.True(shot.Is(ArtX, ArtY, QuickWitsGround, 30), $"{what}: the card {name} shows no image of its deck ({shot.At(ArtX, ArtY)})");
                 return name;
             }
+            app.AwaitWeb();
             app.Frames(8);
         }
         throw new Xunit.Sdk.XunitException($"{what}: no card of the deck at {played} / {deck.Count}; texts: {string.Join(" / ", texts)}");
@@ -135,7 +141,7 @@ public class OnlineWindowTests
     {
         GameScreen.Press(app, "Online decks");
         // The start-up report and the connection check come first; the built-in server may still be starting.
-        var texts = app.UntilText(t => t.EndsWith("|Quick Wits", StringComparison.Ordinal), "the online deck list", frames: 4000, step: 16);
+        var texts = app.AwaitText(t => t.EndsWith("|Quick Wits", StringComparison.Ordinal), "the online deck list", ServerPatience, step: 16);
         Assert.True(Has(texts, $"{deck.Count} cards"), "the deck's row shows its card count; texts: " + string.Join(" / ", texts));
         Assert.True(Has(texts, "House Party") && Has(texts, $"{ServerDeck("house-party.yaml").Count} cards"), "both server decks are listed; texts: " + string.Join(" / ", texts));
         GameScreen.Press(app, "Quick Wits");
@@ -160,11 +166,11 @@ public class OnlineWindowTests
                         // The server goes away: the swipe fails, the popup says so, and the card stays where the server has it.
                         app.Ask("server stop", "@server");
                         Swipe(app, k);
-                        app.UntilText(t => t.EndsWith("|" + ConnectionLost, StringComparison.Ordinal), "the connection-lost popup", frames: 2000, step: 8);
+                        app.AwaitText(t => t.EndsWith("|" + ConnectionLost, StringComparison.Ordinal), "the connection-lost popup", ServerPatience);
                         app.Seconds(2);
                         Assert.True(Has(app.Texts(), ConnectionLost), "the popup stays while the server is away");
                         app.Ask("server start", "@server");
-                        var again = WaitForCard(app, deck, k, "the card after the server came back", frames: 4000);
+                        var again = WaitForCard(app, deck, k, "the card after the server came back");
                         Assert.Equal(order[^1], again);
                     }
                     Swipe(app, k);
@@ -175,8 +181,8 @@ public class OnlineWindowTests
                 Assert.Equal(deck.Keys.Order(), order.Order());
 
                 app.Key("Right");
-                app.UntilText(t => t.EndsWith("|GAME FINISH", StringComparison.Ordinal), "the finish message", frames: 2000);
-                app.UntilText(t => t.EndsWith("|That's the deck!", StringComparison.Ordinal), "the restart screen", frames: 2000);
+                app.AwaitText(t => t.EndsWith("|GAME FINISH", StringComparison.Ordinal), "the finish message", ServerPatience);
+                app.AwaitText(t => t.EndsWith("|That's the deck!", StringComparison.Ordinal), "the restart screen", ServerPatience);
                 GameScreen.Press(app, "Play again");
                 WaitForCard(app, deck, 0, "a new game after Play again");
                 Assert.DoesNotContain(app.Texts(), t => t.EndsWith("|That's the deck!", StringComparison.Ordinal));
@@ -217,7 +223,8 @@ public class OnlineWindowTests
             WaitForCard(app, deck, 0, "the first card");
             app.Ask("server stop", "@server");
             app.Key("Left");
-            var texts = app.UntilText(t => t.EndsWith("|" + ConnectionLost, StringComparison.Ordinal), "the connection-lost popup", frames: 2000, step: 8);
+            app.AwaitText(t => t.EndsWith("|" + ConnectionLost, StringComparison.Ordinal), "the connection-lost popup", ServerPatience);
+            var texts = app.Texts();
             Assert.True(Has(texts, "Try again") && Has(texts, "Back to the menu"), "the popup's ways out; texts: " + string.Join(" / ", texts));
 
             // Try again while the server is still away: the popup stays, nothing else moves.
@@ -232,7 +239,7 @@ public class OnlineWindowTests
             // The server back, the deck list and a game work as before.
             app.Ask("server start", "@server");
             OpenDeck(app, deck);
-            WaitForCard(app, deck, 0, "a game after the server came back", frames: 4000);
+            WaitForCard(app, deck, 0, "a game after the server came back");
             Assert.Equal(0, app.Quit());
         }
         finally

@@ -101,6 +101,30 @@ public sealed class WebClientTests : IClassFixture<LoopbackHostFixture>, IDispos
     }
 
     [Fact]
+    public void Requests_count_as_in_flight_until_each_has_finished_whatever_its_end()
+    {
+        var gate = new TaskCompletionSource();
+        _host.Respond(Answers.After(gate.Task, Answers.Text("SUCCESS=YES")));
+        Assert.Equal(0, _client.InFlight);
+
+        var post = _client.PostForm(_host.Url("/held"), Form(("command", "held")));
+        var head = _client.Head(_host.Url("/held"));
+        var refused = _client.Head("ftp://127.0.0.1/no");
+        Assert.InRange(_client.InFlight, 2, 3);
+        Stepping.WaitFor(() => _host.Requests.Count >= 2);
+        _w.Clock.StepUntil(() => refused.IsDone);
+        Assert.Equal(2, _client.InFlight);
+        Assert.False(post.IsDone || head.IsDone);
+
+        gate.SetResult();
+        _w.Clock.StepUntil(() => post.IsDone && head.IsDone);
+        Assert.Equal(0, _client.InFlight);
+        post.Dispose();
+        head.Dispose();
+        refused.Dispose();
+    }
+
+    [Fact]
     public void A_stopped_routine_cancels_its_request()
     {
         _host.Respond(Answers.After(new TaskCompletionSource().Task, Answers.Text("never")));
