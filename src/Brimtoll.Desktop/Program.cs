@@ -26,7 +26,7 @@ public static class Program
         if (content is null)
         {
             Console.Error.WriteLine(options.Content is null
-                ? "error: no content folder (with settings.ini) was found in the working folder or above the program; give one with --content."
+                ? "error: no content folder (with settings.ini) was found beside the program, in the working folder or above the program; give one with --content."
                 : $"error: the content folder \"{options.Content}\" does not exist.");
             return 2;
         }

@@ -13,7 +13,7 @@ public static class OptionTable
     public static readonly IReadOnlyList<Row> Rows =
     [
         new("--scene", "NAME", "open this screen: a file in `content/scenes` without `.yaml` (such as `tests/button`), or a content path; default `main`, the game"),
-        new("--content", "DIR", "the content folder; default `./content`, else the nearest `content/` with a `settings.ini` above the program"),
+        new("--content", "DIR", "the content folder; default the package's own (`content/` beside the program, or in a macOS app's `Contents/Resources`), else `./content`, else the nearest `content/` with a `settings.ini` above the program"),
         new("--size", "WxH", $"the window's size at start-up in pixels ({WindowSize.Min} to {WindowSize.Max} each), instead of the settings' `window.width` and `window.height`"),
         new("--check", "", "validate every scene file under `content/scenes` and exit: 0 without errors, 1 with them (each as `file:line: message`)"),
         new("--format", "NAME", "with `--check`: `text` (the default) or `editor`: one `file:line:col: error: message` line per error on standard output, the file under the content folder, for an editor's build command to jump to"),
