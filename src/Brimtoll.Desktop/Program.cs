@@ -22,6 +22,11 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.Out.WriteLine("Brimtoll Cards " + AppVersion.Text);
+            return 0;
+        }
         var content = ContentFolder.Find(options.Content, Environment.CurrentDirectory, AppContext.BaseDirectory);
         if (content is null)
         {

@@ -25,6 +25,7 @@ public static class OptionTable
         new("--texts", "", "with `--frames` or `--replay`: print each text shown, one line each, on exit"),
         new("--control", "", "test mode: frames run only when asked, each 1/64 s of game time; commands on standard input (`frame [N]`, `shot FILE`, `texts`, `sounds`, `size W H`, `server stop`, `server start`, `quit`), answers on standard output starting with `@`"),
         new("--bench", "[N]", "the frame-time benchmark: the menu and the table with a card in flight (with `--scene`, that screen), each drawn by the program and by a hand-written loop in alternating rounds, N frames per half (default 1000)"),
+        new("--version", "", "print the game's version (`Brimtoll Cards` and the number) and exit"),
         new("--help", "", "show this text"),
     ];
 

@@ -12,6 +12,9 @@ public sealed record Options
 
     public bool Help { get; init; }
 
+    /// <summary>Print the game's version and exit.</summary>
+    public bool Version { get; init; }
+
     /// <summary>Validate every scene file and exit.</summary>
     public bool Check { get; init; }
 
