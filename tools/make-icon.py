@@ -5,16 +5,15 @@ Standard library only: python3 tools/make-icon.py
 Writes content/icon.png (256 x 256: the window's icon and the Linux packages') and packaging/macos/Brimtoll.icns
 (PNG images of 128, 256 and 512 pixels, the macOS app's icon).
 """
-import importlib.util
 import math
 import os
+import runpy
 import struct
 
 HERE = os.path.dirname(os.path.abspath(__file__))
-_spec = importlib.util.spec_from_file_location("sprites", os.path.join(HERE, "make-sprites.py"))
-sprites = importlib.util.module_from_spec(_spec)
-_spec.loader.exec_module(sprites)
-hexc, mix, over, rounded_box = sprites.hexc, sprites.mix, sprites.over, sprites.rounded_box
+# The sprites' drawing helpers and PNG writer (the file's name is not an importable module name).
+sprites = runpy.run_path(os.path.join(HERE, "make-sprites.py"))
+hexc, mix, over, rounded_box, write_png = (sprites[n] for n in ("hexc", "mix", "over", "rounded_box", "write_png"))
 
 PNG = os.path.join(HERE, "..", "content", "icon.png")
 ICNS = os.path.join(HERE, "..", "packaging", "macos", "Brimtoll.icns")
@@ -72,7 +71,7 @@ def icon(size):
 
 def png_bytes(size):
     path = PNG + ".tmp"
-    sprites.write_png(path, size, size, icon(size))
+    write_png(path, size, size, icon(size))
     with open(path, "rb") as f:
         data = f.read()
     os.remove(path)

@@ -15,7 +15,7 @@ import xml.etree.ElementTree as ET
 LICENCE_FILE = re.compile(r"^(licen[cs]e|notice|third-party-notices|copying)([.-].*)?$", re.IGNORECASE)
 
 
-def nuspec(folder):
+def manifest(folder):
     for name in os.listdir(folder):
         if name.endswith(".nuspec"):
             root = ET.parse(os.path.join(folder, name)).getroot()
@@ -23,14 +23,14 @@ def nuspec(folder):
     return {}
 
 
-def licence_name(spec):
-    """The package's licence as its nuspec names it: an SPDX expression, a file, or an address."""
-    lic = spec.get("license")
+def licence_name(fields):
+    """The package's licence as its manifest names it: an SPDX expression, a file, or an address."""
+    lic = fields.get("license")
     if lic is not None and lic.get("type") == "expression":
         return lic.text.strip(), None
     if lic is not None and lic.get("type") == "file":
         return "see its licence file", lic.text.strip()
-    url = spec.get("licenseUrl")
+    url = fields.get("licenseUrl")
     if url is not None and url.text:
         return url.text.strip(), None
     return "no licence named in the package", None
@@ -63,7 +63,7 @@ def main(published, deps_path, assets_path, title):
             pack = name.removeprefix("runtimepack.")
             folder = next((os.path.join(r, pack.lower(), version) for r in roots if os.path.isdir(os.path.join(r, pack.lower(), version))), None)
             files = copy_licences(folder, os.path.join(licences, pack), None) if folder else []
-            lic, _ = licence_name(nuspec(folder)) if folder else ("MIT", None)
+            lic, _ = licence_name(manifest(folder)) if folder else ("MIT", None)
             runtime_lines.append(f"  {pack} {version}: {lic}" + (f" (licenses/{pack}/: {', '.join(files)})" if files else ""))
             continue
         if lib["type"] != "package":
@@ -75,7 +75,7 @@ def main(published, deps_path, assets_path, title):
         folder = next((os.path.join(r, lib["path"]) for r in roots if os.path.isdir(os.path.join(r, lib["path"]))), None)
         if folder is None:
             sys.exit(f"release-notices: the package {key} is not in {roots}")
-        lic, named = licence_name(nuspec(folder))
+        lic, named = licence_name(manifest(folder))
         files = copy_licences(folder, os.path.join(licences, name), named)
         package_lines.append(f"  {name} {version}: {lic}" + (f" (licenses/{name}/: {', '.join(files)})" if files else ""))
 
