@@ -4,23 +4,26 @@
 # folder, under one Xvfb display (its own start is not counted) unless BENCH_USE_DISPLAY=1 and DISPLAY are given.
 # Each start runs `--frames 1`; the time is the log file's stamp of "First frame drawn" minus the wall clock just
 # before the program was started (so it also measures builds whose line says no more than that), and, where the
-# line gives it, the program's own figure from its process start. BENCH_DLL measures another build of the program.
+# line gives it, the program's own figure from its process start. BENCH_DLL measures another build of the program,
+# BENCH_EXE a self-contained one (a release package's executable, such as dist's unpacked brimtoll).
 #   bench/startup-time.sh [starts]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 starts=${1:-10}
 dll=${BENCH_DLL:-src/Brimtoll.Desktop/bin/Release/net10.0/Brimtoll.Desktop.dll}
-[ -n "${BENCH_DLL:-}" ] || dotnet build src/Brimtoll.Desktop -c Release -nologo -clp:ErrorsOnly >/dev/null
+exe=${BENCH_EXE:-}
+[ -n "${BENCH_DLL:-}" ] || [ -n "$exe" ] || dotnet build src/Brimtoll.Desktop -c Release -nologo -clp:ErrorsOnly >/dev/null
 home=$(mktemp -d)
 trap 'rm -rf "$home"' EXIT
 cat >"$home/starts.sh" <<'INNER'
 set -eu
 for i in $(seq 0 "$STARTS"); do
     echo "start $i $(date +%s%N)" >>"$HOME_DIR/starts.txt"
-    XDG_CONFIG_HOME="$HOME_DIR/config" XDG_DATA_HOME="$HOME_DIR/data" dotnet "$DLL" --frames 1 >/dev/null 2>&1 </dev/null
+    if [ -n "$EXE" ]; then run=("$EXE"); else run=(dotnet "$DLL"); fi
+    XDG_CONFIG_HOME="$HOME_DIR/config" XDG_DATA_HOME="$HOME_DIR/data" "${run[@]}" --frames 1 >/dev/null 2>&1 </dev/null
 done
 INNER
-export STARTS=$starts HOME_DIR=$home DLL=$dll
+export STARTS=$starts HOME_DIR=$home DLL=$dll EXE=$exe
 if [ "${BENCH_USE_DISPLAY:-}" = "1" ] && [ -n "${DISPLAY:-}" ]; then
     bash "$home/starts.sh"
 else

@@ -22,11 +22,16 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.Out.WriteLine("Brimtoll Cards " + AppVersion.Text);
+            return 0;
+        }
         var content = ContentFolder.Find(options.Content, Environment.CurrentDirectory, AppContext.BaseDirectory);
         if (content is null)
         {
             Console.Error.WriteLine(options.Content is null
-                ? "error: no content folder (with settings.ini) was found in the working folder or above the program; give one with --content."
+                ? "error: no content folder (with settings.ini) was found beside the program, in the working folder or above the program; give one with --content."
                 : $"error: the content folder \"{options.Content}\" does not exist.");
             return 2;
         }

@@ -17,7 +17,7 @@ internal sealed class Startup : IDisposable
     public const string ServerFolderName = "server";
 
     /// <summary>Where the server's shipped decks and images are, beside the program.</summary>
-    public const string ShippedDecksFolder = "content";
+    public const string ShippedDecksFolder = Brimtoll.Server.Hosting.ServerApp.ShippedDecksFolder;
 
     // The preference entry of the endpoint a server named: the game keeps it under the answer's own key.
     private const string StoredEndpoint = Brimtoll.Protocol.AnswerKeys.ServerUrl;

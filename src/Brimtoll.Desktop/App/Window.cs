@@ -9,7 +9,10 @@ internal sealed class Window : IDisposable
 {
     public const string Title = "Brimtoll Cards";
 
-    public Window(DesktopSettings settings, (int Width, int Height)? size)
+    /// <summary>The game's icon in the content folder (made by tools/make-icon.py).</summary>
+    public const string IconFile = "icon.png";
+
+    public Window(DesktopSettings settings, (int Width, int Height)? size, string? contentFolder = null)
     {
         var flags = ConfigFlags.ResizableWindow;
         if (settings.VSync)
@@ -25,10 +28,27 @@ internal sealed class Window : IDisposable
         Raylib.InitWindow(w, h, Title);
         if (!Raylib.IsWindowReady())
             throw new StartupException("the window could not be opened (is there a display?).");
+        if (contentFolder is not null)
+            SetIcon(Path.Combine(contentFolder, IconFile));
         Raylib.SetWindowMinSize(180, 320);
         // Escape belongs to the game (it ends editing an input field), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(settings.TargetFps);
+    }
+
+    // A content folder without the icon (a test's or an author's) keeps the desktop's default icon. On macOS the
+    // window layer ignores this; the app bundle's icon shows there.
+    private static void SetIcon(string path)
+    {
+        if (!File.Exists(path))
+            return;
+        var image = Raylib.LoadImage(path);
+        if (image.Width == 0)
+            return;
+        // The window layer takes an icon only as 8-bit RGBA.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>The size drawing and the mouse use (window coordinates).</summary>

@@ -39,7 +39,7 @@ internal static class FrameBench
         var library = new ContentLibrary(content);
         runtime.Services.Set(library);
         DisplayCheck.Ensure(options.Arguments);
-        using var window = new Window(settings, options.Size);
+        using var window = new Window(settings, options.Size, content);
         using var fonts = FontLibrary.Open(settings.Font, settings.BoldFont);
         var audio = RaylibAudio.Open(mute: true);
         runtime.Services.Set<IAudioOutput>(audio);

@@ -27,6 +27,9 @@ public static class CommandLine
                 case "--help" or "-h":
                     o = o with { Help = true };
                     break;
+                case "--version":
+                    o = o with { Version = true };
+                    break;
                 case "--check":
                     o = o with { Check = true };
                     break;

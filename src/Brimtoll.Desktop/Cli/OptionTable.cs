@@ -13,7 +13,7 @@ public static class OptionTable
     public static readonly IReadOnlyList<Row> Rows =
     [
         new("--scene", "NAME", "open this screen: a file in `content/scenes` without `.yaml` (such as `tests/button`), or a content path; default `main`, the game"),
-        new("--content", "DIR", "the content folder; default `./content`, else the nearest `content/` with a `settings.ini` above the program"),
+        new("--content", "DIR", "the content folder; default the package's own (`content/` beside the program, or in a macOS app's `Contents/Resources`), else `./content`, else the nearest `content/` with a `settings.ini` above the program"),
         new("--size", "WxH", $"the window's size at start-up in pixels ({WindowSize.Min} to {WindowSize.Max} each), instead of the settings' `window.width` and `window.height`"),
         new("--check", "", "validate every scene file under `content/scenes` and exit: 0 without errors, 1 with them (each as `file:line: message`)"),
         new("--format", "NAME", "with `--check`: `text` (the default) or `editor`: one `file:line:col: error: message` line per error on standard output, the file under the content folder, for an editor's build command to jump to"),
@@ -25,6 +25,7 @@ public static class OptionTable
         new("--texts", "", "with `--frames` or `--replay`: print each text shown, one line each, on exit"),
         new("--control", "", "test mode: frames run only when asked, each 1/64 s of game time; commands on standard input (`frame [N]`, `shot FILE`, `texts`, `sounds`, `size W H`, `server stop`, `server start`, `reload [S]`: with `--watch`, wait up to S seconds of wall time for the watcher to take saved files and reload the screen, `web [S]`: wait up to S seconds until no web request is in flight, `quit`), answers on standard output starting with `@`; work on wall time (the watcher, the server, downloads) is waited for with these, frames run on game time"),
         new("--bench", "[N]", "the frame-time benchmark: the menu and the table with a card in flight (with `--scene`, that screen), each drawn by the program and by a hand-written loop in alternating rounds, N frames per half (default 1000)"),
+        new("--version", "", "print the game's version (`Brimtoll Cards` and the number) and exit"),
         new("--help", "", "show this text"),
     ];
 

@@ -12,13 +12,16 @@ public sealed record Options
 
     public bool Help { get; init; }
 
+    /// <summary>Print the game's version and exit.</summary>
+    public bool Version { get; init; }
+
     /// <summary>Validate every scene file and exit.</summary>
     public bool Check { get; init; }
 
     /// <summary>Scene name (a file under content/scenes, without ".yaml") or a content path.</summary>
     public string Scene { get; init; } = DefaultScene;
 
-    /// <summary>The content folder; null: the one beside the program, else ./content.</summary>
+    /// <summary>The content folder; null: the package's own, else ./content, else one above the program (<see cref="App.ContentFolder"/>).</summary>
     public string? Content { get; init; }
 
     /// <summary>Write a screenshot to this file after <see cref="Frames"/> frames and exit.</summary>

@@ -24,6 +24,12 @@ public static class ServerApp
     public const string SettingsFileVariable = "BRIMTOLL_SETTINGS_FILE";
 
     /// <summary>
+    /// The folder beside the program that carries the shipped decks and their images (the project's content/). It is
+    /// not named "content": a package of the game carries the game's own content/ in the same place.
+    /// </summary>
+    public const string ShippedDecksFolder = "server-decks";
+
+    /// <summary>
     /// The server, not yet started. <paramref name="overrides"/> win over every other settings source;
     /// <paramref name="configure"/> may change the builder last (a host that embeds the server routes its logging).
     /// </summary>
@@ -86,7 +92,7 @@ public static class ServerApp
         await services.GetRequiredService<Database>().MigrateAsync(cancel);
 
         var settings = services.GetRequiredService<IOptions<ServerSettings>>().Value;
-        var folder = settings.DecksFolder ?? Path.Combine(AppContext.BaseDirectory, "content");
+        var folder = settings.DecksFolder ?? Path.Combine(AppContext.BaseDirectory, ShippedDecksFolder);
         if (folder.Length > 0 && Directory.Exists(folder))
         {
             var report = await services.GetRequiredService<DeckImporter>().ImportAsync(folder, cancel);

@@ -49,6 +49,17 @@ public class ProgramExitTests
         Assert.Matches(@"Scene check: \d+ scene file\(s\), no errors\.", check.Out);
     }
 
+    [Fact]
+    public void Version_prints_the_version_of_the_build_and_exits()
+    {
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(Repo.Root, "Directory.Build.props"));
+        var version = props.Descendants("Version").Single().Value;
+        var run = Run(null, "--version");
+        Assert.Equal(0, run.Code);
+        Assert.Equal($"Brimtoll Cards {version}\n", run.Out.Replace("\r\n", "\n"));
+        Assert.Equal("", run.Err);
+    }
+
     public static TheoryData<string, string> BrokenScenes => new()
     {
         // the scene file, where its error is

@@ -13,6 +13,7 @@ public class CommandLineTests
         Assert.Equal(Options.DefaultScene, CommandLine.Parse(Array.Empty<string>(), out _)!.Scene);
         Assert.True(CommandLine.Parse(new[] { "--check" }, out _)!.Check);
         Assert.True(CommandLine.Parse(new[] { "--help" }, out _)!.Help);
+        Assert.True(CommandLine.Parse(new[] { "--version" }, out _)!.Version);
 
         var shot = CommandLine.Parse(new[] { "--screenshot", "a.png" }, out _)!;
         Assert.Equal(("a.png", 3), (shot.Screenshot, shot.Frames));

@@ -14,6 +14,16 @@ public sealed class ServicesWindowTests
     private static bool Green((int R, int G, int B) c) => c.G > 160 && c.R < 90 && c.B < 90;
 
     [Fact]
+    public void The_diagnostics_panel_shows_the_game_s_version()
+    {
+        using var app = Menu(_display);
+        app.Key("F3");
+
+        var texts = app.UntilText(t => t.Contains("|Diagnostics", StringComparison.Ordinal), "the diagnostics panel");
+        Assert.Contains(texts, t => t.EndsWith("|Brimtoll Cards " + AppVersion.Text, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void F3_opens_diagnostics_with_the_address_report_and_a_green_meter_that_the_pointer_drags()
     {
         using var app = Menu(_display);
