@@ -152,8 +152,9 @@ public class WebOperation : IPendingOperation, IDisposable, IThreadPoolWorkItem
         {
             // The deadline's timer would otherwise stay queued for its whole span after the request is over.
             _cancel.CancelAfter(System.Threading.Timeout.InfiniteTimeSpan);
-            Volatile.Write(ref _finished, true);
+            // Uncounted before it shows as done, so whoever sees it done never finds it still in flight.
             _client.Ended();
+            Volatile.Write(ref _finished, true);
         }
     }
 
