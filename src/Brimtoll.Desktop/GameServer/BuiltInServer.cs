@@ -21,7 +21,7 @@ namespace Brimtoll.Desktop.GameServer;
 /// server itself is built and started in the background once the program's first frame is on screen
 /// (<see cref="Launch"/>) and is handed that socket, so that its start, which loads and compiles much of ASP.NET Core,
 /// takes nothing from the window's; connections made meanwhile wait in the socket's queue, and the game's requests
-/// wait for it through the web client's <see cref="WebClient.Ready"/>. Disposing it stops it cleanly.
+/// wait for it through the web client's <see cref="Engine.WebClient.Ready"/>. Disposing it stops it cleanly.
 /// </summary>
 internal sealed class BuiltInServer : IDisposable
 {

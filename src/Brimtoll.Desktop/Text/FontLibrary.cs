@@ -48,7 +48,7 @@ internal sealed unsafe class FontLibrary : IGlyphMetrics, IScreenAssetCache, IDi
             regular is null ? null : Rasterise(regular, codepoints), bold is null ? null : Rasterise(bold, codepoints), notes);
     });
 
-    /// <summary>The fonts prepared by <see cref="Prepare"/>, on the main thread with the window open.</summary>
+    /// <summary>The fonts prepared by <see cref="Prepare(string?, string?)"/>, on the main thread with the window open.</summary>
     public static FontLibrary Open(Task<Prepared> prepared) => new(prepared.GetAwaiter().GetResult());
 
     /// <summary>

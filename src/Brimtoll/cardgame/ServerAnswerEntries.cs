@@ -7,7 +7,7 @@ namespace Brimtoll;
 /// <summary>
 /// What a server answer may write into the preference store, for the two actions that store answers: not the entries
 /// the program keeps for itself (<see cref="Protected"/>, and an empty "userId"), not more entries than
-/// <see cref="MaxEntries"/>, and card texts and deck titles no longer than the deck files allow.
+/// <see cref="MaxEntries(SettingsService?)"/>, and card texts and deck titles no longer than the deck files allow.
 /// </summary>
 public static class ServerAnswerEntries
 {

@@ -48,6 +48,6 @@ public static class PreferenceStore
     /// <summary>Writes the texts as one unit without waiting for the disk (<see cref="PreferenceService.SetStringsUnsynced"/>).</summary>
     public static void SetStringsUnsynced(IEnumerable<KeyValuePair<string, string>> entries) => Service.SetStringsUnsynced(entries);
 
-    /// <summary>An empty batch of texts to be written as one unit (<see cref="PreferenceService.Batch"/>).</summary>
+    /// <summary>An empty batch of texts to be written as one unit (<see cref="PreferenceService.Batch(int)"/>).</summary>
     public static PreferenceBatch Batch(int capacity = 8) => Service.Batch(capacity);
 }

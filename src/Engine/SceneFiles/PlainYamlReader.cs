@@ -8,7 +8,7 @@ namespace Engine;
 /// line), one-line flow lists and mappings, and one-line plain, single- and double-quoted texts, with comments.
 /// A file that steps outside it anywhere (tabs or control characters, anchors, aliases, tags, block texts, texts
 /// over several lines, quoted or complex keys, empty values, repeated keys, document markers, directives, nesting
-/// beyond the limit, or anything malformed) is not read here at all: <see cref="TryRead"/> gives up and the full
+/// beyond the limit, or anything malformed) is not read here at all: <see cref="TryRead(string, int, out YamlNode?)"/> gives up and the full
 /// parser reads the whole file, so a file means the same either way and every error keeps its message and line.
 /// The full parser makes some forty bytes of tokens and events per character; this makes the nodes and the texts.
 /// </summary>
