@@ -70,6 +70,15 @@ public class DeckFolderList : Component
             Log.Error($"Own decks: the folder {folder} cannot be listed ({e.Message}).");
             return;
         }
+        // A pipe would hold the screen for ever and a device (or a link to one) read without end: only regular files
+        // are decks; anything else is passed over, named once.
+        files = Array.FindAll(files, file =>
+        {
+            if (PathKinds.NotAFile(file) is not { } why)
+                return true;
+            Log.Error($"Own decks: {System.IO.Path.GetFileName(file)} is passed over: it {why}.");
+            return false;
+        });
         Array.Sort(files, StringComparer.OrdinalIgnoreCase);
         var loader = new SceneLoader(content);
         var parent = Container.IsPresent() ? Container : SceneObject;

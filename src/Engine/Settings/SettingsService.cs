@@ -47,11 +47,19 @@ public sealed class SettingsService
         return new SettingsService(values);
     }
 
-    /// <summary>A settings file's text, once the path is known to be a file (a named pipe in its place would hold the start for ever).</summary>
+    /// <summary>The largest settings file read: a few hundred lines take a few kilobytes.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>
+    /// A settings file's text, once the path is known to be a file (a named pipe in its place would hold the start
+    /// for ever); a file over <see cref="MaxFileBytes"/> is refused before it is read.
+    /// </summary>
     private static string Read(string path)
     {
         try
         {
+            if (new FileInfo(path).Length > MaxFileBytes)
+                throw new SettingsException($"The settings file {path} is larger than {MaxFileBytes >> 20} MiB; a settings file is a few lines of text.");
             return File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

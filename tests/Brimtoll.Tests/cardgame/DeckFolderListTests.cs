@@ -79,6 +79,30 @@ public sealed class DeckFolderListTests : IDisposable
         Assert.False(menu.Children[0].GetComponent<Button>()!.Interactable);
     }
 
+    [TestSupport.LinuxTheory("named pipes and /dev/zero")]
+    [InlineData("a named pipe")]
+    [InlineData("a link to /dev/zero")]
+    public void A_deck_name_that_is_no_regular_file_is_passed_over_with_one_line_and_never_a_wait(string kind)
+    {
+        Deck("b-garden.txt", "Garden Party\n\nRose\nName a flower.\n");
+        string odd = Path.Combine(_data.FullName, "decks", "a.txt");
+        if (kind == "a named pipe")
+        {
+            using var folder = new Engine.Tests.TempFolder();
+            File.Move(folder.Fifo("pipe"), odd);
+        }
+        else
+        {
+            File.CreateSymbolicLink(odd, "/dev/zero");
+        }
+
+        var scene = TestSupport.TimeBox.Run(Load, TimeSpan.FromSeconds(10), "listing the own decks");
+
+        Assert.Equal(new[] { "Garden Party | 1 card" }, Shown(scene.Root("Menu")!));
+        var line = Assert.Single(_w.Log.Entries, e => e.Message.Contains("a.txt", StringComparison.Ordinal));
+        Assert.Equal("Own decks: a.txt is passed over: it is not a regular file (a pipe or a device).", line.Message);
+    }
+
     [Fact]
     public void Pressing_an_entry_binds_its_deck_writes_the_title_and_starts_the_play_action()
     {

@@ -70,6 +70,9 @@ public sealed class SettingsServiceTests : IDisposable
     [InlineData("defaults", "fifo", "is not a regular file (a pipe or a device)")]
     [InlineData("defaults", "folder", "is a folder, not a file")]
     [InlineData("defaults", "missing", "does not exist")]
+    // A gigabyte of settings ran the start out of memory: refused by its size before it is read.
+    [InlineData("user", "1 GiB", "is larger than 1 MiB")]
+    [InlineData("defaults", "1 GiB", "is larger than 1 MiB")]
     public void A_settings_path_that_is_no_file_is_an_error_naming_it_and_never_a_wait(string which, string kind, string expected)
     {
         string odd = _folder.File("odd.ini");
@@ -77,6 +80,11 @@ public sealed class SettingsServiceTests : IDisposable
             _folder.Fifo("odd.ini");
         else if (kind == "folder")
             Directory.CreateDirectory(odd);
+        else if (kind == "1 GiB")
+        {
+            using var huge = File.Create(odd);
+            huge.SetLength(1L << 30); // sparse: nothing is written
+        }
         string defaults = which == "defaults" ? odd : Defaults();
         string user = which == "user" ? odd : _folder.File("none.ini");
 
