@@ -28,6 +28,9 @@ public sealed record WebClientOptions
     /// </summary>
     public TimeSpan ReadyTimeout { get; init; } = TimeSpan.FromSeconds(60);
 
+    /// <summary>The clock the deadlines above run on: the system's, or one a test steps.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
     /// <summary>Redirects followed per request, each checked like the first address.</summary>
     public int MaxRedirects { get; init; } = 10;
 }

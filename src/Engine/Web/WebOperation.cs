@@ -18,7 +18,7 @@ namespace Engine;
 public class WebOperation : IPendingOperation, IDisposable, IThreadPoolWorkItem
 {
     private readonly WebClient _client;
-    private readonly CancellationTokenSource _cancel = new();
+    private readonly CancellationTokenSource _cancel;
     private bool _finished;
     private bool _disposed;
     private bool _isRefused;
@@ -34,12 +34,17 @@ public class WebOperation : IPendingOperation, IDisposable, IThreadPoolWorkItem
     internal WebOperation(WebClient client, HttpMethod method, string? address, WebForm? form)
     {
         _client = client;
+        // Its deadline (set once the request is sent) runs on the client's clock.
+        _cancel = new CancellationTokenSource(System.Threading.Timeout.InfiniteTimeSpan, client.Options.Time);
         Method = method;
         Address = address ?? "";
         Form = form;
     }
 
     internal HttpMethod Method { get; }
+
+    /// <summary>The answer's headers have come (tests step a deadline's clock only after what they watch).</summary>
+    internal bool HasHeaders => Volatile.Read(ref _answered);
 
     internal string Address { get; }
 
@@ -115,7 +120,7 @@ public class WebOperation : IPendingOperation, IDisposable, IThreadPoolWorkItem
             {
                 try
                 {
-                    await ready.WaitAsync(options.ReadyTimeout, _cancel.Token).ConfigureAwait(false);
+                    await ready.WaitAsync(options.ReadyTimeout, options.Time, _cancel.Token).ConfigureAwait(false);
                 }
                 catch (TimeoutException) when (!ready.IsCompleted)
                 {
@@ -166,11 +171,11 @@ public class WebOperation : IPendingOperation, IDisposable, IThreadPoolWorkItem
     /// </summary>
     private async Task<HttpResponseMessage> HeadersAsync(HttpRequestMessage request, CancellationToken cancel)
     {
-        using var firstByte = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        firstByte.CancelAfter(_client.Options.FirstByteTimeout);
+        using var firstByte = new CancellationTokenSource(_client.Options.FirstByteTimeout, _client.Options.Time);
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(cancel, firstByte.Token);
         try
         {
-            return await _client.Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, firstByte.Token).ConfigureAwait(false);
+            return await _client.Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, either.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
         {
@@ -227,7 +232,7 @@ public class WebOperation : IPendingOperation, IDisposable, IThreadPoolWorkItem
                 uri = next;
                 continue;
             }
-            _answered = true;
+            Volatile.Write(ref _answered, true);
             _statusCode = (int)response.StatusCode;
             if (_statusCode >= 400)
             {

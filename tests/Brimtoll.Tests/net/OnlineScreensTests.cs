@@ -180,7 +180,7 @@ public sealed class OnlineScreensTests
         string shown = g.Pref("currentcard");
 
         // The game's endpoint takes the connection and says nothing, for ever.
-        using var silent = new TcpStaller([], TimeSpan.Zero);
+        using var silent = new TcpStaller([]);
         g.N.Preferences.SetString("serverUrl", silent.Url(NetWorld.RequestPath));
         var watch = Stopwatch.StartNew();
         g.Start("ThrowLeft");

@@ -157,28 +157,18 @@ public static class Answers
     };
 
     /// <summary>
-    /// The headers at once (no length, so the body goes out chunked), then the body's pieces, each after a pause:
-    /// a slow answer, or with an endless sequence one that never finishes.
+    /// The headers at once (no length, so the body goes out chunked) with the first piece of the body, then the rest
+    /// once <paramref name="rest"/> completes (never, for a body that never ends): a slow answer whose pace the test sets.
     /// </summary>
-    public static Func<HttpContext, Task> Paced(TimeSpan pause, IEnumerable<string> pieces, string contentType = "text/plain; charset=utf-8") => async context =>
+    public static Func<HttpContext, Task> HeadersThen(string first, Task rest, string then = "", string contentType = "text/plain; charset=utf-8") => async context =>
     {
         context.Response.ContentType = contentType;
         await context.Response.StartAsync(context.RequestAborted);
+        await context.Response.WriteAsync(first, context.RequestAborted);
         await context.Response.Body.FlushAsync(context.RequestAborted);
-        foreach (var piece in pieces)
-        {
-            await Task.Delay(pause, context.RequestAborted);
-            await context.Response.WriteAsync(piece, context.RequestAborted);
-            await context.Response.Body.FlushAsync(context.RequestAborted);
-        }
+        await rest.WaitAsync(context.RequestAborted);
+        await context.Response.WriteAsync(then, context.RequestAborted);
     };
-
-    /// <summary>The same text for ever, for <see cref="Paced"/>.</summary>
-    public static IEnumerable<string> Endless(string piece)
-    {
-        while (true)
-            yield return piece;
-    }
 
     /// <summary>Holds the answer until the gate opens (or the client goes away).</summary>
     public static Func<HttpContext, Task> After(Task gate, Func<HttpContext, Task> then) => async context =>

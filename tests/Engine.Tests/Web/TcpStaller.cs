@@ -5,21 +5,19 @@ namespace Engine.Tests.Web;
 
 /// <summary>
 /// A raw TCP server on 127.0.0.1 that accepts every connection and then stalls: it says nothing at all, or it sends
-/// its bytes one at a time with a pause between them, so an answer's headers never finish in any useful time. It
-/// reads what the client sends, so the request itself goes through.
+/// the start of an answer and nothing more, so the answer's headers never finish. It reads what the client sends, so
+/// the request itself goes through. It holds every connection until it is disposed.
 /// </summary>
 public sealed class TcpStaller : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new();
-    private readonly byte[] _dribble;
-    private readonly TimeSpan _pause;
+    private readonly byte[] _start;
 
-    /// <param name="dribble">What to send, one byte per <paramref name="pause"/>; empty: say nothing.</param>
-    public TcpStaller(byte[] dribble, TimeSpan pause)
+    /// <param name="start">What to send before stalling, one byte at a time; empty: say nothing.</param>
+    public TcpStaller(byte[] start)
     {
-        _dribble = dribble;
-        _pause = pause;
+        _start = start;
         _listener.Start();
         _ = AcceptAsync();
     }
@@ -28,6 +26,11 @@ public sealed class TcpStaller : IDisposable
     public int Accepted => Volatile.Read(ref _accepted);
 
     private int _accepted;
+
+    /// <summary>Connections that have had all the staller sends and now wait.</summary>
+    public int Stalled => Volatile.Read(ref _stalled);
+
+    private int _stalled;
 
     public string Url(string path) => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}{path}";
 
@@ -55,12 +58,14 @@ public sealed class TcpStaller : IDisposable
             try
             {
                 _ = Drain(stream);
-                foreach (byte b in _dribble)
-                {
+                foreach (byte b in _start)
                     await stream.WriteAsync(new[] { b }, _stop.Token);
-                    await Task.Delay(_pause, _stop.Token);
-                }
-                await Task.Delay(Timeout.Infinite, _stop.Token);
+                await stream.FlushAsync(_stop.Token);
+                Interlocked.Increment(ref _stalled);
+                // Held until the staller is disposed.
+                var held = new TaskCompletionSource();
+                using (_stop.Token.Register(() => held.TrySetResult()))
+                    await held.Task;
             }
             catch (Exception e) when (e is OperationCanceledException or IOException or ObjectDisposedException)
             {

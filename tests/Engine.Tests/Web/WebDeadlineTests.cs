@@ -4,7 +4,8 @@ namespace Engine.Tests.Web;
 
 /// <summary>
 /// The web client's two deadlines: one for the answer's headers, one for the whole exchange with its body; and the
-/// wait for the program's own server, which counts against neither. The deadlines here are tiny, the servers real.
+/// wait for the program's own server, which counts against neither. The servers are real; the deadlines run on a
+/// clock the tests step once they have seen what they watch (the request at the server, the headers at the client).
 /// </summary>
 public sealed class WebDeadlineTests : IClassFixture<LoopbackHostFixture>, IDisposable
 {
@@ -23,8 +24,10 @@ public sealed class WebDeadlineTests : IClassFixture<LoopbackHostFixture>, IDisp
 
     public void Dispose() => _w.Dispose();
 
-    private static WebClient Client(TimeSpan? ready = null) =>
-        new(new WebClientOptions { FirstByteTimeout = FirstByte, Timeout = Whole, ReadyTimeout = ready ?? TimeSpan.FromSeconds(60) });
+    private readonly SteppedTime _time = new();
+
+    private WebClient Client(TimeSpan? ready = null) =>
+        new(new WebClientOptions { FirstByteTimeout = FirstByte, Timeout = Whole, ReadyTimeout = ready ?? TimeSpan.FromSeconds(60), Time = _time });
 
     private WebOperation Run(WebOperation operation)
     {
@@ -49,32 +52,41 @@ public sealed class WebDeadlineTests : IClassFixture<LoopbackHostFixture>, IDisp
     [MemberData(nameof(Stalls))]
     public void A_request_to_a_stalling_server_fails_as_a_network_error_naming_the_deadline_that_passed(string server, string error)
     {
-        using var silent = new TcpStaller([], TimeSpan.Zero);
-        using var dribbling = new TcpStaller(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 2\r\n\r\nOK"), TimeSpan.FromSeconds(1));
+        using var silent = new TcpStaller([]);
+        using var dribbling = new TcpStaller(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-"));
         using var client = Client();
         var form = new WebForm().Add("command", "stall");
-        // The slow answer's body comes after the headers' deadline has long passed, but within the whole one.
+        var rest = new TaskCompletionSource();
         _host.Respond(server.Contains("in time")
-            ? Answers.Paced(TimeSpan.FromSeconds(0.1), ["SUCCESS", "=", "YES", "__AND__", "slow=1"])
-            : Answers.Paced(TimeSpan.FromSeconds(0.05), Answers.Endless("x")));
-        var watch = System.Diagnostics.Stopwatch.StartNew();
+            ? Answers.HeadersThen("SUCCESS=YES", rest.Task, "__AND__slow=1")
+            : Answers.HeadersThen("x", new TaskCompletionSource().Task));
 
-        var op = Run(server switch
+        var op = server switch
         {
             "accepts and says nothing" => client.PostForm(silent.Url("/x"), form),
             "sends its headers a byte at a time" => client.PostForm(dribbling.Url("/x"), form),
             "says nothing to a HEAD" => client.Head(silent.Url("/")),
             "sends the headers, then an image that never ends" => client.GetImage(_host.Url("/art.png")),
             _ => client.PostForm(_host.Url("/x"), form),
-        });
+        };
+        bool headers = server.StartsWith("sends the headers", StringComparison.Ordinal);
+        Stepping.WaitFor(() => headers ? op.HasHeaders : silent.Stalled + dribbling.Stalled > 0);
+        if (server.Contains("in time"))
+        {
+            // Past the headers' deadline and up to the whole one's last moment, then the rest of the body.
+            _time.Step(Whole - TimeSpan.FromMilliseconds(1));
+            rest.SetResult();
+        }
+        else
+        {
+            _time.Step(headers ? Whole : FirstByte);
+        }
+        Run(op);
 
         Assert.Equal(error, op.Error);
         Assert.Equal(error.Length > 0, op.IsNetworkError);
         if (error.Length == 0)
             Assert.Equal("SUCCESS=YES__AND__slow=1", op.Text);
-        // Neither deadline cuts a request short (timers may fire a tick early).
-        var deadline = error.StartsWith("no answer") ? FirstByte : error.Length > 0 ? Whole : TimeSpan.Zero;
-        Assert.True(watch.Elapsed >= deadline * 0.9, $"ended after {watch.Elapsed}");
         Assert.Empty(_w.Log.Entries);
     }
 
@@ -82,14 +94,18 @@ public sealed class WebDeadlineTests : IClassFixture<LoopbackHostFixture>, IDisp
     public void The_deadlines_start_once_the_programs_own_server_listens_not_while_the_request_waits_for_it()
     {
         using var client = Client();
-        // A slow start: the server listens only after both deadlines would have passed had they run from the request.
-        client.Ready = Task.Delay(Whole + FirstByte * 2);
+        var start = new TaskCompletionSource();
+        client.Ready = start.Task;
         _host.Respond(Answers.Text("SUCCESS=YES"));
 
-        var op = Run(client.PostForm(_host.Url("/x"), new WebForm().Add("command", "first")));
+        var op = client.PostForm(_host.Url("/x"), new WebForm().Add("command", "first"));
+        // A slow start: the server listens only after both deadlines would have passed had they run from the request.
+        Stepping.WaitFor(() => _time.Pending > 0);
+        _time.Step(Whole + FirstByte * 2);
+        start.SetResult();
+        Run(op);
 
         Assert.Equal(("", "SUCCESS=YES"), (op.Error, op.Text));
-        Assert.True(client.Ready.IsCompleted);
     }
 
     [Fact]
@@ -100,7 +116,10 @@ public sealed class WebDeadlineTests : IClassFixture<LoopbackHostFixture>, IDisp
         client.Ready = start.Task;
         _host.Respond(Answers.Text("SUCCESS=YES"));
 
-        var early = Run(client.PostForm(_host.Url("/x"), new WebForm().Add("command", "early")));
+        var early = client.PostForm(_host.Url("/x"), new WebForm().Add("command", "early"));
+        Stepping.WaitFor(() => _time.Pending > 0);
+        _time.Step(TimeSpan.FromSeconds(0.2));
+        Run(early);
         start.SetResult();
         var later = Run(client.PostForm(_host.Url("/x"), new WebForm().Add("command", "later")));
 
