@@ -16,7 +16,7 @@ public class ServerRetryAction : ActionBase
         if (IsDone)
             yield break;
         var runtime = SceneObject.Runtime;
-        ServerBackoff.Of(runtime).RetrySoon(SceneObject.Runtime.Clock.RealTime);
+        ServerBackoff.Of(runtime).RetrySoon(runtime.Clock.RealTime);
         ReconnectFlow.Of(runtime).Start();
         yield return DoneAction();
     }
