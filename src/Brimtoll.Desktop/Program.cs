@@ -13,7 +13,7 @@ public static class Program
         var options = CommandLine.Parse(args, out var error);
         if (options is null)
         {
-            Console.Error.WriteLine("error: " + error);
+            Console.Error.WriteLine("error: " + ControlEscape.Text(error!));
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
@@ -32,7 +32,7 @@ public static class Program
         {
             Console.Error.WriteLine(options.Content is null
                 ? "error: no content folder (with settings.ini) was found beside the program, in the working folder or above the program; give one with --content."
-                : $"error: the content folder \"{options.Content}\" does not exist.");
+                : $"error: the content folder \"{ControlEscape.Text(options.Content)}\" does not exist.");
             return 2;
         }
         SceneLoader.RegisterAssembly(typeof(ConditionBase).Assembly);
@@ -53,13 +53,13 @@ public static class Program
         }
         if (options.Screenshot is not null && Testing.Screenshot.Problem(options.Screenshot) is { } shotProblem)
         {
-            Console.Error.WriteLine($"error: --screenshot: {shotProblem}.");
+            Console.Error.WriteLine($"error: --screenshot: {ControlEscape.Text(shotProblem)}.");
             return 2;
         }
         TerminationSignal.Install();
         if (options.Record is not null && Testing.Screenshot.Problem(options.Record) is { } recordProblem)
         {
-            Console.Error.WriteLine($"error: --record: {recordProblem}.");
+            Console.Error.WriteLine($"error: --record: {ControlEscape.Text(recordProblem)}.");
             return 2;
         }
         Replay.Session? replay = null;
@@ -71,7 +71,7 @@ public static class Program
             }
             catch (Replay.SessionFileException e)
             {
-                Console.Error.WriteLine("error: --replay: " + e.Message);
+                Console.Error.WriteLine("error: --replay: " + FileLogSink.OneLine(e.Message, traces: false));
                 return 2;
             }
         }

@@ -31,7 +31,7 @@ public static class Program
         var root = rest.Count > 0 ? rest[0] : "content";
         if (!Directory.Exists(root))
         {
-            Console.Error.WriteLine($"error: the content folder \"{root}\" does not exist.");
+            Console.Error.WriteLine($"error: the content folder \"{ControlEscape.Text(root)}\" does not exist.");
             return 2;
         }
         SceneLoader.RegisterAssembly(typeof(Brimtoll.ConditionBase).Assembly);

@@ -19,7 +19,7 @@ internal static class StartupFailure
 
     public static int Report(Options options, string message)
     {
-        Console.Error.WriteLine("error: " + message);
+        Console.Error.WriteLine("error: " + FileLogSink.OneLine(message, traces: false));
         var logPath = WriteToLog(message);
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable("DISPLAY")) is null)
         {

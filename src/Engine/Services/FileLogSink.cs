@@ -60,11 +60,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
-    /// <summary>A message as one line: line breaks become " | "; without <paramref name="traces"/> stack frames are left out.</summary>
+    /// <summary>
+    /// A message as one line: line breaks become " | ", other control characters are escaped; without
+    /// <paramref name="traces"/> stack frames are left out.
+    /// </summary>
     public static string OneLine(string message, bool traces)
     {
-        if (message.AsSpan().IndexOfAny("\r\n\u0085\u2028\u2029") < 0 && !message.Any(char.IsControl))
-            return message;
+        if (message.AsSpan().IndexOfAny("\r\n\u0085\u2028\u2029") < 0)
+            return ControlEscape.Text(message);
         var lines = message.Split(new[] { "\r\n", "\n", "\r", "\u0085", "\u2028", "\u2029" }, StringSplitOptions.None);
         var kept = new List<string>(lines.Length);
         for (int i = 0; i < lines.Length; i++)
@@ -72,7 +75,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             var line = lines[i].Trim();
             if (line.Length == 0 || (!traces && i > 0 && IsTrace(lines[i], line)))
                 continue;
-            kept.Add(new string(line.Select(c => char.IsControl(c) ? ' ' : c).ToArray()));
+            kept.Add(ControlEscape.Text(line));
         }
         return string.Join(" | ", kept);
     }
