@@ -75,6 +75,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             }
             else
             {
+                CheckLength(path);
                 CheckIntegrity(connection, path);
                 CheckSchema(connection, path);
             }
@@ -413,6 +414,42 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+
+    /// <summary>
+    /// A file cut short inside its last page passes the page check: the missing bytes read as zeros, which may
+    /// well look like free space, until a later read needs them. A whole database is whole pages, as many as its
+    /// header counts; the count is only held to when the header vouches for it and no journal may hold more pages.
+    /// </summary>
+    private static void CheckLength(string path)
+    {
+        var header = new byte[100];
+        long length;
+        using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+        {
+            length = file.Length;
+            if (file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length)
+                return;
+        }
+        if (!header.AsSpan(0, 16).SequenceEqual("SQLite format 3\0"u8))
+            return;
+        int pageSize = header[16] << 8 | header[17];
+        if (pageSize == 1)
+            pageSize = 65536;
+        if (pageSize < 512 || (pageSize & (pageSize - 1)) != 0)
+            return;
+        long pages = BigEndian(header, 28);
+        bool counted = pages > 0 && BigEndian(header, 24) == BigEndian(header, 92);
+        var journal = new FileInfo(path + "-wal");
+        bool journalled = journal.Exists && journal.Length > 0;
+        if (length % pageSize != 0 || (counted && !journalled && pages * pageSize != length))
+        {
+            throw new StoreException($"The store file {path} is corrupt (it is {length} bytes, "
+                + (counted ? $"its header counts {pages} pages of {pageSize}" : $"not whole pages of {pageSize}")
+                + "). It has been left as it is; move it away to start with an empty store.");
+        }
+    }
+
+    private static long BigEndian(byte[] bytes, int at) => System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(at, 4));
 
     private static void CheckIntegrity(SqliteConnection connection, string path)
     {

@@ -16,6 +16,10 @@ public sealed class StoreFileErrorTests : IDisposable
         // how the file is made, a part of the error
         { "text", "corrupt" },
         { "damaged-page", "corrupt" },
+        // Cut inside its last page, as a copy that stopped short leaves it.
+        { "truncated-2727", "corrupt" },
+        { "truncated-145", "corrupt" },
+        { "truncated-one-page", "corrupt" },
         { "foreign-database", "not a key-value store" },
         { "null-name", "not a key-value store" },
         { "null-value", "not a key-value store" },
@@ -134,6 +138,15 @@ public sealed class StoreFileErrorTests : IDisposable
                     f.Position = f.Length / 2;
                     f.Write(Enumerable.Repeat((byte)0xA5, 8192).ToArray());
                 }
+                break;
+            case "truncated-2727" or "truncated-145" or "truncated-one-page":
+                using (var store = SqliteKeyValueStore.Open(path))
+                {
+                    for (int i = 0; i < 300; i++)
+                        store.Set($"name{i:D4}", new string((char)('a' + i % 26), 420));
+                }
+                using (var f = new FileStream(path, FileMode.Open, FileAccess.Write))
+                    f.SetLength(f.Length - (kind == "truncated-one-page" ? 4096 : int.Parse(kind["truncated-".Length..])));
                 break;
             case "read-only":
                 using (var store = SqliteKeyValueStore.Open(path))
