@@ -33,8 +33,34 @@ public static class PathKinds
         return System.IO.Directory.Exists(path) ? PathKind.Folder : File.Exists(path) ? PathKind.File : PathKind.Missing;
     }
 
+    /// <summary>
+    /// What is wrong with a path that is a symbolic link, in words to follow its name: a link to nothing, or a loop
+    /// of links; null when it is no link or leads to something. Both fail to open as a missing file or a refused one
+    /// would, and a link to nothing would be followed to make a file where nobody looks for it.
+    /// </summary>
+    public static string? BrokenLink(string path)
+    {
+        try
+        {
+            var link = new FileInfo(path);
+            if (link.LinkTarget is not { } target)
+                return null;
+            var end = link.ResolveLinkTarget(returnFinalTarget: true);
+            return end is null || System.IO.Path.Exists(end.FullName) ? null : $"is a link to nothing ({ControlEscape.Text(target)})";
+        }
+        catch (IOException)
+        {
+            // Resolving fails only on a loop (or a chain too long to follow, which the system treats alike).
+            return "is a loop of links";
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>What is wrong with reading <paramref name="path"/> as a file, in words to follow its name; null when it is a file.</summary>
-    public static string? NotAFile(string path) => Of(path) switch
+    public static string? NotAFile(string path) => BrokenLink(path) ?? Of(path) switch
     {
         PathKind.File => null,
         PathKind.Missing => "does not exist",

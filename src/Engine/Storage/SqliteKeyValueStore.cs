@@ -182,6 +182,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             throw new StoreException($"The folder {folder} for the store file cannot be made: {e.Message}", e);
         }
+        if (PathKinds.BrokenLink(path) is { } broken)
+            throw new StoreException($"The store file {path} {broken}. Remove the link, or point it at a store file, and start again.");
         var kind = PathKinds.Of(path);
         if (kind is PathKind.Folder or PathKind.Other)
             throw new StoreException($"The store file {path} {PathKinds.NotAFile(path)}. Move it away to start with an empty store.");

@@ -52,17 +52,34 @@ public sealed class StoreFileErrorTests : IDisposable
     [Theory]
     [InlineData("folder", "is a folder, not a file")]
     [InlineData("fifo", "is not a regular file")]
+    [InlineData("dangling-link", "is a link to nothing")]
+    [InlineData("link-loop", "is a loop of links")]
     public void A_store_path_that_is_no_file_is_refused(string kind, string expected)
     {
         string path = _folder.File("store.db");
-        if (kind == "folder")
-            Directory.CreateDirectory(path);
-        else
-            _folder.Fifo("store.db");
+        switch (kind)
+        {
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "fifo":
+                _folder.Fifo("store.db");
+                break;
+            case "dangling-link":
+                File.CreateSymbolicLink(path, _folder.File("gone.db"));
+                break;
+            default:
+                File.CreateSymbolicLink(path, _folder.File("other.db"));
+                File.CreateSymbolicLink(_folder.File("other.db"), path);
+                break;
+        }
 
         var e = Assert.Throws<StoreException>(() => SqliteKeyValueStore.Open(path));
         Assert.Contains(path, e.Message);
         Assert.Contains(expected, e.Message);
+        Assert.DoesNotContain("read-only", e.Message);
+        // Nothing was made at the end of the link.
+        Assert.False(File.Exists(_folder.File("gone.db")));
     }
 
     [Theory]
