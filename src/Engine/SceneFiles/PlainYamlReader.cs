@@ -7,9 +7,10 @@ namespace Engine;
 /// into <see cref="YamlNode"/>s: mappings and lists by indentation, "- " items (a mapping may start on the item's
 /// line), one-line flow lists and mappings, and one-line plain, single- and double-quoted texts, with comments.
 /// A file that steps outside it anywhere (tabs or control characters, anchors, aliases, tags, block texts, texts
-/// over several lines, quoted or complex keys, empty values, repeated keys, document markers, directives, nesting
-/// beyond the limit, or anything malformed) is not read here at all: <see cref="TryRead(string, int, out YamlNode?)"/> gives up and the full
-/// parser reads the whole file, so a file means the same either way and every error keeps its message and line.
+/// over several lines, quoted or complex keys, keys with a mark after a space ("j *"), empty values, repeated keys,
+/// document markers on any line, directives, nesting beyond the limit, or anything malformed) is not read here at
+/// all: <see cref="TryRead(string, int, out YamlNode?)"/> gives up and the full parser reads the whole file, so a
+/// file means the same either way and every error keeps its message and line.
 /// The full parser makes some forty bytes of tokens and events per character; this makes the nodes and the texts.
 /// </summary>
 internal sealed class PlainYamlReader
@@ -135,6 +136,10 @@ internal sealed class PlainYamlReader
             if (at == _end || _text[at] == '#')
                 continue;
             _indent = at - _start;
+            // A document's start or end marker on any line, not only the first: what follows it is another
+            // document, or an error, to the full parser.
+            if (_indent == 0 && (StartsWith(at, "---") || StartsWith(at, "...")) && (at + 3 == _end || _text[at + 3] == ' '))
+                Fail();
             return;
         }
     }
@@ -287,7 +292,23 @@ internal sealed class PlainYamlReader
             return -1;
         int end = PlainEnd(at, flow: false);
         // A key runs to 1,024 characters at most.
-        return end < _end && _text[end] == ':' && end - at <= 1024 ? end : -1;
+        if (!(end < _end && _text[end] == ':' && end - at <= 1024))
+            return -1;
+        DeclineMarkedKey(at, end);
+        return end;
+    }
+
+    /// <summary>
+    /// The full parser does not take a key with an alias, anchor or tag mark after a space in it ("j *: h") for a
+    /// key: it reads the key, colon and value as one text. Such a line is left to it.
+    /// </summary>
+    private void DeclineMarkedKey(int at, int end)
+    {
+        for (int i = at + 1; i < end; i++)
+        {
+            if (_text[i - 1] == ' ' && _text[i] is '*' or '&' or '!')
+                Fail();
+        }
     }
 
     /// <summary>A value that ends on this line (flow, quoted or plain), with nothing after it but a comment.</summary>
@@ -345,6 +366,7 @@ internal sealed class PlainYamlReader
                     int end = PlainEnd(at, flow: true);
                     if (end + 1 >= _end || _text[end] != ':' || _text[end + 1] != ' ')
                         Fail();
+                    DeclineMarkedKey(at, end);
                     var key = Scalar(at, Trimmed(at, end), ScalarStyle.Plain);
                     foreach (var entry in entries)
                     {

@@ -103,6 +103,13 @@ public sealed class PlainYamlReaderTests
     [InlineData("  a: 1\nb: 2\n")]
     [InlineData("a: \"\\q\"\n")]
     [InlineData("a: b\u2028c: d\n")]                 // a line break of its own
+    [InlineData("j *: h\n")]                        // an alias marker inside a key, which the full parser takes as a text
+    [InlineData("a: 1\n...\nb: 2\n")]                // a document's end, and more after it
+    [InlineData("a: 1\n... # end\nb: 2\n")]
+    [InlineData("a:\n  b: 1\n...\n")]
+    [InlineData("a: 1\n... b: 2\n")]                 // the marker with a mapping after it on its own line
+    [InlineData("a: 1\n--- b: 2\n")]
+    [InlineData("a: {j *: h}\n")]
     public void A_text_outside_the_plain_subset_is_left_to_the_full_parser(string text)
     {
         Assert.False(PlainYamlReader.TryRead(text, Yaml.MaxDepth, out _));
@@ -163,5 +170,62 @@ public sealed class PlainYamlReaderTests
         }
         // Both kinds of case must really occur for this to test anything.
         Assert.InRange(read, tried / 10, tried - tried / 10);
+    }
+
+    // Pieces a generated line is made of: what scene files hold, and the YAML indicators near them.
+    private static readonly string[] Keys =
+    [
+        "a", "b", "name", "j *", "a *b", "j &", "a &b", "j !", "a !b", "j |", "j >", "j ?", "j -", "j %", "j @", "j `", "j '", "j \"",
+        "a*", "x&y", "...", "---", "... a", "a ...", "a b", "k!", "a#b", "%d", "@a", "`a", "-", "-k", "a-",
+    ];
+
+    private static readonly string[] Values =
+    [
+        "1", "-2.5", "text", "two words", "*x", "&x v", "!t v", "a *", "a &b", "...", "---", "... x", "--- x", "a: b", "a:b",
+        "a #c", "a# c", "\"q\"", "'q'", "''", "\"\"", "[1, 2]", "[]", "{}", "{a: b}", "[a, {b: c}]", "~", "null", "|", ">",
+        "?", ":", "-", "- x", "%", "@", "`", "x,", "[x]y", "\"a\\n\"", "'it''s'", "{j *: b}", "{a &b: c}", "{a !b: c}", "[a *, b]", "[a *b]",
+        "{a: *x}", "[*x]", "{...: b}", "[..., ---]", "{a: b *}", "[a &x]",
+    ];
+
+    /// <summary>A small document of random lines: indentation, items, keys and values from the pieces above.</summary>
+    private static string Generated(Random random)
+    {
+        var sb = new StringBuilder();
+        for (int lines = random.Next(1, 7); lines > 0; lines--)
+        {
+            switch (random.Next(12))
+            {
+                case 0:
+                    sb.Append(random.Next(2) == 0 ? "..." : "---").Append(random.Next(3) switch { 0 => "", 1 => " # end", _ => " x" }).Append('\n');
+                    continue;
+                case 1:
+                    sb.Append("# note\n");
+                    continue;
+            }
+            sb.Append(' ', 2 * random.Next(3));
+            if (random.Next(4) == 0)
+                sb.Append("- ");
+            int shape = random.Next(5);
+            if (shape > 0)
+                sb.Append(Keys[random.Next(Keys.Length)]).Append(':');
+            if (shape != 1)
+                sb.Append(shape == 0 ? "" : " ").Append(Values[random.Next(Values.Length)]);
+            sb.Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    [Fact]
+    public void Generated_documents_read_quickly_only_as_the_full_parser_reads_them()
+    {
+        var random = new Random(3205);
+        int read = 0;
+        const int Tried = 40_000;
+        for (int n = 0; n < Tried; n++)
+        {
+            if (Agrees(Generated(random)))
+                read++;
+        }
+        Assert.InRange(read, Tried / 20, Tried - Tried / 20);
     }
 }
