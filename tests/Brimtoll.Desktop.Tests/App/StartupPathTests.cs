@@ -18,6 +18,9 @@ public sealed class StartupPathTests : IDisposable
         { "data folder is a file", "error: the data folder {data}/brimtoll cannot be made" },
         { "data folder under a file", "error: the data folder {data}/brimtoll cannot be made" },
         { "store is a folder", "error: The store file {data}/brimtoll/preferences.db is a folder, not a file." },
+        { "store is a link to nothing", "error: The store file {data}/brimtoll/preferences.db is a link to nothing ({data}/brimtoll/gone.db)." },
+        { "store is a loop of links", "error: The store file {data}/brimtoll/preferences.db is a loop of links." },
+        { "store cut short inside its last page", "error: The store file {data}/brimtoll/preferences.db is corrupt (it is " },
         { "user settings are a pipe", "error: The settings file {config}/brimtoll/settings.ini is not a regular file (a pipe or a device)." },
         { "user settings are a folder", "error: The settings file {config}/brimtoll/settings.ini is a folder, not a file." },
     };
@@ -52,6 +55,24 @@ public sealed class StartupPathTests : IDisposable
                 break;
             case "store is a folder":
                 Directory.CreateDirectory(Path.Combine(app, "preferences.db"));
+                break;
+            case "store is a link to nothing":
+                Directory.CreateDirectory(app);
+                File.CreateSymbolicLink(Path.Combine(app, "preferences.db"), Path.Combine(app, "gone.db"));
+                break;
+            case "store is a loop of links":
+                Directory.CreateDirectory(app);
+                File.CreateSymbolicLink(Path.Combine(app, "preferences.db"), Path.Combine(app, "other.db"));
+                File.CreateSymbolicLink(Path.Combine(app, "other.db"), Path.Combine(app, "preferences.db"));
+                break;
+            case "store cut short inside its last page":
+                using (var store = Engine.SqliteKeyValueStore.Open(Path.Combine(app, "preferences.db")))
+                {
+                    for (int i = 0; i < 300; i++)
+                        store.Set($"name{i:D3}", new string('v', 420));
+                }
+                using (var file = new FileStream(Path.Combine(app, "preferences.db"), FileMode.Open, FileAccess.Write))
+                    file.SetLength(file.Length - 145);
                 break;
             case "user settings are a pipe":
                 Directory.CreateDirectory(Path.Combine(Config, "brimtoll"));
