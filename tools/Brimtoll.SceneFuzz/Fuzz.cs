@@ -3,7 +3,10 @@ using Engine;
 
 namespace Brimtoll.SceneFuzz;
 
-/// <summary>One fuzzing run over a content folder's scenes, held in memory so a mutated file replaces the shipped one.</summary>
+/// <summary>
+/// One fuzzing run over a content folder's scenes, held in memory so a mutated file replaces the shipped one. Each
+/// case is checked, or with a <see cref="Cycle"/> put through the program's whole cycle (load, frames, quit).
+/// </summary>
 internal sealed class Fuzz
 {
     // The fuzzer looks for work out of proportion to a file. At the program's own cap (200,000 objects) a scene of
@@ -17,11 +20,13 @@ internal sealed class Fuzz
     private readonly ContentLibrary _content;
     private readonly string _output;
     private readonly int _seed;
+    private readonly Cycle? _cycle;
 
-    public Fuzz(string contentFolder, string output, int seed)
+    public Fuzz(string contentFolder, string output, int seed, bool cycle = false)
     {
         _output = output;
         _seed = seed;
+        _cycle = cycle ? new Cycle(contentFolder, output) : null;
         var disk = new DirectoryContentSource(contentFolder);
         foreach (var path in disk.List(""))
         {
@@ -79,12 +84,16 @@ internal sealed class Fuzz
             }
         }
         File.Delete(current);
-        Console.Out.WriteLine($"Scene fuzz: {cases} case(s) in {clock.Elapsed.TotalSeconds:0} s (seed {_seed}): {crashes} crash(es), "
-                              + $"{slow} over {timeBox.TotalSeconds} s, slowest {slowest.TotalMilliseconds:0} ms.");
+        Console.Out.WriteLine($"Scene fuzz{(_cycle is null ? "" : $" (load, {Cycle.Frames} frames, quit)")}: {cases} case(s) in {clock.Elapsed.TotalSeconds:0} s (seed {_seed}): {crashes} crash(es), "
+                              + $"{slow} over {timeBox.TotalSeconds} s, slowest {slowest.TotalMilliseconds:0} ms"
+                              + (_cycle is null ? "." : $"; {_cycle.Ran} scene(s) ran, {_cycle.Refused} refused."));
         return crashes == 0 && slow == 0 ? 0 : 1;
     }
 
-    /// <summary>Checks the mutated file (through its includers when it is a part) on a thread of its own, within the time-box.</summary>
+    /// <summary>
+    /// Checks the mutated file, or runs its cycle, through its includers when it is a part, on a thread of its own,
+    /// within the time-box.
+    /// </summary>
     private (TimeSpan Elapsed, Exception? Failure) Case(string path, TimeSpan timeBox)
     {
         Exception? failure = null;
@@ -93,6 +102,11 @@ internal sealed class Fuzz
         {
             try
             {
+                if (_cycle is not null)
+                {
+                    _cycle.Run(_content, Limits, targets);
+                    return;
+                }
                 var loader = new SceneLoader(_content, Limits);
                 foreach (var target in targets)
                     loader.Check(target);

@@ -4,9 +4,10 @@ namespace Brimtoll.SceneFuzz;
 
 /// <summary>
 /// Feeds mutations of the shipped scene files to the scene checker for a while and fails on any case that throws
-/// out of it (a crash of the program) or takes longer than its time-box (a hang). Each case is written to the
-/// output folder before it runs, so a case that ends the process (a stack overflow) is kept as well.
-/// <code>Brimtoll.SceneFuzz [content] [--seconds N] [--seed N] [--out DIR]</code>
+/// out of it (a crash of the program) or takes longer than its time-box (a hang). With <c>--cycle</c> each case goes
+/// through the program's whole cycle instead (load, three frames without a window, quit), in the same time-box. Each
+/// case is written to the output folder before it runs, so a case that ends the process (a stack overflow) is kept as well.
+/// <code>Brimtoll.SceneFuzz [content] [--seconds N] [--seed N] [--out DIR] [--cycle]</code>
 /// </summary>
 public static class Program
 {
@@ -17,6 +18,7 @@ public static class Program
         string content = "content", output = Path.Combine(Path.GetTempPath(), "brimtoll-scene-fuzz");
         double seconds = 60;
         int seed = Environment.TickCount;
+        bool cycle = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -25,6 +27,9 @@ public static class Program
                 case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], out seed):
                     i++;
                     break;
+                case "--cycle":
+                    cycle = true;
+                    break;
                 case "--out" when i + 1 < args.Length:
                     output = args[++i];
                     break;
@@ -32,7 +37,7 @@ public static class Program
                     content = a;
                     break;
                 default:
-                    Console.Error.WriteLine("usage: Brimtoll.SceneFuzz [content] [--seconds N] [--seed N] [--out DIR]");
+                    Console.Error.WriteLine("usage: Brimtoll.SceneFuzz [content] [--seconds N] [--seed N] [--out DIR] [--cycle]");
                     return 2;
             }
         }
@@ -44,6 +49,6 @@ public static class Program
         SceneLoader.RegisterAssembly(typeof(ConditionBase).Assembly);
         Log.SetSinks();
         Directory.CreateDirectory(output);
-        return new Fuzz(content, output, seed).Run(TimeSpan.FromSeconds(seconds), TimeBox);
+        return new Fuzz(content, output, seed, cycle).Run(TimeSpan.FromSeconds(seconds), TimeBox);
     }
 }
