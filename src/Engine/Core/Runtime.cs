@@ -145,6 +145,16 @@ public sealed class Runtime : IDisposable
     /// <summary>Something the update pass depends on has changed: collect the updaters afresh next frame.</summary>
     internal void TreeChanged() => _treeVersion++;
 
+    // A failure the game cannot go on after, raised to the runtime's owner when the frame ends.
+    private Exception? _failure;
+
+    /// <summary>
+    /// Ends the current frame with <paramref name="failure"/> thrown out of <see cref="Step"/> to the runtime's owner,
+    /// whatever the code that met it did with it: for faults the game cannot go on after, such as a preference store
+    /// that no longer reads, where going on would show defaults in place of the player's data. The first one is kept.
+    /// </summary>
+    internal void Fail(Exception failure) => _failure ??= failure;
+
     /// <summary>Runs one frame of the given real duration. Only the runtime's owner calls it, between frames.</summary>
     public void Step(double realSeconds)
     {
@@ -165,6 +175,11 @@ public sealed class Runtime : IDisposable
             Scheduler.ResumeAll();
             ((IFrameStage)Animation).RunFrame(this);
             Draw?.RunFrame(this);
+            if (_failure is { } failure)
+            {
+                _failure = null;
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+            }
         }
         finally
         {

@@ -201,7 +201,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             return value is not null;
         FileReads++;
         _hasName.Value = name;
-        bool held = Run(() => _has.ExecuteScalar() is not null, "Reading");
+        bool held = Run(() => _has.ExecuteScalar() is not null, Reading);
         // The value itself is not read here: only an absence is worth keeping.
         if (!held)
             _copy?.Put(name, null);
@@ -236,7 +236,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         FileReads++;
         _getName.Value = name;
-        return Run(() => _get.ExecuteScalar() as string, "Reading");
+        return Run(() => _get.ExecuteScalar() as string, Reading);
     }
 
     /// <summary>The file's entries, counted by one pass over its key index (a few milliseconds at 100,000 entries).</summary>
@@ -245,7 +245,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         get
         {
             ThrowIfDisposed();
-            return Run(() => Convert.ToInt32(Scalar(_connection, "SELECT count(*) FROM entries")), "Reading");
+            return Run(() => Convert.ToInt32(Scalar(_connection, "SELECT count(*) FROM entries")), Reading);
         }
     }
 
@@ -378,7 +378,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     }
 
     /// <summary>Tests only: the connection's sync setting (2 is FULL).</summary>
-    internal long Synchronous => Run(() => Convert.ToInt64(Scalar(_connection, "PRAGMA synchronous")), "Reading");
+    internal long Synchronous => Run(() => Convert.ToInt64(Scalar(_connection, "PRAGMA synchronous")), Reading);
 
     /// <summary>Tests only: called before each entry of a batch is written, inside its transaction, to make one fail midway.</summary>
     internal Action<int>? BatchFault;
@@ -411,9 +411,16 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         catch (SqliteException e)
         {
-            throw new StoreException($"{what} the store file {Path} failed: {e.Message}", e);
+            var failure = new StoreException($"{what} the store file {Path} failed: {e.Message}", e);
+            // A file that no longer reads (damaged under the running game) ends the frame with its error, even when
+            // the code that read it goes on with a default: the player's data is not there to play on.
+            if (what == Reading)
+                Runtime.CurrentOrNull?.Fail(failure);
+            throw failure;
         }
     }
+
+    private const string Reading = "Reading";
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
 
