@@ -26,8 +26,9 @@ public static class Program
                 "trigger-firing" => Scripting.TriggerFiringCases.Run,
                 "setter-watch" => Scripting.SetterWatchCases.Run,
                 "routines" => Engine.RoutineResumeCases.Run,
+                "shortcut-load" => Engine.ShortcutLoadCases.Run,
                 "monitor-window" => Authoring.MonitorWindowBenchmarks.RunRounds,
-                _ => throw new ArgumentException($"Unknown interleaved run {which}: trigger-tick, trigger-firing, setter-watch, routines or monitor-window."),
+                _ => throw new ArgumentException($"Unknown interleaved run {which}: trigger-tick, trigger-firing, setter-watch, routines, shortcut-load or monitor-window."),
             };
             run(rounds);
             return;

@@ -11,7 +11,18 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject obj) => _roots.Add(obj);
 
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj) => RemoveSibling(_roots, obj);
+
+    /// <summary>
+    /// Takes an object out of its siblings, searching from the end: teardown destroys the last one first, so
+    /// quitting a scene of many roots stays linear in them.
+    /// </summary>
+    internal static void RemoveSibling(List<SceneObject> siblings, SceneObject obj)
+    {
+        int at = siblings.LastIndexOf(obj);
+        if (at >= 0)
+            siblings.RemoveAt(at);
+    }
 
     /// <summary>The first object with that exact name that is active in the hierarchy, depth first in tree order.</summary>
     public SceneObject? Find(string name)
