@@ -33,6 +33,11 @@ public static class Program
             run(rounds);
             return;
         }
+        if (args is ["teardown", ..])
+        {
+            Engine.TeardownTimes.Report(args.Length > 1 ? int.Parse(args[1]) : 5);
+            return;
+        }
         if (args is ["net-memory"])
         {
             Net.NetRoundTripBenchmarks.ReportMainThreadAllocations();

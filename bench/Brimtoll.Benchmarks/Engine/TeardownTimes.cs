@@ -1,0 +1,48 @@
+using System.Diagnostics;
+using System.Text;
+using Engine;
+
+namespace Brimtoll.Benchmarks.Engine;
+
+/// <summary>
+/// A screen near the object cap (200 includes of a part of 1,000 root objects: 200,000 roots): the time to load it,
+/// to tear it down with its runtime (what quitting does) and to check it, each in a fresh runtime, over a few rounds.
+/// Target: the teardown under 1 s. "dotnet run -c Release -- teardown [rounds]".
+/// </summary>
+internal static class TeardownTimes
+{
+    public static MemoryContentSource Files(int includes = 200, int perPart = 1_000)
+    {
+        var part = new StringBuilder("partial: true\nobjects:\n");
+        for (int i = 0; i < perPart; i++)
+            part.Append($"  - name: O{i}\n");
+        var screen = new StringBuilder("objects:\n");
+        for (int i = 0; i < includes; i++)
+            screen.Append("  - include: scenes/parts/thousand.yaml\n");
+        return new MemoryContentSource().Add("scenes/parts/thousand.yaml", part.ToString()).Add("scenes/big.yaml", screen.ToString());
+    }
+
+    public static void Report(int rounds)
+    {
+        Log.SetSinks();
+        var content = new ContentLibrary(Files());
+        Console.WriteLine("| round | load | teardown (runtime disposed) | check |");
+        Console.WriteLine("|---:|---:|---:|---:|");
+        for (int r = 0; r < rounds; r++)
+        {
+            var runtime = new Runtime(seed: 1);
+            var watch = Stopwatch.StartNew();
+            new SceneLoader(content).Load(runtime, "scenes/big.yaml");
+            double load = watch.Elapsed.TotalSeconds;
+            watch.Restart();
+            runtime.Dispose();
+            double teardown = watch.Elapsed.TotalSeconds;
+            watch.Restart();
+            int errors = new SceneLoader(content).Check("scenes/big.yaml").Count;
+            double check = watch.Elapsed.TotalSeconds;
+            if (errors > 0)
+                throw new InvalidOperationException("The generated screen does not load.");
+            Console.WriteLine($"| {r + 1} | {load:F3} s | {teardown:F3} s | {check:F3} s |");
+        }
+    }
+}
