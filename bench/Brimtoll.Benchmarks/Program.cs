@@ -27,8 +27,9 @@ public static class Program
                 "setter-watch" => Scripting.SetterWatchCases.Run,
                 "routines" => Engine.RoutineResumeCases.Run,
                 "shortcut-load" => Engine.ShortcutLoadCases.Run,
+                "setter-load" => Engine.ShortcutLoadCases.RunSetters,
                 "monitor-window" => Authoring.MonitorWindowBenchmarks.RunRounds,
-                _ => throw new ArgumentException($"Unknown interleaved run {which}: trigger-tick, trigger-firing, setter-watch, routines, shortcut-load or monitor-window."),
+                _ => throw new ArgumentException($"Unknown interleaved run {which}: trigger-tick, trigger-firing, setter-watch, routines, shortcut-load, setter-load or monitor-window."),
             };
             run(rounds);
             return;

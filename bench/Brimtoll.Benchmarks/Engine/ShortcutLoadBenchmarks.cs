@@ -34,13 +34,16 @@ public class ShortcutLoadBenchmarks
     private ContentLibrary _content = null!;
     private Runtime _runtime = null!;
 
-    /// <summary>A screen of <paramref name="components"/> / 5 includes of a five-component part of the given type.</summary>
-    public static MemoryContentSource Files(int components, string type)
+    /// <summary>
+    /// A screen of <paramref name="components"/> / 5 includes of a part of five components of the given type
+    /// (a key each, or the given fields), after the given root objects.
+    /// </summary>
+    public static MemoryContentSource Files(int components, string type, string fields = "", string roots = "")
     {
         var part = new StringBuilder("partial: true\nobjects:\n  - name: Keys\n    components:\n");
         foreach (var key in new[] { "Left", "Right", "Space", "Backspace", "Z" })
-            part.Append($"      - type: {type}\n        Key: {key}\n");
-        var screen = new StringBuilder("objects:\n  - name: Screen\n    children:\n");
+            part.Append($"      - type: {type}\n        {(fields.Length > 0 ? fields : "Key: " + key)}\n");
+        var screen = new StringBuilder("objects:\n" + roots + "  - name: Screen\n    children:\n");
         for (int i = 0; i < components / PerPart; i++)
             screen.Append("      - include: scenes/parts/keys.yaml\n");
         return new MemoryContentSource().Add("scenes/parts/keys.yaml", part.ToString()).Add("scenes/keys.yaml", screen.ToString());
@@ -83,6 +86,28 @@ internal static class ShortcutLoadCases
         new Rounds($"loading {components} key shortcuts against as many plain components")
             .Add($"floor: {components} plain components", () => new SceneLoader(plain).Load(runtime, "scenes/keys.yaml"), setup: Fresh)
             .Add($"{components} key shortcuts", () => new SceneLoader(shortcuts).Load(runtime, "scenes/keys.yaml"), setup: Fresh)
+            .Run(rounds, secondsPerCase: 0);
+        runtime.Dispose();
+    }
+
+    /// <summary>The same for setters: object setters on one binding under a setter scheduler, beside as many plain bindings.</summary>
+    public static void RunSetters(int rounds)
+    {
+        Log.SetSinks();
+        SceneLoader.RegisterAssembly(typeof(SetterManager).Assembly);
+        int components = int.TryParse(Environment.GetEnvironmentVariable("SETTERS"), out int n) ? n : 20_000;
+        var runtime = new Runtime(seed: 1);
+        void Fresh()
+        {
+            runtime.Dispose();
+            runtime = new Runtime(seed: 1);
+        }
+        const string roots = "  - name: Setters\n    components:\n      - type: SetterManager\n  - name: On\n    components:\n      - type: Binding\n        isValid: true\n";
+        var plain = new ContentLibrary(ShortcutLoadBenchmarks.Files(components, "Binding", "isValid: true", roots));
+        var setters = new ContentLibrary(ShortcutLoadBenchmarks.Files(components, "GameObjectActiveSetter", "binding: //On", roots));
+        new Rounds($"loading {components} object setters against as many plain bindings")
+            .Add($"floor: {components} bindings", () => new SceneLoader(plain).Load(runtime, "scenes/keys.yaml"), setup: Fresh)
+            .Add($"{components} object setters", () => new SceneLoader(setters).Load(runtime, "scenes/keys.yaml"), setup: Fresh)
             .Run(rounds, secondsPerCase: 0);
         runtime.Dispose();
     }
