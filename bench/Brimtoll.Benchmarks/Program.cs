@@ -28,8 +28,9 @@ public static class Program
                 "routines" => Engine.RoutineResumeCases.Run,
                 "shortcut-load" => Engine.ShortcutLoadCases.Run,
                 "setter-load" => Engine.ShortcutLoadCases.RunSetters,
+                "trigger-load" => Engine.ShortcutLoadCases.RunTriggers,
                 "monitor-window" => Authoring.MonitorWindowBenchmarks.RunRounds,
-                _ => throw new ArgumentException($"Unknown interleaved run {which}: trigger-tick, trigger-firing, setter-watch, routines, shortcut-load, setter-load or monitor-window."),
+                _ => throw new ArgumentException($"Unknown interleaved run {which}: trigger-tick, trigger-firing, setter-watch, routines, shortcut-load, setter-load, trigger-load or monitor-window."),
             };
             run(rounds);
             return;

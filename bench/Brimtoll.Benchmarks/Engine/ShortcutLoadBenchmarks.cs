@@ -91,23 +91,30 @@ internal static class ShortcutLoadCases
     }
 
     /// <summary>The same for setters: object setters on one binding under a setter scheduler, beside as many plain bindings.</summary>
-    public static void RunSetters(int rounds)
+    public static void RunSetters(int rounds) => RunScripted(rounds, "SETTERS", "object setters",
+        "  - name: Setters\n    components:\n      - type: SetterManager\n", "GameObjectActiveSetter", "binding: //On");
+
+    /// <summary>The same for triggers: triggers that start themselves under a trigger scheduler, beside as many plain bindings.</summary>
+    public static void RunTriggers(int rounds) => RunScripted(rounds, "TRIGGERS", "triggers",
+        "  - name: Triggers\n    components:\n      - type: TriggerManager\n", "TriggerBase", "IsAutoStart: true");
+
+    private static void RunScripted(int rounds, string variable, string what, string scheduler, string type, string fields)
     {
         Log.SetSinks();
         SceneLoader.RegisterAssembly(typeof(SetterManager).Assembly);
-        int components = int.TryParse(Environment.GetEnvironmentVariable("SETTERS"), out int n) ? n : 20_000;
+        int components = int.TryParse(Environment.GetEnvironmentVariable(variable), out int n) ? n : 20_000;
         var runtime = new Runtime(seed: 1);
         void Fresh()
         {
             runtime.Dispose();
             runtime = new Runtime(seed: 1);
         }
-        const string roots = "  - name: Setters\n    components:\n      - type: SetterManager\n  - name: On\n    components:\n      - type: Binding\n        isValid: true\n";
+        string roots = scheduler + "  - name: On\n    components:\n      - type: Binding\n        isValid: true\n";
         var plain = new ContentLibrary(ShortcutLoadBenchmarks.Files(components, "Binding", "isValid: true", roots));
-        var setters = new ContentLibrary(ShortcutLoadBenchmarks.Files(components, "GameObjectActiveSetter", "binding: //On", roots));
-        new Rounds($"loading {components} object setters against as many plain bindings")
+        var measured = new ContentLibrary(ShortcutLoadBenchmarks.Files(components, type, fields, roots));
+        new Rounds($"loading {components} {what} against as many plain bindings")
             .Add($"floor: {components} bindings", () => new SceneLoader(plain).Load(runtime, "scenes/keys.yaml"), setup: Fresh)
-            .Add($"{components} object setters", () => new SceneLoader(setters).Load(runtime, "scenes/keys.yaml"), setup: Fresh)
+            .Add($"{components} {what}", () => new SceneLoader(measured).Load(runtime, "scenes/keys.yaml"), setup: Fresh)
             .Run(rounds, secondsPerCase: 0);
         runtime.Dispose();
     }
