@@ -14,14 +14,16 @@ public sealed class Scene
     internal void RemoveRoot(SceneObject obj) => RemoveSibling(_roots, obj);
 
     /// <summary>
-    /// Takes an object out of its siblings, searching from the end: teardown destroys the last one first, so
-    /// quitting a scene of many roots stays linear in them.
+    /// Takes an object out of its siblings, the last one without a search: teardown destroys the last one first,
+    /// so quitting a scene of many roots stays linear in them.
     /// </summary>
     internal static void RemoveSibling(List<SceneObject> siblings, SceneObject obj)
     {
-        int at = siblings.LastIndexOf(obj);
-        if (at >= 0)
-            siblings.RemoveAt(at);
+        int last = siblings.Count - 1;
+        if (last >= 0 && ReferenceEquals(siblings[last], obj))
+            siblings.RemoveAt(last);
+        else
+            siblings.Remove(obj);
     }
 
     /// <summary>The first object with that exact name that is active in the hierarchy, depth first in tree order.</summary>
