@@ -26,10 +26,18 @@ public static class Program
                 "trigger-firing" => Scripting.TriggerFiringCases.Run,
                 "setter-watch" => Scripting.SetterWatchCases.Run,
                 "routines" => Engine.RoutineResumeCases.Run,
+                "shortcut-load" => Engine.ShortcutLoadCases.Run,
+                "setter-load" => Engine.ShortcutLoadCases.RunSetters,
+                "trigger-load" => Engine.ShortcutLoadCases.RunTriggers,
                 "monitor-window" => Authoring.MonitorWindowBenchmarks.RunRounds,
-                _ => throw new ArgumentException($"Unknown interleaved run {which}: trigger-tick, trigger-firing, setter-watch, routines or monitor-window."),
+                _ => throw new ArgumentException($"Unknown interleaved run {which}: trigger-tick, trigger-firing, setter-watch, routines, shortcut-load, setter-load, trigger-load or monitor-window."),
             };
             run(rounds);
+            return;
+        }
+        if (args is ["teardown", ..])
+        {
+            Engine.TeardownTimes.Report(args.Length > 1 ? int.Parse(args[1]) : 5);
             return;
         }
         if (args is ["net-memory"])

@@ -12,8 +12,10 @@ namespace Brimtoll.Benchmarks.Images;
 /// <summary>
 /// Showing a cached 512 x 768 card image with <see cref="SetImageAction"/> (the cache's version check, the store read
 /// on the durable store with its memory copy, deciphering, Base64 decoding, PNG decoding into the reused texture, a new
-/// sprite) beside its floor, a bare SkiaSharp decode of the same PNG bytes into a new pixel array. Both allocate the
-/// 1.5 MB of decoded pixels; the difference in allocated bytes is what the action adds. Target: at most 1.5 times the floor.
+/// sprite) beside its floor, a bare SkiaSharp decode of the same PNG bytes into a new pixel array, and the texture's own
+/// load of those bytes. The floor allocates the 1.5 MB of decoded pixels on every show; the texture decodes a picture of its
+/// own size into a pooled buffer and copies it into the pixels it has, so a show allocates only what the action adds.
+/// Target: at most 1.5 times the floor's time.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByParams)]
@@ -33,6 +35,7 @@ public class SetImageBenchmarks
     private Runtime _runtime = null!;
     private SetImageAction _action = null!;
     private byte[] _png = null!;
+    private readonly Texture _texture = new(CardImages.Width, CardImages.Height);
 
     [Params("art", "photo")]
     public string Image { get; set; } = "art";
@@ -77,6 +80,14 @@ public class SetImageBenchmarks
         var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var result = codec.GetPixels(info, out byte[] pixels);
         return (int)result + pixels.Length;
+    }
+
+    /// <summary>The same bytes loaded into a texture of their size: the decode the action makes, alone.</summary>
+    [Benchmark]
+    public int LoadIntoTexture()
+    {
+        _texture.LoadImage(_png);
+        return _texture.Version;
     }
 
     /// <summary>The action's whole routine, run to its end as the trigger would run it (it never waits: the image is current).</summary>

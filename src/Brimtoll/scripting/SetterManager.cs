@@ -45,6 +45,14 @@ public class SetterManager : Component
     private Routine? _tick;
     private Routine? _pollRoutine;
 
+    // Which setters the list holds, so that registering a screen's many setters needs no pass over the list each.
+    // Trusted while the list is the one it was taken from and has the length this scheduler left it with; an edit
+    // from outside shows as another list or another length and the next registration takes the list afresh (an
+    // entry replaced in place is not seen, as in the tick's walk).
+    private readonly HashSet<Setter> _held = new(ReferenceEqualityComparer.Instance);
+    private List<Setter>? _heldList;
+    private int _heldCount = -1;
+
     // Made once: a method group passed as a delegate would allocate on every pass.
     private readonly Action<SetterPoll> _wake;
     private static readonly Action<SetterPoll, Exception> _fail = Fail;
@@ -60,12 +68,11 @@ public class SetterManager : Component
     {
         ArgumentNullException.ThrowIfNull(newSetter);
         var setters = Setters ??= new List<Setter>();
-        for (int k = setters.Count - 1; k >= 0; k--)
-        {
-            if (ReferenceEquals(setters[k], newSetter))
-                return;
-        }
+        if (Holds(setters, newSetter))
+            return;
         setters.Add(newSetter);
+        _held.Add(newSetter);
+        _heldCount = setters.Count;
         if (ReferenceEquals(setters, _walked))
             _walkedCount++;
         if (newSetter.HasTick)
@@ -135,16 +142,36 @@ public class SetterManager : Component
         RegisterAwaiting();
     }
 
+    private bool Holds(List<Setter> setters, Setter setter)
+    {
+        if (!ReferenceEquals(setters, _heldList) || setters.Count != _heldCount)
+        {
+            _held.Clear();
+            foreach (var s in setters)
+            {
+                if (s is not null)
+                    _held.Add(s);
+            }
+            _heldList = setters;
+            _heldCount = setters.Count;
+        }
+        return _held.Contains(setter);
+    }
+
     // Only this runtime's setters wait here, so every one present is this scheduler's.
     private void RegisterAwaiting()
     {
         var awaiting = Context.AwaitingScheduler;
+        // Taken out all at once, then registered in order: one pass, not a shift of the rest per setter.
         while (awaiting.Count > 0)
         {
-            var setter = awaiting[0];
-            awaiting.RemoveAt(0);
-            if (setter.IsPresent())
-                RegisterSetter(setter);
+            var taken = awaiting.ToArray();
+            awaiting.Clear();
+            foreach (var setter in taken)
+            {
+                if (setter.IsPresent())
+                    RegisterSetter(setter);
+            }
         }
     }
 

@@ -53,10 +53,50 @@ public class TriggerManager : Component
     // Which triggers the waiting list holds, so that a restart need not pass over it to find out.
     private readonly ListCount _waitingCount = new();
 
+    // Where each trigger of the starting list was put, so that a screen's many triggers enlist without a pass over
+    // the list each. A trigger found where it was put is in the list; one found elsewhere has the list taken afresh.
+    // Trusted between ticks while the list is the one it was taken from and has the length enlisting left it with;
+    // a tick edits the list itself, so enlisting during one passes over the list and a tick drops the trust. (A
+    // trigger another piece of code appended while taking one out, the length unchanged, is not seen.)
+    private readonly Dictionary<TriggerBase, int> _starting = new(ReferenceEqualityComparer.Instance);
+    private List<TriggerBase>? _startingList;
+    private int _startingCount = -1;
+    private bool _inTick;
+
     public virtual void EnlistTrigger(TriggerBase trigger)
     {
-        if (!TriggerLists.Contains(TriggersStarting, trigger))
-            TriggersStarting.Add(trigger);
+        var list = TriggersStarting;
+        if (_inTick || trigger is null)
+        {
+            if (!TriggerLists.Contains(list, trigger))
+                list.Add(trigger!);
+            return;
+        }
+        if (!ReferenceEquals(list, _startingList) || list.Count != _startingCount)
+            TakeStarting(list);
+        if (_starting.TryGetValue(trigger, out int at))
+        {
+            if ((uint)at < (uint)list.Count && ReferenceEquals(list[at], trigger))
+                return;
+            TakeStarting(list);
+            if (_starting.ContainsKey(trigger))
+                return;
+        }
+        _starting[trigger] = list.Count;
+        list.Add(trigger);
+        _startingCount = list.Count;
+    }
+
+    private void TakeStarting(List<TriggerBase> list)
+    {
+        _starting.Clear();
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is { } t)
+                _starting.TryAdd(t, i);
+        }
+        _startingList = list;
+        _startingCount = list.Count;
     }
 
     public virtual void RestartTrigger(TriggerBase trigger) => triggerrestart.Add(trigger);
@@ -95,11 +135,14 @@ public class TriggerManager : Component
     /// <summary>One tick: the three stage walks, then the removal and restart requests. Never yields.</summary>
     internal void Tick()
     {
+        _inTick = true;
         RunStarting();
         RunWaiting();
         RunFinishing();
         RunRemovals();
         RunRestarts();
+        _inTick = false;
+        _startingCount = -1;
     }
 
     private void RunStarting()

@@ -4,7 +4,9 @@ namespace Engine;
 public sealed class AnimationSystem : IFrameStage
 {
     private readonly List<AnimationPlayer?> _players = new(64);
-    private bool _holes;
+    // Slots left empty by removals; closed up after each frame's pass, or at once when they outnumber the players,
+    // so a scene torn down player by player costs time linear in its players.
+    private int _holes;
     private bool _running;
 
     internal AnimationSystem() { }
@@ -61,8 +63,8 @@ public sealed class AnimationSystem : IFrameStage
             return;
         player.SystemIndex = -1;
         _players[i] = null;
-        _holes = true;
-        if (!_running)
+        _holes++;
+        if (!_running && _holes >= 32 && _holes * 2 > _players.Count)
             Compact();
     }
 
@@ -93,13 +95,13 @@ public sealed class AnimationSystem : IFrameStage
         {
             _running = false;
         }
-        if (_holes)
+        if (_holes > 0)
             Compact();
     }
 
     private void Compact()
     {
-        _holes = false;
+        _holes = 0;
         int write = 0;
         for (int read = 0; read < _players.Count; read++)
         {

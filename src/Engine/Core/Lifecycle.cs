@@ -191,7 +191,7 @@ internal static class Lifecycle
         if (obj.Parent is null)
             obj.Runtime.Scene.RemoveRoot(obj);
         else
-            obj.Parent.ChildList.Remove(obj);
+            Scene.RemoveSibling(obj.Parent.ChildList, obj);
         obj.Runtime.TreeChanged();
     }
 

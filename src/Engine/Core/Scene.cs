@@ -11,7 +11,20 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject obj) => _roots.Add(obj);
 
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj) => RemoveSibling(_roots, obj);
+
+    /// <summary>
+    /// Takes an object out of its siblings, the last one without a search: teardown destroys the last one first,
+    /// so quitting a scene of many roots stays linear in them.
+    /// </summary>
+    internal static void RemoveSibling(List<SceneObject> siblings, SceneObject obj)
+    {
+        int last = siblings.Count - 1;
+        if (last >= 0 && ReferenceEquals(siblings[last], obj))
+            siblings.RemoveAt(last);
+        else
+            siblings.Remove(obj);
+    }
 
     /// <summary>The first object with that exact name that is active in the hierarchy, depth first in tree order.</summary>
     public SceneObject? Find(string name)

@@ -132,7 +132,7 @@ public sealed class SceneObject : IDestroyable
         if (Parent is null)
             Runtime.Scene.RemoveRoot(this);
         else
-            Parent._children.Remove(this);
+            Scene.RemoveSibling(Parent._children, this);
         Parent = parent;
         var siblings = parent is null ? Runtime.Scene.RootList : parent._children;
         if (index < 0 || index > siblings.Count)

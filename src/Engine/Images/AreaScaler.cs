@@ -16,12 +16,16 @@ internal sealed class AreaScaler
     private readonly float _area;
     private int _sourceRow, _outputRow;
 
-    public AreaScaler(int sourceWidth, int sourceHeight, int width, int height)
+    /// <summary>Shrinks into <paramref name="output"/> (at least width x height x 4 bytes; none: a new array).</summary>
+    public AreaScaler(int sourceWidth, int sourceHeight, int width, int height, byte[]? output = null)
     {
         if (width > sourceWidth || height > sourceHeight || width < 1 || height < 1)
             throw new ArgumentOutOfRangeException(nameof(width), $"{sourceWidth} x {sourceHeight} cannot shrink to {width} x {height}.");
         (_sourceWidth, _sourceHeight, _width, _height) = (sourceWidth, sourceHeight, width, height);
-        Pixels = new byte[checked(width * height * 4)];
+        int bytes = checked(width * height * 4);
+        if (output is not null && output.Length < bytes)
+            throw new ArgumentException($"{width} x {height} pixels need {bytes} bytes, not {output.Length}.", nameof(output));
+        Pixels = output ?? new byte[bytes];
         double columnScale = (double)sourceWidth / width;
         _rowScale = (double)sourceHeight / height;
         _area = (float)(columnScale * _rowScale);
@@ -34,7 +38,7 @@ internal sealed class AreaScaler
         _nextSums = new float[width * 4];
     }
 
-    /// <summary>The output, complete once every source row has been added.</summary>
+    /// <summary>The output (its first width x height x 4 bytes), complete once every source row has been added.</summary>
     public byte[] Pixels { get; }
 
     /// <summary>Adds the next source row: <c>sourceWidth</c> RGBA pixels, straight alpha.</summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using SkiaSharp;
 
 namespace Engine;
@@ -12,6 +13,17 @@ namespace Engine;
 public static class ImageCodec
 {
     public static Texture Decode(ReadOnlySpan<byte> encoded, ImageLimits? limits = null)
+    {
+        var (width, height, pixels, _) = DecodePixels(encoded, limits, scratchBytes: -1);
+        return Texture.FromPixels(width, height, PixelFormat.Rgba32, pixels);
+    }
+
+    /// <summary>
+    /// Decodes RGBA pixels. When they come to exactly <paramref name="scratchBytes"/> bytes they are decoded into an
+    /// array rented from the shared pool (Pooled: the caller copies them out and returns it), else into a new array of
+    /// their exact size. A failure returns the rented array itself.
+    /// </summary>
+    internal static (int Width, int Height, byte[] Pixels, bool Pooled) DecodePixels(ReadOnlySpan<byte> encoded, ImageLimits? limits, long scratchBytes)
     {
         limits ??= ImageLimits.Default;
         if (encoded.Length == 0)
@@ -34,23 +46,37 @@ public static class ImageCodec
             throw new ImageDecodeException($"The image is {width} x {height} pixels; at most {limits.MaxDimension} on a side and {limits.MaxPixels} in all are accepted.");
 
         var (fitWidth, fitHeight) = FitSize(width, height, limits.FitLongSide);
-        if (fitWidth != width || fitHeight != height)
-            return DecodeScaled(encoded.ToArray(), codec, format, fitWidth, fitHeight);
+        long bytes = (long)fitWidth * fitHeight * 4;
+        bool pooled = bytes == scratchBytes;
+        var pixels = pooled ? ArrayPool<byte>.Shared.Rent((int)bytes) : new byte[bytes];
+        try
+        {
+            if (fitWidth != width || fitHeight != height)
+                DecodeScaled(encoded.ToArray(), codec, format, fitWidth, fitHeight, pixels);
+            else
+                DecodeWhole(codec, format, width, height, pixels);
+        }
+        catch when (pooled)
+        {
+            ArrayPool<byte>.Shared.Return(pixels);
+            throw;
+        }
+        return (fitWidth, fitHeight, pixels, pooled);
+    }
 
+    private static void DecodeWhole(SKCodec codec, SKEncodedImageFormat format, int width, int height, byte[] pixels)
+    {
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var pixels = new byte[(long)width * height * 4];
         SKCodecResult result;
         unsafe
         {
             fixed (byte* p = pixels)
                 result = codec.GetPixels(info, (IntPtr)p);
         }
-        return result switch
-        {
-            SKCodecResult.Success => Texture.FromPixels(width, height, PixelFormat.Rgba32, pixels),
-            SKCodecResult.IncompleteInput => throw new ImageDecodeException($"The {Label(format)} image is truncated."),
-            _ => throw new ImageDecodeException($"The {Label(format)} image could not be decoded ({result})."),
-        };
+        if (result == SKCodecResult.IncompleteInput)
+            throw new ImageDecodeException($"The {Label(format)} image is truncated.");
+        if (result != SKCodecResult.Success)
+            throw new ImageDecodeException($"The {Label(format)} image could not be decoded ({result}).");
     }
 
     /// <summary>The size an image of <paramref name="width"/> x <paramref name="height"/> is decoded at under a longest side (0: its own).</summary>
@@ -65,7 +91,7 @@ public static class ImageCodec
     // Rows decoded per call into the native decoder.
     private const int RowsPerBatch = 16;
 
-    private static Texture DecodeScaled(byte[] encoded, SKCodec codec, SKEncodedImageFormat format, int width, int height)
+    private static void DecodeScaled(byte[] encoded, SKCodec codec, SKEncodedImageFormat format, int width, int height, byte[] output)
     {
         // A JPEG decoder shrinks by eighths while it decodes; it is asked for the smallest such size at least as
         // large as the one wanted, and the rest is averaged here.
@@ -77,11 +103,11 @@ public static class ImageCodec
                 source = scaled;
         }
         var info = new SKImageInfo(source.Width, source.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var scaler = new AreaScaler(source.Width, source.Height, width, height);
+        var scaler = new AreaScaler(source.Width, source.Height, width, height, output);
         int rowBytes = source.Width * 4;
         // The native decoder gives PNG rows only into a buffer of the whole image.
         if (format == SKEncodedImageFormat.Png && PngRowReader.TryRead(encoded, source.Width, source.Height, scaler))
-            return Texture.FromPixels(width, height, PixelFormat.Rgba32, scaler.Pixels);
+            return;
         if (codec.StartScanlineDecode(info) == SKCodecResult.Success)
         {
             var batch = new byte[rowBytes * RowsPerBatch];
@@ -99,7 +125,7 @@ public static class ImageCodec
                 for (int r = 0; r < rows; r++)
                     scaler.AddRow(batch.AsSpan(r * rowBytes, rowBytes));
             }
-            return Texture.FromPixels(width, height, PixelFormat.Rgba32, scaler.Pixels);
+            return;
         }
         // An interlaced PNG (or a decoder that cannot give rows in order) is decoded whole, outside the managed heap,
         // where it is freed as soon as it is averaged.
@@ -122,7 +148,6 @@ public static class ImageCodec
                 System.Runtime.InteropServices.NativeMemory.Free(whole);
             }
         }
-        return Texture.FromPixels(width, height, PixelFormat.Rgba32, scaler.Pixels);
     }
 
     /// <summary>Like <see cref="Decode"/>, with the failure as text instead of an exception.</summary>

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Engine;
 
 /// <summary>
@@ -79,14 +81,25 @@ public sealed class Texture
     /// <summary>
     /// Replaces size, format and pixels by those of a PNG or JPEG image. Throws
     /// <see cref="ImageDecodeException"/> and leaves the texture as it was when the bytes are not a usable image.
+    /// An image of the texture's own size is decoded into a pooled buffer and copied into <see cref="Pixels"/>, so showing
+    /// picture after picture of one size allocates no pixels; only a new size makes a new array.
     /// </summary>
     public void LoadImage(ReadOnlySpan<byte> encoded, ImageLimits? limits = null)
     {
-        var decoded = ImageCodec.Decode(encoded, limits);
-        Width = decoded.Width;
-        Height = decoded.Height;
-        Format = decoded.Format;
-        Pixels = decoded.Pixels;
+        // Decoding straight into Pixels would leave a half-drawn picture behind when the bytes turn out truncated.
+        var (width, height, pixels, pooled) = ImageCodec.DecodePixels(encoded, limits, Format == PixelFormat.Rgba32 ? Pixels.LongLength : -1);
+        if (pooled)
+        {
+            pixels.AsSpan(0, Pixels.Length).CopyTo(Pixels);
+            ArrayPool<byte>.Shared.Return(pixels);
+        }
+        else
+        {
+            Pixels = pixels;
+        }
+        Width = width;
+        Height = height;
+        Format = PixelFormat.Rgba32;
         Version++;
     }
 

@@ -20,8 +20,9 @@ public sealed class InputSystem : IFrameStage
     private readonly List<SceneObject> _hover = new();
     private readonly List<SceneObject> _newHover = new();
     private readonly List<Component> _scratch = new();
-    private readonly List<KeyShortcut> _shortcuts = new();
-    private readonly List<IKeyTarget> _keyTargets = new();
+    // Registered on activation: a scene may hold tens of thousands.
+    private readonly OrderedRegistry<KeyShortcut> _shortcuts = new();
+    private readonly OrderedRegistry<IKeyTarget> _keyTargets = new();
     private IKeyTarget[] _keyTargetSnapshot = new IKeyTarget[4];
     private KeyShortcut[] _shortcutSnapshot = new KeyShortcut[8];
     private SceneObject? _pressTarget, _releaseTarget, _clickTarget, _captured;
@@ -273,10 +274,7 @@ public sealed class InputSystem : IFrameStage
         }
         var modifiers = Modifiers;
         // Key targets first, the last registered first; one that uses the key ends its way.
-        int targets = _keyTargets.Count;
-        if (_keyTargetSnapshot.Length < targets)
-            _keyTargetSnapshot = new IKeyTarget[targets * 2];
-        _keyTargets.CopyTo(_keyTargetSnapshot);
+        int targets = _keyTargets.CopyTo(ref _keyTargetSnapshot);
         bool used = false;
         for (int i = targets - 1; i >= 0; i--)
         {
@@ -295,10 +293,7 @@ public sealed class InputSystem : IFrameStage
         }
         if (used)
             return;
-        int n = _shortcuts.Count;
-        if (_shortcutSnapshot.Length < n)
-            _shortcutSnapshot = new KeyShortcut[n * 2];
-        _shortcuts.CopyTo(_shortcutSnapshot);
+        int n = _shortcuts.CopyTo(ref _shortcutSnapshot);
         for (int i = 0; i < n; i++)
         {
             var s = _shortcutSnapshot[i];
@@ -341,20 +336,12 @@ public sealed class InputSystem : IFrameStage
         }
     }
 
-    internal void Register(KeyShortcut shortcut)
-    {
-        if (!_shortcuts.Contains(shortcut))
-            _shortcuts.Add(shortcut);
-    }
+    internal void Register(KeyShortcut shortcut) => _shortcuts.Add(shortcut);
 
     internal void Unregister(KeyShortcut shortcut) => _shortcuts.Remove(shortcut);
 
     /// <summary>Offers keys to a target from now on, before the targets registered earlier.</summary>
-    public void Register(IKeyTarget target)
-    {
-        _keyTargets.Remove(target);
-        _keyTargets.Add(target);
-    }
+    public void Register(IKeyTarget target) => _keyTargets.MoveToEnd(target);
 
     public void Unregister(IKeyTarget target) => _keyTargets.Remove(target);
 }

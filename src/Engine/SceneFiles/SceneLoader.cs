@@ -46,8 +46,9 @@ public sealed class SceneLoader
         try
         {
             var build = Build(runtime, path, null, out _);
-            foreach (var (root, _) in build.Roots)
-                root.Destroy();
+            // The last first: each leaves the end of the scene's roots, so a scene of many roots goes in linear time.
+            for (int i = build.Roots.Count - 1; i >= 0; i--)
+                build.Roots[i].Root.Destroy();
             return Array.Empty<SceneError>();
         }
         catch (SceneLoadException ex)
@@ -86,11 +87,12 @@ public sealed class SceneLoader
 
     private static void Discard(SceneBuild build)
     {
-        // Nothing in the tree was ever active, so no creation or destruction hook runs.
-        foreach (var root in build.Scope?.Roots ?? new List<SceneObject>())
-            root.Destroy();
-        foreach (var (root, _) in build.Roots)
-            root.Destroy();
+        // Nothing in the tree was ever active, so no creation or destruction hook runs. The last first, as in a check.
+        var scoped = build.Scope?.Roots ?? new List<SceneObject>();
+        for (int i = scoped.Count - 1; i >= 0; i--)
+            scoped[i].Destroy();
+        for (int i = build.Roots.Count - 1; i >= 0; i--)
+            build.Roots[i].Root.Destroy();
     }
 
     /// <summary>Whether a scene file says it is only a part of other scenes ("partial: true").</summary>

@@ -94,6 +94,26 @@ public class SetterManagerTests
     }
 
     [Fact]
+    public void Registration_holds_each_setter_once_whatever_other_code_did_to_the_list()
+    {
+        using var f = new SetterFixture();
+        var many = Enumerable.Range(0, 100).Select(_ => f.ObjectSetter(f.Binding(true))).ToList();
+        var outsider = f.W.Object("outsider", active: false).AddComponent<TickingSetter>();
+        f.Manager.Setters.Add(outsider); // put in from outside, then it becomes active and registers itself
+        outsider.SceneObject.SetActive(true);
+        f.Manager.RegisterSetter(many[40]);
+        Assert.Equal(many.Append<Setter>(outsider), f.Manager.Setters);
+
+        // Another list put in its place holds none of them: each registers into it again.
+        f.Manager.Setters = [many[0]];
+        f.Manager.RegisterSetter(many[0]);
+        f.Manager.RegisterSetter(many[1]);
+        f.Manager.Setters.RemoveAt(0); // taken out from outside
+        f.Manager.RegisterSetter(many[0]);
+        Assert.Equal([many[1], many[0]], f.Manager.Setters);
+    }
+
+    [Fact]
     public void Registering_twice_changes_nothing()
     {
         using var f = new SetterFixture();

@@ -155,6 +155,58 @@ public class TriggerLifecycleTests
     }
 
     [Fact]
+    public void Enlisting_adds_exactly_what_is_not_in_the_starting_list_whatever_ticks_and_other_code_did_to_it()
+    {
+        using var f = new Flow();
+        // One leaves the starting list in the tick that a restart brings another into it: the same length, other triggers.
+        var leaving = f.Trigger("leaving", conditions: [f.Flag("never", false)]);
+        var coming = f.Trigger("coming", active: false);
+        f.Ticks(1);
+        f.Manager.EnlistTrigger(leaving);
+        Assert.Equal([leaving], f.Manager.TriggersStarting);
+        f.Manager.RestartTrigger(coming);
+        f.Ticks(1);
+        Assert.Equal(("waiting", "starting"), (f.Stage(leaving), f.Stage(coming)));
+        f.Manager.EnlistTrigger(coming);
+        f.Manager.EnlistTrigger(leaving);
+        Assert.Equal([coming, leaving], f.Manager.TriggersStarting);
+
+        var random = new Random(32);
+        var flags = Enumerable.Range(0, 12).Select(n => f.Flag("C" + n, n % 3 == 0)).ToArray();
+        var pool = Enumerable.Range(0, 12).Select(n => f.Trigger("T" + n, conditions: [flags[n]], active: n % 2 == 0)).ToArray();
+        for (int step = 0; step < 400; step++)
+        {
+            var t = pool[random.Next(pool.Length)];
+            var list = f.Manager.TriggersStarting;
+            switch (random.Next(8))
+            {
+                case 0:
+                    f.Ticks(1);
+                    break;
+                case 1:
+                    f.Manager.RestartTrigger(t);
+                    break;
+                // Other code's edits: taking out, and putting in by way of another list.
+                case 2 when list.Count > 0:
+                    list.RemoveAt(random.Next(list.Count));
+                    break;
+                case 3:
+                    f.Manager.TriggersStarting = [.. list, t];
+                    break;
+                case 4 when list.Count > 0:
+                    list[random.Next(list.Count)] = t;
+                    f.Manager.TriggersStarting = [.. list];
+                    break;
+                default:
+                    var expected = list.Contains(t) ? [.. list] : list.Append(t).ToList();
+                    f.Manager.EnlistTrigger(t);
+                    Assert.Equal(expected, f.Manager.TriggersStarting);
+                    break;
+            }
+        }
+    }
+
+    [Fact]
     public void A_batch_of_requests_with_repeats_and_unlisted_triggers_changes_only_what_each_request_names()
     {
         using var f = new Flow();

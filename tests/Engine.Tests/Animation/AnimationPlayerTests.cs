@@ -316,6 +316,27 @@ public class AnimationPlayerTests
     }
 
     [Fact]
+    public void Players_switched_off_and_on_in_numbers_leave_exactly_the_active_ones_advancing()
+    {
+        using var w = new TestWorld();
+        var cards = Enumerable.Range(0, 120).Select(_ => Card(w)).ToList();
+        foreach (var (_, player) in cards)
+            player.Play("swipeleft");
+        // Most leave at once (the empty slots outnumber the players), then a few come back.
+        for (int i = 0; i < 120; i++)
+        {
+            if (i % 4 != 0)
+                cards[i].Card.SceneObject.SetActive(false);
+        }
+        for (int i = 1; i < 120; i += 8)
+            cards[i].Card.SceneObject.SetActive(true);
+        Assert.Equal(45, w.Runtime.Animation.Count);
+        w.Frames(4);
+        for (int i = 0; i < 120; i++)
+            Assert.Equal(i % 4 == 0 || i % 8 == 1 ? -100 : 0, cards[i].Card.AnchoredX, 3);
+    }
+
+    [Fact]
     public void With_reduced_motion_a_playing_clip_cuts_to_its_end_and_a_held_pose_follows_as_before()
     {
         using var w = new TestWorld();

@@ -190,4 +190,61 @@ public class KeyboardTests
         Assert.Equal(3, above.Journal.Count);
         Assert.Equal("below:Escape", below.Journal[^1]);
     }
+
+    /// <summary>A shortcut's handler that switches other objects on and off while the key is being dispatched.</summary>
+    private sealed class Switcher : Component
+    {
+        public readonly List<SceneObject> Off = new(), On = new();
+
+        public void Flip()
+        {
+            foreach (var o in Off)
+                o.SetActive(false);
+            foreach (var o in On)
+                o.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void Many_shortcuts_run_in_activation_order_and_those_switched_during_a_press_wait_for_the_next()
+    {
+        using var w = new TestWorld();
+        var recorder = w.Object("logic").AddComponent<Recorder>();
+        var shortcuts = new List<KeyShortcut>();
+        for (int i = 0; i < 300; i++)
+        {
+            var s = w.Object("s" + i).AddComponent<KeyShortcut>();
+            s.Key = Key.Space;
+            s.OnPress.Add(recorder, "Count", i);
+            shortcuts.Add(s);
+        }
+        // Every third one leaves and comes back: it now comes after all the others, in the order it came back.
+        for (int i = 0; i < 300; i += 3)
+            shortcuts[i].SceneObject.SetActive(false);
+        for (int i = 297; i >= 0; i -= 3)
+            shortcuts[i].SceneObject.SetActive(true);
+        var expected = Enumerable.Range(0, 300).Where(i => i % 3 != 0).Concat(Enumerable.Range(0, 100).Select(k => 297 - 3 * k)).ToList();
+        w.Input().Tap(Key.Space);
+        w.Frames(1);
+        Assert.Equal(expected.Select(i => $"Count {i}"), recorder.Calls);
+
+        // The first to run switches off one further on and switches on one that was off: the first is passed by
+        // at once, the second waits for the next press and then runs last.
+        var switcher = w.Object("switcher").AddComponent<Switcher>();
+        shortcuts[1].OnPress.Add(switcher, "Flip");
+        switcher.Off.Add(shortcuts[2].SceneObject);
+        shortcuts[5].SceneObject.SetActive(false);
+        switcher.On.Add(shortcuts[5].SceneObject);
+        recorder.Calls.Clear();
+        w.Input().Tap(Key.Space);
+        w.Frames(1);
+        Assert.Equal(expected.Where(i => i is not (2 or 5)).Select(i => $"Count {i}"), recorder.Calls);
+
+        switcher.Off.Clear();
+        switcher.On.Clear();
+        recorder.Calls.Clear();
+        w.Input().Tap(Key.Space);
+        w.Frames(1);
+        Assert.Equal(expected.Where(i => i is not (2 or 5)).Append(5).Select(i => $"Count {i}"), recorder.Calls);
+    }
 }
