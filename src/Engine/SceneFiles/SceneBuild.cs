@@ -13,7 +13,7 @@ internal sealed class SceneBuild
     private readonly Runtime _runtime;
     private readonly SceneValues _values;
     private readonly List<SceneError> _errors = new();
-    private readonly List<(Component Component, YamlMappingNode Map, SceneScope Scope)> _components = new();
+    private readonly Chunks<(Component Component, YamlMappingNode Map, SceneScope Scope)> _components = new();
     private readonly Stack<string> _including = new();
 
     public SceneBuild(SceneLoader loader, Runtime runtime)

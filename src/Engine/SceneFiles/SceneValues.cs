@@ -256,8 +256,10 @@ internal sealed class SceneValues
         }
         // Without a type, the first component of the object that has the method is the target.
         string? firstError = null;
-        foreach (var c in target.Components)
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             var problem = call.CheckAgainst(c.GetType());
             if (problem is null)
             {
@@ -275,6 +277,9 @@ internal sealed class SceneValues
     /// <summary>A reference's parts, split once per distinct text of the load (a scene repeats its references).</summary>
     private ReferencePath.Parsed ParseTarget(YamlNode node, string text)
     {
+        // A plain object path has no parts to split: keeping it would only grow the table, by one entry per object on a large scene.
+        if (!text.Contains('#'))
+            return new ReferencePath.Parsed(text, null, 0);
         if (_parsed.TryGetValue(text, out var known))
             return known;
         try
