@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using System.Linq;
 using System.Text;
 using Microsoft.CodeAnalysis;
@@ -99,36 +100,10 @@ internal static class RegistryWriter
         }
         s.AppendLine("        );");
 
-        s.AppendLine("        private static void Set(object o, int i, object v)");
-        s.AppendLine("        {");
-        s.AppendLine("            switch (i)");
-        s.AppendLine("            {");
-        for (int i = 0; i < c.Members.Count; i++)
-        {
-            var m = c.Members[i];
-            if (!RegistryModel.Settable(m))
-                continue;
-            var type = m is IFieldSymbol f ? f.Type : ((IPropertySymbol)m).Type;
-            s.AppendLine($"                case {i}: {Target(m, isStruct)}.{Id(m.Name)} = ({Name(type)})v; return;");
-        }
-        s.AppendLine("            }");
-        s.AppendLine("            throw new global::System.InvalidOperationException(\"not writable\");");
-        s.AppendLine("        }");
-
-        s.AppendLine("        private static object Get(object o, int i)");
-        s.AppendLine("        {");
-        s.AppendLine("            switch (i)");
-        s.AppendLine("            {");
-        for (int i = 0; i < c.Members.Count; i++)
-        {
-            var m = c.Members[i];
-            if (RegistryModel.Readable(m))
-                s.AppendLine($"                case {i}: return {Target(m, false)}.{Id(m.Name)};");
-        }
-        s.AppendLine("            }");
-        s.AppendLine("            throw new global::System.InvalidOperationException(\"not readable\");");
-        s.AppendLine("        }");
-
+        WriteSwitch(s, "void Set(object o, int i, object v)", "not writable", c.Members.Select((m, i) =>
+            RegistryModel.Settable(m) ? $"{Target(m, isStruct)}.{Id(m.Name)} = ({Name(m is IFieldSymbol f ? f.Type : ((IPropertySymbol)m).Type)})v; return;" : null));
+        WriteSwitch(s, "object Get(object o, int i)", "not readable", c.Members.Select(m =>
+            RegistryModel.Readable(m) ? $"return {Target(m, false)}.{Id(m.Name)};" : null));
         if (c.IsComponent)
             WriteInvoke(s, c);
         s.AppendLine("    }");
@@ -148,32 +123,39 @@ internal static class RegistryWriter
 
     private static void WriteInvoke(StringBuilder s, ClassModel c)
     {
-        s.AppendLine("        private static object Invoke(object o, int i, object a)");
+        WriteSwitch(s, "object Invoke(object o, int i, object a)", "not callable", c.Methods.Select(m => InvokeCase(m, Target(m, false))));
+    }
+
+    private static string? InvokeCase(IMethodSymbol m, string target) => m.MethodKind switch
+    {
+        MethodKind.PropertyGet when m.Parameters.Length == 0 && m.AssociatedSymbol is IPropertySymbol { IsIndexer: false } p && RegistryModel.Boxable(p.Type)
+            => $"return {target}.{Id(p.Name)};",
+        MethodKind.PropertySet when Passable(m) && m.AssociatedSymbol is IPropertySymbol p
+            => $"{target}.{Id(p.Name)} = ({Name(m.Parameters[0].Type)})a; return null;",
+        MethodKind.EventAdd when Passable(m) && m.AssociatedSymbol is IEventSymbol e
+            => $"{target}.{Id(e.Name)} += ({Name(m.Parameters[0].Type)})a; return null;",
+        MethodKind.EventRemove when Passable(m) && m.AssociatedSymbol is IEventSymbol e
+            => $"{target}.{Id(e.Name)} -= ({Name(m.Parameters[0].Type)})a; return null;",
+        MethodKind.Ordinary when m.Parameters.Length == 0 || Passable(m) => Call(m, target),
+        _ => null,
+    };
+
+    // One accessor: a switch over the member's index, a case per entry that has one (null: none), else a refusal.
+    private static void WriteSwitch(StringBuilder s, string signature, string refusal, IEnumerable<string?> cases)
+    {
+        s.AppendLine($"        private static {signature}");
         s.AppendLine("        {");
         s.AppendLine("            switch (i)");
         s.AppendLine("            {");
-        for (int i = 0; i < c.Methods.Count; i++)
+        int i = 0;
+        foreach (var body in cases)
         {
-            var m = c.Methods[i];
-            var target = Target(m, false);
-            string? call = m.MethodKind switch
-            {
-                MethodKind.PropertyGet when m.Parameters.Length == 0 && m.AssociatedSymbol is IPropertySymbol { IsIndexer: false } p && RegistryModel.Boxable(p.Type)
-                    => $"return {target}.{Id(p.Name)};",
-                MethodKind.PropertySet when Passable(m) && m.AssociatedSymbol is IPropertySymbol p
-                    => $"{target}.{Id(p.Name)} = ({Name(m.Parameters[0].Type)})a; return null;",
-                MethodKind.EventAdd when Passable(m) && m.AssociatedSymbol is IEventSymbol e
-                    => $"{target}.{Id(e.Name)} += ({Name(m.Parameters[0].Type)})a; return null;",
-                MethodKind.EventRemove when Passable(m) && m.AssociatedSymbol is IEventSymbol e
-                    => $"{target}.{Id(e.Name)} -= ({Name(m.Parameters[0].Type)})a; return null;",
-                MethodKind.Ordinary when m.Parameters.Length == 0 || Passable(m) => Call(m, target),
-                _ => null,
-            };
-            if (call is not null)
-                s.AppendLine($"                case {i}: {call}");
+            if (body is not null)
+                s.AppendLine($"                case {i}: {body}");
+            i++;
         }
         s.AppendLine("            }");
-        s.AppendLine("            throw new global::System.InvalidOperationException(\"not callable\");");
+        s.AppendLine($"            throw new global::System.InvalidOperationException(\"{refusal}\");");
         s.AppendLine("        }");
     }
 
