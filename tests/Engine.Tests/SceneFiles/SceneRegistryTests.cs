@@ -1,7 +1,21 @@
 namespace Engine.Tests.SceneFiles;
 
+/// <summary>A positional record whose left-out parameters take their declared defaults.</summary>
+public sealed record Spread(string Label, int Count = 3, Mood Mood = Mood.Angry, float Scale = 0.5f, string? Note = null);
+
+/// <summary>Shapes the registry's writer must spell right: a keyword name, nested collections, a nullable record struct.</summary>
+public sealed class Shapes : Component
+{
+    public Spread? Spread;
+    public int @event;
+    public List<Range2[]> Nested = new();
+    public Range2? MaybeRange;
+}
+
 public class SceneRegistryTests
 {
+    static SceneRegistryTests() => SceneLoader.RegisterAssembly(typeof(SceneRegistryTests).Assembly);
+
     private sealed class Hidden : Component { }
 
     [Fact]
@@ -65,5 +79,27 @@ public class SceneRegistryTests
     {
         var assembly = AppDomain.CurrentDomain.GetAssemblies().Single(a => a.GetName().Name == assemblyName);
         RegistryCheck.Matches(assembly);
+    }
+
+    [Fact]
+    public void Defaults_keyword_names_and_nested_collections_load_from_a_scene_file()
+    {
+        Assert.Equal([null, 3, Mood.Angry, 0.5f, null], SceneClasses.Of(typeof(Spread))!.Parameters!.Select(p => p.Default));
+        using var w = new TestWorld();
+        var files = new MemoryContentSource().Add("scenes/shapes.yaml", """
+            objects:
+              - name: S
+                components:
+                  - type: Shapes
+                    Spread: { label: wide, scale: 2 }
+                    event: 4
+                    Nested: [[{ Min: 1, Max: 2 }], []]
+                    MaybeRange: { Max: 5 }
+            """);
+        var shapes = new SceneLoader(new ContentLibrary(files)).Load(w.Runtime, "scenes/shapes.yaml").Root("S")!.GetComponent<Shapes>()!;
+        Assert.Equal(new Spread("wide", 3, Mood.Angry, 2f), shapes.Spread);
+        Assert.Equal(4, shapes.@event);
+        Assert.Equal([[new Range2(1, 2)], []], shapes.Nested);
+        Assert.Equal(new Range2(0, 5), shapes.MaybeRange);
     }
 }
