@@ -2,8 +2,9 @@
 """Draws the game's icon: two fanned cards on a rounded tile, in the sprites' colours.
 
 Standard library only: python3 tools/make-icon.py
-Writes content/icon.png (256 x 256: the window's icon and the Linux packages') and packaging/macos/Brimtoll.icns
-(PNG images of 128, 256 and 512 pixels, the macOS app's icon).
+Writes content/icon.png (256 x 256: the window's icon and the Linux packages'), packaging/macos/Brimtoll.icns
+(PNG images of 128, 256 and 512 pixels, the macOS app's icon) and packaging/windows/Brimtoll.ico (PNG images of 16
+to 256 pixels, each drawn at its own size: the Windows program's icon).
 """
 import math
 import os
@@ -17,9 +18,12 @@ hexc, mix, over, rounded_box, write_png = (sprites[n] for n in ("hexc", "mix", "
 
 PNG = os.path.join(HERE, "..", "content", "icon.png")
 ICNS = os.path.join(HERE, "..", "packaging", "macos", "Brimtoll.icns")
+ICO = os.path.join(HERE, "..", "packaging", "windows", "Brimtoll.ico")
 
 # icns element types of PNG images by their side.
 ICNS_TYPES = {128: b"ic07", 256: b"ic08", 512: b"ic09"}
+# The sides Windows asks an icon for (lists, the task bar, the desktop at its scales).
+ICO_SIZES = (16, 24, 32, 48, 64, 128, 256)
 
 
 def rotate(x, y, degrees):
@@ -84,11 +88,26 @@ def write_icns(path, images):
         f.write(b"icns" + struct.pack(">I", 8 + len(body)) + body)
 
 
+def write_ico(path, images):
+    """An icon file of PNG images (sides up to 256; 256 is written as 0), 32 bits a pixel."""
+    header = struct.pack("<HHH", 0, 1, len(images))
+    offset = len(header) + 16 * len(images)
+    entries, bodies = b"", b""
+    for side, data in images:
+        entries += struct.pack("<BBBBHHII", side % 256, side % 256, 0, 0, 1, 32, len(data), offset + len(bodies))
+        bodies += data
+    with open(path, "wb") as f:
+        f.write(header + entries + bodies)
+
+
 if __name__ == "__main__":
-    pngs = {size: png_bytes(size) for size in sorted(ICNS_TYPES)}
+    pngs = {size: png_bytes(size) for size in sorted(set(ICNS_TYPES) | set(ICO_SIZES))}
     with open(PNG, "wb") as f:
         f.write(pngs[256])
     print("wrote", os.path.relpath(PNG), "256 x 256")
     os.makedirs(os.path.dirname(ICNS), exist_ok=True)
-    write_icns(ICNS, [(ICNS_TYPES[s], pngs[s]) for s in sorted(pngs)])
-    print("wrote", os.path.relpath(ICNS), ", ".join(str(s) for s in sorted(pngs)))
+    write_icns(ICNS, [(ICNS_TYPES[s], pngs[s]) for s in sorted(ICNS_TYPES)])
+    print("wrote", os.path.relpath(ICNS), ", ".join(str(s) for s in sorted(ICNS_TYPES)))
+    os.makedirs(os.path.dirname(ICO), exist_ok=True)
+    write_ico(ICO, [(s, pngs[s]) for s in ICO_SIZES])
+    print("wrote", os.path.relpath(ICO), ", ".join(str(s) for s in ICO_SIZES))

@@ -53,6 +53,8 @@ def main(published, deps_path, assets_path, title):
     # A published program's deps.json lists its assets under the target with its runtime identifier, the last one.
     target = list(deps["targets"].values())[-1]
     shipped = {os.path.basename(f) for _, _, files in os.walk(published) for f in files}
+    # A natively compiled program (NativeAOT) carries its packages' assemblies inside its one executable.
+    compiled_in = not any(f.endswith(".dll") for f in shipped)
     licences = os.path.join(published, "licenses")
     lines = [f"{title}: third-party software in this package", ""]
 
@@ -70,7 +72,7 @@ def main(published, deps_path, assets_path, title):
             continue
         entry = target.get(key, {})
         ships = [p for kind in ("runtime", "native", "runtimeTargets") for p in entry.get(kind, {})]
-        if not any(os.path.basename(p) in shipped for p in ships):
+        if not any(os.path.basename(p) in shipped or (compiled_in and p.endswith(".dll")) for p in ships):
             continue
         folder = next((os.path.join(r, lib["path"]) for r in roots if os.path.isdir(os.path.join(r, lib["path"]))), None)
         if folder is None:

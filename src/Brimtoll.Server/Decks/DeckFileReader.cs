@@ -3,8 +3,6 @@ using System.Security.Cryptography;
 using System.Text;
 using Brimtoll.Protocol;
 using YamlDotNet.Core;
-using YamlDotNet.Serialization;
-using YamlDotNet.Serialization.NamingConventions;
 
 namespace Brimtoll.Server.Decks;
 
@@ -22,10 +20,6 @@ public static class DeckFileReader
     public const int MaxNameLength = 80;
     public const int MaxRuleLength = 400;
     public const int MaxDescriptionLength = 300;
-
-    private static readonly IDeserializer Yaml = new DeserializerBuilder()
-        .WithNamingConvention(CamelCaseNamingConvention.Instance)
-        .Build();
 
     public static DeckReadResult Read(string path)
     {
@@ -66,7 +60,7 @@ public static class DeckFileReader
         {
             try
             {
-                file = Yaml.Deserialize<DeckFile?>(Encoding.UTF8.GetString(bytes));
+                file = DeckFileYaml.Read(Encoding.UTF8.GetString(bytes));
             }
             catch (YamlException e)
             {

@@ -24,7 +24,7 @@ public static class ConditionReading
         return RawFlag(condition.GetType()) && condition.IsInvert ? !stored : stored;
     }
 
-    private static bool RawFlag(Type type)
+    private static bool RawFlag([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicProperties)] Type type)
     {
         if (StoresRawFlag.TryGetValue(type, out bool raw))
             return raw;

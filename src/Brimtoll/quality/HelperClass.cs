@@ -60,7 +60,9 @@ public static partial class HelperClass
     /// <summary>Adds a component of <paramref name="toAdd"/>'s type to the object and copies <paramref name="toAdd"/> into it.</summary>
     public static T? AddComponent<T>(SceneObject go, T toAdd) where T : Component
     {
-        var added = (Component)Activator.CreateInstance(toAdd.GetType())!;
+        // The build-time registry's factory (a trimmed program keeps it), not a constructor found by reflection.
+        var type = toAdd.GetType();
+        var added = (Component)(SceneClasses.Of(type)?.Create ?? throw new ArgumentException($"a {type.Name} cannot be created", nameof(toAdd)))();
         go.AddComponent(added);
         return added.GetCopyOf(toAdd);
     }

@@ -19,8 +19,14 @@ public class Setter : Component
     // Most setters keep the empty tick of the base; the scheduler's tick skips the call for them.
     internal readonly bool HasTick;
 
-    public Setter() => HasTick = TickByType.GetOrAdd(GetType(), static type =>
-        type.GetMethod(nameof(UpdateFunction), Type.EmptyTypes)!.DeclaringType != typeof(Setter));
+    public Setter() => HasTick = Ticks(GetType());
+
+    private static bool Ticks([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods)] Type type)
+    {
+        if (!TickByType.TryGetValue(type, out bool tick))
+            TickByType[type] = tick = type.GetMethod(nameof(UpdateFunction), Type.EmptyTypes)!.DeclaringType != typeof(Setter);
+        return tick;
+    }
 
     /// <summary>
     /// Called when the component becomes active: registers the setter once in its life. With no scheduler

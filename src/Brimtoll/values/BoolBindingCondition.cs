@@ -1,4 +1,3 @@
-using System.Reflection;
 using Engine;
 
 namespace Brimtoll;
@@ -63,12 +62,12 @@ public class BoolBindingCondition : ConditionBase
             lookup = instance.GetType();
         }
         string name = PropertyName ?? "";
-        FieldInfo? field = FieldAccess.Find(lookup, name);
+        var field = FieldAccess.Find(lookup, name);
         if (field is null)
             return $"{lookup.Name} has no public field \"{name}\"";
         if (!field.IsStatic && !field.DeclaringType!.IsInstanceOfType(target))
             return $"{target.GetType().Name} does not have the field \"{name}\" of {lookup.Name}";
-        if (field.GetValue(field.IsStatic ? null : target) is not bool b)
+        if (field.Get(target) is not bool b)
             return $"the field \"{name}\" of {lookup.Name} does not hold a bool";
         value = b;
         return null;

@@ -8,8 +8,16 @@ namespace Engine;
 /// every-frame hook), every frame, deactivation and destruction. Each component has its own frame
 /// scheduler for routines.
 /// </summary>
+// What the game library's own reflection over a component's type reaches (copying a component, a setter's and a
+// condition's overrides), kept by the trimmer for every component type.
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(ReflectedMembers)]
 public abstract class Component : IDestroyable
 {
+    internal const System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes ReflectedMembers =
+        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicFields
+        | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicProperties | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicProperties
+        | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods;
+
     private bool _enabled = true;
     internal bool Created;
     internal bool Started;

@@ -10,7 +10,8 @@ internal sealed class ComponentTypeInfo
 
     private ComponentTypeInfo(Type type)
     {
-        HasUpdate = Overrides(type, "OnUpdate");
+        // A type the registries do not hold (one nested out of the build's sight) is visited every frame, to be safe.
+        HasUpdate = SceneClasses.Of(type)?.HasUpdate ?? true;
         Order = type.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0;
     }
 
@@ -20,10 +21,4 @@ internal sealed class ComponentTypeInfo
     public int Order { get; }
 
     public static ComponentTypeInfo Of(Type type) => Cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));
-
-    private static bool Overrides(Type type, string method)
-    {
-        var info = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        return info is not null && info.GetBaseDefinition().DeclaringType != info.DeclaringType;
-    }
 }

@@ -1,16 +1,17 @@
 using System.Collections;
-using System.Reflection;
 
 namespace Engine;
 
 /// <summary>
 /// One call of a scene event: a public method of a target component, by name, with an optional argument.
-/// The method is looked up once, on first use or when a scene file is checked, and cached.
+/// The method is looked up once, on first use or when a scene file is checked, in the build-time registry
+/// (<see cref="SceneClasses"/>), and cached.
 /// </summary>
 public sealed class SceneEventCall
 {
-    private MethodInfo? _method;
-    private object?[]? _args;
+    private SceneMethodInfo? _method;
+    private object? _arg;
+    private bool _argReady;
     private Type? _resolvedFor;
     private string? _error;
 
@@ -42,6 +43,7 @@ public sealed class SceneEventCall
             return _error;
         _resolvedFor = type;
         _method = null;
+        _argReady = false;
         _error = Find(type, out _method);
         return _error;
     }
@@ -50,21 +52,19 @@ public sealed class SceneEventCall
     public string? CheckAgainst(Type type) => Find(type, out _);
 
     // A scene calls the same few methods from thousands of objects: the public methods of a name are looked up once per type.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type Type, string Name), (MethodInfo Method, Type[] Parameters)[]> Candidates = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type Type, string Name), SceneMethodInfo[]> Candidates = new();
 
-    private string? Find(Type type, out MethodInfo? found)
+    private string? Find(Type type, out SceneMethodInfo? found)
     {
         found = null;
         if (string.IsNullOrEmpty(Method))
             return "the call names no method";
-        var candidates = Candidates.GetOrAdd((type, Method), static key => key.Type.GetMethods(BindingFlags.Public | BindingFlags.Instance)
-            .Where(m => m.Name == key.Name && !m.IsGenericMethodDefinition)
-            .Select(m => (m, m.GetParameters().Select(p => p.ParameterType).ToArray()))
-            .ToArray());
+        var candidates = Candidates.GetOrAdd((type, Method), static key =>
+            SceneClasses.Of(key.Type) is { } c ? c.Methods.Where(m => m.Name == key.Name).ToArray() : []);
         bool anyByName = candidates.Length > 0;
-        foreach (var (m, ps) in candidates)
+        foreach (var m in candidates)
         {
-            if (Argument == SceneEventArgumentKind.None ? ps.Length == 0 : ps.Length == 1 && Fits(ps[0]))
+            if (Argument == SceneEventArgumentKind.None ? m.ParameterCount == 0 : m.ParameterCount == 1 && m.ParameterType is { } p && Fits(p))
             {
                 found = m;
                 return null;
@@ -93,14 +93,15 @@ public sealed class SceneEventCall
         _ => false,
     };
 
-    private object?[]? Arguments()
+    // The boxed argument, kept between calls (an object argument is read afresh: it may have gone missing).
+    private object? ArgumentValue()
     {
         if (Argument == SceneEventArgumentKind.None)
             return null;
-        if (_args is not null && Argument != SceneEventArgumentKind.Object)
-            return _args;
-        var p = _method!.GetParameters()[0].ParameterType;
-        object? value = Argument switch
+        if (_argReady && Argument != SceneEventArgumentKind.Object)
+            return _arg;
+        var p = _method!.ParameterType;
+        _arg = Argument switch
         {
             SceneEventArgumentKind.Text => Text,
             SceneEventArgumentKind.Bool => Bool,
@@ -110,9 +111,8 @@ public sealed class SceneEventCall
             SceneEventArgumentKind.Number => Number,
             _ => ObjectArgument.IsMissing() ? null : ObjectArgument,
         };
-        _args ??= new object?[1];
-        _args[0] = value;
-        return _args;
+        _argReady = true;
+        return _arg;
     }
 
     /// <summary>
@@ -136,11 +136,10 @@ public sealed class SceneEventCall
         object? result;
         try
         {
-            result = _method!.Invoke(Target, Arguments());
+            result = _method!.Invoke(Target, ArgumentValue());
         }
-        catch (Exception ex)
+        catch (Exception fault)
         {
-            var fault = ex is TargetInvocationException { InnerException: { } inner } ? inner : ex;
             Guard.Fault("scene events", Target, $"scene event call {Method}", fault, $"mend {Target.GetType().Name}.{Method}; the event's other calls still run");
             return;
         }

@@ -124,8 +124,11 @@ internal static class ReferencePath
     {
         error = "";
         int seen = 0;
-        foreach (var c in obj.Components)
+        // By index: a foreach over the read-only list would box its enumerator, once per reference of the load.
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             var t = c.GetType();
             if (!fits.IsInstanceOfType(c))
                 continue;

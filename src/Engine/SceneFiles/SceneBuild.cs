@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 
 namespace Engine;
 
@@ -14,7 +13,7 @@ internal sealed class SceneBuild
     private readonly Runtime _runtime;
     private readonly SceneValues _values;
     private readonly List<SceneError> _errors = new();
-    private readonly List<(Component Component, YamlMappingNode Map, SceneScope Scope)> _components = new();
+    private readonly Chunks<(Component Component, YamlMappingNode Map, SceneScope Scope)> _components = new();
     private readonly Stack<string> _including = new();
 
     public SceneBuild(SceneLoader loader, Runtime runtime)
@@ -239,14 +238,17 @@ internal sealed class SceneBuild
             var typeNode = Yaml.Get(map, "type") ?? throw new YamlProblem(map, "a component needs a type");
             var typeName = Yaml.Scalar(typeNode, "a component's type");
             var type = SceneTypes.Find(typeName, out var error) ?? throw new YamlProblem(typeNode, $"unknown type: {error}");
+            // The registry's factory: the type's public constructor without parameters, called directly.
+            var create = SceneClasses.Of(type)?.Create
+                ?? throw new YamlProblem(typeNode, $"a {type.Name} cannot be created: Cannot dynamically create an instance of type '{type.FullName}'. Reason: No parameterless constructor defined.");
             Component component;
             try
             {
-                component = (Component)Activator.CreateInstance(type)!;
+                component = (Component)create();
             }
-            catch (Exception ex) when (ex is MissingMethodException or TargetInvocationException)
+            catch (Exception ex)
             {
-                throw new YamlProblem(typeNode, $"a {type.Name} cannot be created: {(ex.InnerException ?? ex).Message}");
+                throw new YamlProblem(typeNode, $"a {type.Name} cannot be created: {ex.Message}");
             }
             obj.AddComponent(component);
             _components.Add((component, map, scope));
@@ -277,9 +279,9 @@ internal sealed class SceneBuild
                     {
                         member.Set(component, v);
                     }
-                    catch (Exception ex) when (ex is ArgumentException or TargetInvocationException)
+                    catch (Exception ex) when (ex is not YamlProblem)
                     {
-                        throw new YamlProblem(value, $"{member.What} cannot be set: {(ex.InnerException ?? ex).Message}");
+                        throw new YamlProblem(value, $"{member.What} cannot be set: {ex.Message}");
                     }
                 }
                 catch (YamlProblem p)

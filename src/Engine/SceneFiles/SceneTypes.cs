@@ -53,19 +53,12 @@ public static class SceneTypes
         var index = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
         foreach (var assembly in Assemblies)
         {
-            Type[] types;
-            try
+            // The components the build wrote into the assembly's registry (SceneClasses), not a walk over its types.
+            foreach (var c in SceneClasses.Of(assembly))
             {
-                types = assembly.GetTypes();
-            }
-            catch (ReflectionTypeLoadException ex)
-            {
-                types = ex.Types.Where(t => t is not null).ToArray()!;
-            }
-            foreach (var t in types)
-            {
-                if (!t.IsClass || t.IsAbstract || !typeof(Component).IsAssignableFrom(t) || t.ContainsGenericParameters)
+                if (!c.IsComponent)
                     continue;
+                var t = c.Type;
                 Add(index, t.Name, t);
                 if (t.FullName is { } full && full != t.Name)
                     Add(index, full, t);

@@ -1,7 +1,5 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 
 namespace Engine;
 
@@ -72,22 +70,18 @@ internal sealed class SceneValues
             return Event(node, origin, what);
         if (IsReference(type))
             return Reference(node, type, origin, what);
-        if (type.IsArray && type.GetArrayRank() == 1)
+        if (SceneClasses.Collection(type) is { } collection)
         {
-            var element = type.GetElementType()!;
             var items = Yaml.Sequence(node, what).Children;
-            var array = Array.CreateInstance(element, items.Count);
+            var list = collection.Make(items.Count);
             for (int i = 0; i < items.Count; i++)
-                array.SetValue(Read(items[i], element, origin, $"{what}[{i}]"), i);
-            return array;
-        }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var element = type.GetGenericArguments()[0];
-            var items = Yaml.Sequence(node, what).Children;
-            var list = (IList)Activator.CreateInstance(type, items.Count)!;
-            for (int i = 0; i < items.Count; i++)
-                list.Add(Read(items[i], element, origin, $"{what}[{i}]"));
+            {
+                var item = Read(items[i], collection.Element, origin, $"{what}[{i}]");
+                if (collection.IsArray)
+                    list[i] = item;
+                else
+                    list.Add(item);
+            }
             return list;
         }
         if (IsRecord(type))
@@ -102,16 +96,8 @@ internal sealed class SceneValues
         t == typeof(int) || t == typeof(float) || t == typeof(double) || t == typeof(long) || t == typeof(short)
         || t == typeof(byte) || t == typeof(uint) || t == typeof(ulong) || t == typeof(ushort) || t == typeof(sbyte) || t == typeof(decimal);
 
-    private static bool IsRecord(Type t) =>
-        !t.IsAbstract && !t.IsInterface && t != typeof(object) && !typeof(Delegate).IsAssignableFrom(t)
-        && !typeof(IEnumerable).IsAssignableFrom(t) && !t.IsPrimitive && !t.IsPointer
-        && (t.IsValueType || t.GetConstructor(BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes) is not null || SingleConstructor(t) is not null);
-
-    private static ConstructorInfo? SingleConstructor(Type t)
-    {
-        var ctors = t.GetConstructors(BindingFlags.Public | BindingFlags.Instance);
-        return ctors.Length == 1 ? ctors[0] : null;
-    }
+    // The build-time registry holds every record a registered field holds (SceneClasses), with its factory.
+    private static bool IsRecord(Type t) => SceneClasses.Of(t) is { IsComponent: false } c && (c.Create is not null || c.Construct is not null);
 
     internal static string Name(Type t) =>
         t.IsGenericType ? $"{t.Name[..t.Name.IndexOf('`')]}<{string.Join(", ", t.GetGenericArguments().Select(Name))}>" : t.Name;
@@ -270,8 +256,10 @@ internal sealed class SceneValues
         }
         // Without a type, the first component of the object that has the method is the target.
         string? firstError = null;
-        foreach (var c in target.Components)
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             var problem = call.CheckAgainst(c.GetType());
             if (problem is null)
             {
@@ -289,6 +277,9 @@ internal sealed class SceneValues
     /// <summary>A reference's parts, split once per distinct text of the load (a scene repeats its references).</summary>
     private ReferencePath.Parsed ParseTarget(YamlNode node, string text)
     {
+        // A plain object path has no parts to split: keeping it would only grow the table, by one entry per object on a large scene.
+        if (!text.Contains('#'))
+            return new ReferencePath.Parsed(text, null, 0);
         if (_parsed.TryGetValue(text, out var known))
             return known;
         try
@@ -306,10 +297,10 @@ internal sealed class SceneValues
     private object Record(YamlNode node, Type type, Origin origin, string what)
     {
         var map = Yaml.Mapping(node, $"{what} ({type.Name}: a mapping of its fields)");
-        var parameterless = type.IsValueType || type.GetConstructor(BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes) is not null;
-        if (parameterless)
+        var record = SceneClasses.Of(type)!;
+        if (record.Create is { } create)
         {
-            var instance = Activator.CreateInstance(type)!;
+            var instance = create();
             foreach (var (key, keyNode, value) in Yaml.Entries(map))
             {
                 var member = SceneMembers.Find(type, key, out var error) ?? throw new YamlProblem(keyNode, error);
@@ -318,27 +309,27 @@ internal sealed class SceneValues
             return instance;
         }
         // Positional records: the constructor's parameters by name.
-        var ctor = SingleConstructor(type)!;
-        var parameters = ctor.GetParameters();
-        var args = new object?[parameters.Length];
-        var given = new bool[parameters.Length];
+        var parameters = record.Parameters!;
+        var args = new object?[parameters.Count];
+        var given = new bool[parameters.Count];
         foreach (var (key, keyNode, value) in Yaml.Entries(map))
         {
-            int i = Array.FindIndex(parameters, p => string.Equals(p.Name, key, StringComparison.OrdinalIgnoreCase));
+            int i = -1;
+            for (int p = 0; p < parameters.Count && i < 0; p++)
+            {
+                if (string.Equals(parameters[p].Name, key, StringComparison.OrdinalIgnoreCase))
+                    i = p;
+            }
             if (i < 0)
                 throw new YamlProblem(keyNode, $"{type.Name} has no field \"{key}\"");
-            args[i] = Read(value, parameters[i].ParameterType, origin, $"{type.Name}.{key}");
+            args[i] = Read(value, parameters[i].Type, origin, $"{type.Name}.{key}");
             given[i] = true;
         }
-        for (int i = 0; i < parameters.Length; i++)
+        for (int i = 0; i < parameters.Count; i++)
         {
-            if (given[i])
-                continue;
-            if (!parameters[i].HasDefaultValue && parameters[i].ParameterType.IsValueType)
-                args[i] = Activator.CreateInstance(parameters[i].ParameterType);
-            else
-                args[i] = parameters[i].HasDefaultValue ? parameters[i].DefaultValue : null;
+            if (!given[i])
+                args[i] = parameters[i].Default;
         }
-        return ctor.Invoke(args);
+        return record.Construct!(args);
     }
 }

@@ -1,22 +1,14 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Engine;
 
 /// <summary>
-/// Reads and writes public fields of components by name, as authored conditions and scene files do.
-/// Lookups are cached per type and name.
+/// Reads and writes public fields of components by name, as authored conditions and scene files do, through
+/// the build-time registry (<see cref="SceneClasses"/>): a type it does not hold has no fields to reach.
 /// </summary>
 public static class FieldAccess
 {
-    private const BindingFlags Public = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.FlattenHierarchy;
-    private const BindingFlags StaticPublic = BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy;
-    private static readonly ConcurrentDictionary<(Type, string), FieldInfo?> Cache = new();
-    private static readonly ConcurrentDictionary<(Type, string), PropertyInfo?> StaticProperties = new();
-
     /// <summary>The public field (instance or class-level, own or inherited) of the type with that exact name, or null.</summary>
-    public static FieldInfo? Find(Type type, string name) =>
-        Cache.GetOrAdd((type, name), static key => key.Item1.GetField(key.Item2, Public));
+    public static SceneMemberInfo? Find(Type type, string name) =>
+        SceneClasses.Of(type)?.Member(name) is { IsField: true } field ? field : null;
 
     /// <summary>Reads a public field from an instance; a class-level field gives its single value.</summary>
     public static bool TryRead(object target, string name, out object? value)
@@ -27,7 +19,7 @@ public static class FieldAccess
             value = null;
             return false;
         }
-        value = field.GetValue(field.IsStatic ? null : target);
+        value = field.Get(target);
         return true;
     }
 
@@ -35,16 +27,10 @@ public static class FieldAccess
     /// <c>myInstance</c> is, over the state of the runtime whose frame runs).</summary>
     public static bool TryReadStatic(Type type, string name, out object? value)
     {
-        var field = Find(type, name);
-        if (field is not null && field.IsStatic)
+        var member = SceneClasses.Of(type)?.Member(name);
+        if (member is { IsStatic: true, CanRead: true })
         {
-            value = field.GetValue(null);
-            return true;
-        }
-        if (field is null && StaticProperties.GetOrAdd((type, name), static key => key.Item1.GetProperty(key.Item2, StaticPublic)) is { CanRead: true } property
-            && property.GetIndexParameters().Length == 0)
-        {
-            value = property.GetValue(null);
+            value = member.Get(null);
             return true;
         }
         value = null;
@@ -55,11 +41,12 @@ public static class FieldAccess
     public static bool TryWrite(object target, string name, object? value)
     {
         var field = Find(target.GetType(), name);
-        if (field is null || field.IsInitOnly || field.IsLiteral)
+        if (field is null || field.IsReadOnly)
             return false;
-        if (value is null ? field.FieldType.IsValueType && Nullable.GetUnderlyingType(field.FieldType) is null : !field.FieldType.IsInstanceOfType(value))
+        var type = field.ValueType;
+        if (value is null ? type.IsValueType && Nullable.GetUnderlyingType(type) is null : !type.IsInstanceOfType(value))
             return false;
-        field.SetValue(field.IsStatic ? null : target, value);
+        field.Set(target, value);
         return true;
     }
 }

@@ -122,6 +122,18 @@ public sealed class DeckFileReaderTests : IDisposable
             $"{path}:6: the rule of \"Thorn\" contains \"=\", which online play cannot carry"], refused.Errors);
     }
 
+    [Fact]
+    public void JsonQuotedNullsAndEmptyEntriesReadAsTheYamlRulesHaveThem()
+    {
+        var json = Assert.IsType<DeckData>(Read("""{"id": "j", "name": "null", "description": null, "cards": [{"name": "A", "rule": "R."}]}""").Deck);
+        Assert.Equal(("j", "null", "", "A"), (json.Id, json.Name, json.Description, json.Cards[0].Name));
+
+        var result = Read("id: deck\nname: D\ncards:\n  -\n  - name: B\n    rule: R.\n");
+        Assert.Contains(result.Errors, e => e.Contains("card 1: name is empty"));
+        Assert.Contains("line 2: No node deserializer", Assert.Single(Read("id: deck\nname: {a: b}\n").Errors));
+        Assert.Contains("line 2: Property 'cardz' not found", Assert.Single(Read("id: deck\ncardz: []\n").Errors));
+    }
+
     private DeckReadResult Read(string text)
     {
         var path = _folder.Combine("deck.yaml");
