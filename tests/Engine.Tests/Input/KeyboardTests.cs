@@ -192,7 +192,8 @@ public class KeyboardTests
     }
 
     /// <summary>A shortcut's handler that switches other objects on and off while the key is being dispatched.</summary>
-    private sealed class Switcher : Component
+    // Public: an event reaches a component's method through the build-time registry, which lists only types it can name.
+    public sealed class Switcher : Component
     {
         public readonly List<SceneObject> Off = new(), On = new();
 
