@@ -37,6 +37,15 @@ public class DeckFolderList : Component
     /// <summary>The count's text for a deck of one card.</summary>
     public string CountTextOne = "{0} card";
 
+    /// <summary>The preference entry games are kept under (see <see cref="SaveGameAction"/>).</summary>
+    public string KeptPrefName = "savedGame";
+
+    /// <summary>After the count when the deck keeps a game; {0} is the card it goes on at.</summary>
+    public string KeptText = " · your game goes on at card {0}";
+
+    /// <summary>After the count when the deck keeps a game of cards the file no longer has.</summary>
+    public string ChangedText = " · changed since your last game: it starts afresh";
+
     /// <summary>Most files listed.</summary>
     public int MaxEntries = 50;
 
@@ -44,6 +53,10 @@ public class DeckFolderList : Component
 
     /// <summary>The entries made by the last listing, one a file.</summary>
     internal IReadOnlyList<LoadedScene> Entries => _entries;
+
+    /// <summary>The decks of the entries that parsed.</summary>
+    internal IEnumerable<CardManager?> Decks =>
+        _entries.Select(e => e.Roots[0]).Where(r => r.IsPresent()).Select(r => r.GetComponent<CardManager>()).Where(d => d is not null);
 
     protected override void OnActivate() => List();
 
@@ -120,9 +133,21 @@ public class DeckFolderList : Component
         var cards = entry.AddComponent<CardManager>();
         cards.Deck = deck.Cards.Select(c => new Card { Name = c.Name, Rule = c.Rule }).ToList();
         Show(label, deck.Title);
-        Show(count, string.Format(System.Globalization.CultureInfo.InvariantCulture, deck.Cards.Count == 1 ? CountTextOne : CountText, deck.Cards.Count));
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        Show(count, string.Format(culture, deck.Cards.Count == 1 ? CountTextOne : CountText, deck.Cards.Count) + KeptNote(cards));
         Show(errorText, null);
         button?.OnClick.Add(this, nameof(Play), name);
+    }
+
+    // A game this deck keeps, in words: where it goes on, or that the file changed under it.
+    private string KeptNote(CardManager deck)
+    {
+        var kept = SavedGame.KeptFor(SceneObject.Runtime, KeptPrefName, deck.SceneObject.Name);
+        if (kept is null)
+            return "";
+        if (!kept.Fits(deck))
+            return ChangedText;
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, KeptText, deck.Deck.Count - kept.Pile.Count);
     }
 
     private static (PlainTextDeck? Deck, string Error) Read(string file)

@@ -11,12 +11,15 @@ public class SavedGameBinding : Binding
 {
     public List<CardManager?> Decks = new();
 
+    /// <summary>The menu's list of the player's own decks, whose games are kept too.</summary>
+    public DeckFolderList? OwnDecks;
+
     public string PrefName = "savedGame";
 
     public override string GetStringValue()
     {
-        var saved = SavedGame.Read(SceneObject.Runtime, PrefName, Decks);
-        var deck = saved?.DeckAmong(Decks);
+        var saved = SavedGame.Read(SceneObject.Runtime, PrefName, KeptDecks.Of(Decks, OwnDecks));
+        var deck = saved?.DeckAmong(KeptDecks.Of(Decks, OwnDecks));
         if (saved is null || deck is null)
             return myStringValue = "";
         int shown = deck.Deck.Count - saved.Pile.Count;

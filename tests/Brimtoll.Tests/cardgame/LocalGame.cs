@@ -1,0 +1,68 @@
+using Brimtoll.Tests.Net;
+using Engine;
+
+namespace Brimtoll.Tests.CardGame;
+
+/// <summary>
+/// The game's own screens (content/scenes/main.yaml) loaded headless for local play: a data folder for own decks, a
+/// preference store that may come from an earlier launch, no server. Pressing and reading go by scene paths.
+/// </summary>
+public sealed class LocalGame : IDisposable
+{
+    public readonly NetWorld N;
+    public readonly LoadedScene Scene;
+
+    public LocalGame(string dataFolder, MemoryKeyValueStore? store = null)
+    {
+        SceneLoader.RegisterAssembly(typeof(ConditionBase).Assembly);
+        N = new NetWorld("http://127.0.0.1:9", store: store);
+        var content = new ContentLibrary(new DirectoryContentSource(ContentFolder()));
+        N.W.Runtime.Services.Set(content);
+        N.W.Runtime.Services.Set(new UserDataFolder(dataFolder));
+        Scene = new SceneLoader(content).Load(N.W.Runtime, "scenes/main.yaml");
+        N.W.Frames(1);
+    }
+
+    public static string ContentFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "content", "settings.ini")))
+                return Path.Combine(dir.FullName, "content");
+        }
+        throw new InvalidOperationException("no content folder above the tests");
+    }
+
+    public SceneObject At(string path) =>
+        Scene.Root(path.Split('/')[0])?.FindPath(string.Join('/', path.Split('/').Skip(1))) ?? throw new InvalidOperationException(path);
+
+    public string Text(string path) => At(path).GetComponent<TextGraphic>()!.Text ?? "";
+
+    public void Seconds(double s) => N.W.Seconds(s);
+
+    /// <summary>Presses a button and lets the screens move (panel transitions, the table's first frames).</summary>
+    public void Press(string path)
+    {
+        At(path).GetComponent<Button>()!.Click();
+        Seconds(1);
+    }
+
+    public void Flow(string name)
+    {
+        At("Logic/Flows/" + name).GetComponent<ActionBase>()!.InvokeStartAction();
+        Seconds(1.5);
+    }
+
+    /// <summary>The menu entry of an own deck file.</summary>
+    public string OwnDeck(string file) => "Screen/Menu/Buttons/Deck " + file;
+
+    public bool ContinueOffered => At("Screen/Menu/Buttons/Continue").ActiveSelf;
+
+    public string Counter => Text("Screen/Table/Game/Counter");
+
+    public string Card => Text("Screen/Table/Game/CardSlot/TopCard/Face/Name");
+
+    public bool AtTable => At("Screen/Table/Game").ActiveInHierarchy;
+
+    public void Dispose() => N.Dispose();
+}
