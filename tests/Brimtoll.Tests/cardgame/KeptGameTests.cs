@@ -24,7 +24,7 @@ public sealed class KeptGameTests : IDisposable
     private string PlayOwn(int cards)
     {
         using var g = Launch();
-        g.Press(g.OwnDeck("garden.txt"));
+        g.PlayOwn("garden.txt");
         Assert.True(g.AtTable);
         for (int i = 0; i < cards; i++)
             g.Flow("ThrowRight");
@@ -73,7 +73,7 @@ public sealed class KeptGameTests : IDisposable
         {
             g.Seconds(0.5);
             Assert.StartsWith("PARTY CLASSICS · card 2 of", g.Text("Screen/Menu/Buttons/Continue/Progress"), StringComparison.Ordinal);
-            g.Press(g.OwnDeck("garden.txt"));
+            g.PlayOwn("garden.txt");
             Assert.Equal((card, "1 / 3"), (g.Card, g.Counter));
             Assert.False(g.At("Screen/Table/Game/CardSlot/TopCard/Face/StartHint").ActiveSelf);
         }
@@ -96,7 +96,7 @@ public sealed class KeptGameTests : IDisposable
         g.Seconds(0.5);
         Assert.False(g.ContinueOffered);
         Assert.Equal("3 cards · changed since your last game: it starts afresh", g.Text(g.OwnDeck("garden.txt") + "/Count"));
-        g.Press(g.OwnDeck("garden.txt"));
+        g.PlayOwn("garden.txt");
         Assert.Equal("0 / 3", g.Counter);
         Assert.True(g.At("Screen/Table/Game/CardSlot/TopCard/Face/StartHint").ActiveSelf);
     }
@@ -107,7 +107,7 @@ public sealed class KeptGameTests : IDisposable
         Deck("garden.txt", Garden);
         using (var g = Launch())
         {
-            g.Press(g.OwnDeck("garden.txt"));
+            g.PlayOwn("garden.txt");
             g.Flow("ThrowRight");
             g.Flow("LeaveDeck");
             Assert.False(g.AtTable);

@@ -53,8 +53,15 @@ public sealed class LocalGame : IDisposable
         Seconds(1.5);
     }
 
-    /// <summary>The menu entry of an own deck file.</summary>
-    public string OwnDeck(string file) => "Screen/Menu/Buttons/Deck " + file;
+    /// <summary>The entry of an own deck file on the "My decks" screen.</summary>
+    public string OwnDeck(string file) => "Screen/MyDecks/List/Deck " + file;
+
+    /// <summary>From the menu to the own deck's table.</summary>
+    public void PlayOwn(string file)
+    {
+        Press("Screen/Menu/Buttons/MyDecks");
+        Press(OwnDeck(file));
+    }
 
     public bool ContinueOffered => At("Screen/Menu/Buttons/Continue").ActiveSelf;
 
