@@ -27,7 +27,7 @@ public class DeckFolderList : Component
 
     public GameManager? Game;
 
-    /// <summary>Gets the chosen deck's title (in capitals, like the built-in decks').</summary>
+    /// <summary>Gets the chosen deck's title, as the file writes it (like the built-in and the server's decks').</summary>
     public TextGraphic? Title;
 
     /// <summary>Started once the chosen deck is bound: the flow to the table.</summary>
@@ -267,7 +267,7 @@ public class DeckFolderList : Component
             return;
         Game.InitDeck(entry);
         if (Title.IsPresent() && Text(entry, "Label") is { } label)
-            Title.Text = label.Text.ToUpperInvariant();
+            Title.Text = label.Text;
         if (PlayAction.IsPresent())
             PlayAction.InvokeStartAction();
     }

@@ -5,7 +5,7 @@ namespace Brimtoll;
 
 /// <summary>
 /// The kept game in words for a "Continue" button: its title and how far in it is, such as
-/// "QUICK WARM-UP · card 5 of 12"; empty when no game is kept.
+/// "Quick Warm-Up · card 5 of 12"; empty when no game is kept.
 /// </summary>
 public class SavedGameBinding : Binding
 {

@@ -48,8 +48,8 @@ public class OnlineWindowTests
     private static readonly TimeSpan ServerPatience = TimeSpan.FromSeconds(90);
 
     /// <summary>
-    /// Runs frames until the table shows a card of the deck with its rule and its image, the counter at
-    /// <paramref name="played"/>, and no overlay; returns the card's name.
+    /// Runs frames until the table shows a card of the deck with its rule and its image, the counter at the card
+    /// after the <paramref name="played"/> ones, and no overlay; returns the card's name.
     /// </summary>
     private static string WaitForCard(DesktopProgram app, IReadOnlyDictionary<string, string> deck, int played, string what)
     {
@@ -58,7 +58,7 @@ public class OnlineWindowTests
         {
             texts = app.Texts();
             var name = deck.Keys.FirstOrDefault(n => Has(texts, n));
-            if (name is not null && Has(texts, deck[name]) && Has(texts, $"{played} / {deck.Count}") && !Has(texts, "Loading…") && !Has(texts, ConnectionLost))
+            if (name is not null && Has(texts, deck[name]) && Has(texts, $"{played + 1} / {deck.Count}") && !Has(texts, "Loading…") && !Has(texts, ConnectionLost))
             {
                 // The card's short entrance, then its image must be the server's art, not the placeholder.
                 app.Seconds(0.3);
@@ -69,7 +69,7 @@ public class OnlineWindowTests
             app.AwaitWeb();
             app.Frames(8);
         }
-        throw new Xunit.Sdk.XunitException($"{what}: no card of the deck at {played} / {deck.Count}; texts: {string.Join(" / ", texts)}");
+        throw new Xunit.Sdk.XunitException($"{what}: no card of the deck at {played + 1} / {deck.Count}; texts: {string.Join(" / ", texts)}");
     }
 
     private static void Swipe(DesktopProgram app, int k)

@@ -29,7 +29,7 @@ public class OwnDeckWindowTests
 
             Press(app, "Garden Party");
             texts = app.UntilText(t => t.EndsWith("|0 / 2", StringComparison.Ordinal), "the own deck's table");
-            Assert.Contains(texts, t => t.EndsWith("|GARDEN PARTY", StringComparison.Ordinal));
+            Assert.Contains(texts, t => t.EndsWith("|Garden Party", StringComparison.Ordinal));
             app.Key("space");
             Settle(app);
             texts = app.Texts();

@@ -40,11 +40,11 @@ public sealed class KeptGameTests : IDisposable
         using var g = Launch();
         g.Seconds(0.5);
         Assert.True(g.ContinueOffered);
-        Assert.Equal("GARDEN PARTY · card 2 of 3", g.Text("Screen/Menu/Buttons/Continue/Progress"));
+        Assert.Equal("Garden Party · card 2 of 3", g.Text("Screen/Menu/Buttons/Continue/Progress"));
         Assert.Equal("3 cards · your game goes on at card 2", g.Text(g.OwnDeck("garden.txt") + "/Count"));
         g.Press("Screen/Menu/Buttons/Continue");
         Assert.Equal((card, "2 / 3"), (g.Card, g.Counter));
-        Assert.Equal("GARDEN PARTY", g.Text("Screen/Table/DeckTitle"));
+        Assert.Equal("Garden Party", g.Text("Screen/Table/DeckTitle"));
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public sealed class KeptGameTests : IDisposable
             g.Flow("LeaveNow");
             g.Seconds(0.5);
             Assert.True(g.ContinueOffered);
-            Assert.StartsWith("GARDEN PARTY", g.Text("Screen/Menu/Buttons/Continue/Progress"), StringComparison.Ordinal);
+            Assert.StartsWith("Garden Party", g.Text("Screen/Menu/Buttons/Continue/Progress"), StringComparison.Ordinal);
 
             // A shipped deck played two cards in: now the latest game, the own deck's kept beside it.
             g.Press("Screen/Menu/Buttons/PlayParty");
@@ -72,7 +72,7 @@ public sealed class KeptGameTests : IDisposable
         using (var g = Launch())
         {
             g.Seconds(0.5);
-            Assert.StartsWith("PARTY CLASSICS · card 2 of", g.Text("Screen/Menu/Buttons/Continue/Progress"), StringComparison.Ordinal);
+            Assert.StartsWith("Party Classics · card 2 of", g.Text("Screen/Menu/Buttons/Continue/Progress"), StringComparison.Ordinal);
             g.PlayOwn("garden.txt");
             Assert.Equal((card, "1 / 3"), (g.Card, g.Counter));
             Assert.False(g.At("Screen/Table/Game/CardSlot/TopCard/Face/StartHint").ActiveSelf);

@@ -107,7 +107,7 @@ public sealed class MyDecksTests : IDisposable
         g.Press("Screen/MyDecks/List/" + last.Name);
         Assert.True(g.AtTable);
         Assert.False(screen.ActiveSelf);
-        Assert.StartsWith("DECK ", g.Text("Screen/Table/DeckTitle"), StringComparison.Ordinal);
+        Assert.StartsWith("Deck ", g.Text("Screen/Table/DeckTitle"), StringComparison.Ordinal);
     }
 
     [Fact]
