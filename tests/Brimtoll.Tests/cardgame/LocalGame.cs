@@ -9,6 +9,9 @@ namespace Brimtoll.Tests.CardGame;
 /// </summary>
 public sealed class LocalGame : IDisposable
 {
+    /// <summary>Cards in the shipped warm-up deck.</summary>
+    public const int WarmupSize = 12;
+
     public readonly NetWorld N;
     public readonly LoadedScene Scene;
 
@@ -16,21 +19,11 @@ public sealed class LocalGame : IDisposable
     {
         SceneLoader.RegisterAssembly(typeof(ConditionBase).Assembly);
         N = new NetWorld("http://127.0.0.1:9", store: store);
-        var content = new ContentLibrary(new DirectoryContentSource(ContentFolder()));
+        var content = new ContentLibrary(new DirectoryContentSource(OnlineGame.ContentFolder()));
         N.W.Runtime.Services.Set(content);
         N.W.Runtime.Services.Set(new UserDataFolder(dataFolder));
         Scene = new SceneLoader(content).Load(N.W.Runtime, "scenes/main.yaml");
         N.W.Frames(1);
-    }
-
-    public static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "content", "settings.ini")))
-                return Path.Combine(dir.FullName, "content");
-        }
-        throw new InvalidOperationException("no content folder above the tests");
     }
 
     public SceneObject At(string path) =>

@@ -3,24 +3,9 @@ using Engine;
 namespace Brimtoll.Tests.CardGame;
 
 /// <summary>The local table's card in motion on the real screens, frame by frame on the manual clock.</summary>
-public sealed class TableMotionTests : IDisposable
+public sealed class TableMotionTests : AtWarmupTable
 {
     private const string Slot = "Screen/Table/Game/CardSlot";
-
-    private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("brimtoll-motion-");
-    private readonly LocalGame _g;
-
-    public TableMotionTests()
-    {
-        _g = new LocalGame(_data.FullName);
-        _g.Press("Screen/Menu/Buttons/PlayWarmup");
-    }
-
-    public void Dispose()
-    {
-        _g.Dispose();
-        _data.Delete(recursive: true);
-    }
 
     private static IEnumerable<SceneObject> Tree(SceneObject o) => new[] { o }.Concat(o.Children.SelectMany(Tree));
 
@@ -45,7 +30,7 @@ public sealed class TableMotionTests : IDisposable
         var top = _g.At(Slot + "/TopCard");
         var reveal = top.GetComponent<AnimationPlayer>()!;
         Assert.All(reveal.States, s => Assert.True(s.Clip.Length <= 0.5f, $"the reveal {s.Name} lasts {s.Clip.Length} s"));
-        for (int card = 0; card <= LocalGameDecks.WarmupSize; card++)
+        for (int card = 0; card <= LocalGame.WarmupSize; card++)
         {
             _g.At("Logic/Flows/ThrowRight").GetComponent<ActionBase>()!.InvokeStartAction();
             double shownAt = -1;
@@ -61,12 +46,12 @@ public sealed class TableMotionTests : IDisposable
                 if (shown)
                 {
                     shownAt = frame / 64.0;
-                    if (card < LocalGameDecks.WarmupSize)
+                    if (card < LocalGame.WarmupSize)
                         Assert.True(CanDraw, $"{when}: the card shows in full but a swipe is refused");
                 }
             }
             Assert.InRange(shownAt, 0.3, 0.52);
-            if (card == LocalGameDecks.WarmupSize)
+            if (card == LocalGame.WarmupSize)
                 Assert.Equal(GameManager.FinishHeadline, _g.Card);
         }
     }
@@ -85,55 +70,4 @@ public sealed class TableMotionTests : IDisposable
         _g.Seconds(0.5);
         Assert.Equal(0f, _g.At(Slot + "/TopCard").RectTransform!.AnchoredX);
     }
-}
-
-/// <summary>How the table's Undo button looks: off while there is nothing to take back, on once there is.</summary>
-public sealed class UndoLookTests : IDisposable
-{
-    private const string Undo = "Screen/Table/Game/UndoButton";
-
-    private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("brimtoll-undo-look-");
-    private readonly LocalGame _g;
-
-    public UndoLookTests()
-    {
-        _g = new LocalGame(_data.FullName);
-        _g.Press("Screen/Menu/Buttons/PlayWarmup");
-    }
-
-    public void Dispose()
-    {
-        _g.Dispose();
-        _data.Delete(recursive: true);
-    }
-
-    /// <summary>The button's fill drawn, its bright label shown, its muted label hidden: all three agree or the test says which.</summary>
-    private bool LooksOn()
-    {
-        bool fill = _g.At(Undo).GetComponent<Image>()!.IsActiveAndEnabled;
-        bool bright = _g.At(Undo + "/Label").GetComponent<TextField>()!.IsActiveAndEnabled;
-        bool muted = _g.At(Undo + "/LabelOff").GetComponent<TextField>()!.IsActiveAndEnabled;
-        Assert.True(fill == bright && bright != muted, $"fill {fill}, label {bright}, muted label {muted}");
-        return fill;
-    }
-
-    [Fact]
-    public void Undo_looks_off_before_the_first_card_on_after_a_draw_and_off_again_once_taken_back()
-    {
-        _g.Seconds(0.5);
-        Assert.False(LooksOn());
-        _g.Flow("ThrowRight");
-        Assert.True(LooksOn());
-        _g.Flow("TakeBack");
-        Assert.False(LooksOn());
-        _g.Flow("ThrowLeft");
-        _g.Flow("ThrowLeft");
-        Assert.True(LooksOn());
-    }
-}
-
-/// <summary>The shipped decks' sizes as the screens configure them.</summary>
-internal static class LocalGameDecks
-{
-    public const int WarmupSize = 12;
 }
