@@ -7,21 +7,6 @@ public sealed class TableMotionTests : AtWarmupTable
 {
     private const string Slot = "Screen/Table/Game/CardSlot";
 
-    private static IEnumerable<SceneObject> Tree(SceneObject o) => new[] { o }.Concat(o.Children.SelectMany(Tree));
-
-    private bool Shows(Image image) => image.SceneObject.ActiveInHierarchy && image.Color.A * image.GroupAlpha > 0.01f;
-
-    /// <summary>Every shadow drawn now lies under a card drawn with it (a picture beside it): none is left on its own.</summary>
-    private void NoShadowAlone(string when)
-    {
-        foreach (var shadow in Tree(_g.At("Screen/Table")).Where(o => o.Name == "Shadow").Select(o => o.GetComponent<Image>()!).Where(Shows))
-        {
-            var card = shadow.SceneObject.Parent!;
-            bool withCard = card.Children.Where(o => o != shadow.SceneObject).Select(o => o.GetComponent<Image>()).Any(i => i is not null && Shows(i));
-            Assert.True(withCard, $"{when}: the shadow of {card.Name} is drawn without its card");
-        }
-    }
-
     private bool CanDraw => _g.At("Logic/Conditions/CanDraw").GetComponent<ConditionBase>()!.IsConditionTrue;
 
     [Fact]
@@ -38,7 +23,7 @@ public sealed class TableMotionTests : AtWarmupTable
             {
                 _g.N.W.Frames(1);
                 string when = $"card {card}, frame {frame}";
-                NoShadowAlone(when);
+                CardShadows.NoneAlone(_g.At("Screen/Table"), when);
                 float alpha = AlphaGroup.Of(top);
                 Assert.True(alpha is 0f or 1f, $"{when}: the top card is drawn at {alpha:0.00}, half see-through");
                 var scale = top.Transform.LocalScale;
