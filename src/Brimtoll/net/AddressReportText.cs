@@ -36,7 +36,7 @@ public class AddressReportText : Component
     {
         var text = new StringBuilder();
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var line in report.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        foreach (var line in report.Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
             int mark = line.IndexOf(" l? ", StringComparison.Ordinal);
             string address = (mark < 0 ? line.TrimEnd(';', ' ') : line[..mark]).Trim();
