@@ -1,14 +1,15 @@
 #!/usr/bin/env python3
 """Draws the card images of the server's shipped decks (src/Brimtoll.Server/content).
 
-For every card with an "image" entry in a deck file it writes a 512 x 768 PNG at that path: the deck's colour as
-a soft two-tone ground, a large shape chosen from the card's name in a lighter tint, and the card's initial on it.
-Flat colours in long runs, so each image compresses to a few kilobytes. Standard library only; the output depends
+For every card with an "image" entry in a deck file it writes a 512 x 768 PNG at that path: the deck's colour as a
+lit ground inside a fine frame, with a scatter of paper dots and one shaded emblem (a star, a heart, a moon...)
+chosen and turned by the card's name. Anti-aliased from signed distances. Standard library only; the output depends
 only on the deck files, so running it again changes nothing.
 
     python3 tools/make-card-art.py
 """
 import hashlib
+import math
 import os
 import re
 import struct
@@ -26,76 +27,96 @@ DECK_COLOURS = {
 }
 OTHER = ((92, 84, 140), (160, 150, 210), (248, 246, 255))
 
-# A 5 x 7 capital alphabet, one string of five bits per row.
-GLYPHS = {
-    "A": ["01110", "10001", "10001", "11111", "10001", "10001", "10001"],
-    "B": ["11110", "10001", "10001", "11110", "10001", "10001", "11110"],
-    "C": ["01111", "10000", "10000", "10000", "10000", "10000", "01111"],
-    "D": ["11110", "10001", "10001", "10001", "10001", "10001", "11110"],
-    "E": ["11111", "10000", "10000", "11110", "10000", "10000", "11111"],
-    "F": ["11111", "10000", "10000", "11110", "10000", "10000", "10000"],
-    "G": ["01111", "10000", "10000", "10011", "10001", "10001", "01111"],
-    "H": ["10001", "10001", "10001", "11111", "10001", "10001", "10001"],
-    "I": ["11111", "00100", "00100", "00100", "00100", "00100", "11111"],
-    "J": ["00111", "00010", "00010", "00010", "00010", "10010", "01100"],
-    "K": ["10001", "10010", "10100", "11000", "10100", "10010", "10001"],
-    "L": ["10000", "10000", "10000", "10000", "10000", "10000", "11111"],
-    "M": ["10001", "11011", "10101", "10101", "10001", "10001", "10001"],
-    "N": ["10001", "11001", "10101", "10011", "10001", "10001", "10001"],
-    "O": ["01110", "10001", "10001", "10001", "10001", "10001", "01110"],
-    "P": ["11110", "10001", "10001", "11110", "10000", "10000", "10000"],
-    "Q": ["01110", "10001", "10001", "10001", "10101", "10010", "01101"],
-    "R": ["11110", "10001", "10001", "11110", "10100", "10010", "10001"],
-    "S": ["01111", "10000", "10000", "01110", "00001", "00001", "11110"],
-    "T": ["11111", "00100", "00100", "00100", "00100", "00100", "00100"],
-    "U": ["10001", "10001", "10001", "10001", "10001", "10001", "01110"],
-    "V": ["10001", "10001", "10001", "10001", "10001", "01010", "00100"],
-    "W": ["10001", "10001", "10001", "10101", "10101", "10101", "01010"],
-    "X": ["10001", "10001", "01010", "00100", "01010", "10001", "10001"],
-    "Y": ["10001", "10001", "01010", "00100", "00100", "00100", "00100"],
-    "Z": ["11111", "00001", "00010", "00100", "01000", "10000", "11111"],
-}
-SHAPES = ["circle", "diamond", "square", "ring", "hexagon"]
-CELL = 28  # pixels per glyph dot
+EMBLEMS = ["star", "heart", "burst", "diamond", "moon", "flower", "ring", "spark"]
 
 
-def inside(shape, x, y, r):
-    """Whether (x, y), relative to the shape's centre, is inside a shape of radius r."""
-    ax, ay = abs(x), abs(y)
-    if shape == "circle":
-        return x * x + y * y <= r * r
-    if shape == "ring":
-        d = x * x + y * y
-        return (r * 0.72) ** 2 <= d <= r * r
-    if shape == "diamond":
-        return ax + ay <= r * 1.2
-    if shape == "square":
-        return ax <= r * 0.82 and ay <= r * 0.82
-    # hexagon, flat top
-    return ay <= r * 0.87 and ax * 0.87 + ay * 0.5 <= r * 0.87
+def cover(d):
+    """Anti-aliased coverage of a pixel whose centre is d pixels outside an edge (negative: inside)."""
+    return 0.0 if d >= 0.5 else 1.0 if d <= -0.5 else 0.5 - d
+
+
+def mix(a, b, t):
+    return (a[0] + (b[0] - a[0]) * t, a[1] + (b[1] - a[1]) * t, a[2] + (b[2] - a[2]) * t)
+
+
+def rounded_box(x, y, hw, hh, r):
+    qx, qy = abs(x) - (hw - r), abs(y) - (hh - r)
+    return math.hypot(max(qx, 0.0), max(qy, 0.0)) + min(max(qx, qy), 0.0) - r
+
+
+def polar(x, y):
+    return math.hypot(x, y), math.atan2(y, x)
+
+
+def emblem(kind, x, y, r, turn):
+    """Signed distance (roughly, in pixels) from (x, y), relative to the emblem's centre, to an emblem of radius r."""
+    d, a = polar(x, y)
+    a += turn
+    if kind in ("star", "spark"):
+        points, depth = (5, 0.56) if kind == "star" else (4, 0.7)
+        sector = 2 * math.pi / points
+        t = abs((a + math.pi / 2) % sector - sector / 2) / (sector / 2)  # 0 at a point, 1 between two
+        return d - r * (1.0 - depth * t)
+    if kind == "burst":
+        return d - r * (0.78 + 0.22 * math.cos(12 * a))
+    if kind == "flower":
+        return d - r * (0.62 + 0.38 * abs(math.cos(3 * a)))
+    if kind == "diamond":
+        return (abs(x) * 0.8 + abs(y) * 0.6) - r * 0.72
+    if kind == "heart":
+        hx, hy = x / r, -y / r + 0.15
+        q = hx * hx + hy * hy - 0.55
+        return (q * q * q - hx * hx * hy * hy * hy) * r * 1.6
+    if kind == "moon":
+        return max(d - r * 0.86, -(math.hypot(x - r * 0.38, y + r * 0.22) - r * 0.7))
+    # ring: a thick band with a dot in its middle
+    return min(abs(d - r * 0.7) - r * 0.2, d - r * 0.22)
 
 
 def draw(name, deck_id):
+    """A card's picture: the deck's colour as a lit ground with a fine frame, a scatter of paper dots, and one
+    emblem chosen and turned by the card's name, shaded and casting a soft shadow. Rows are stored as the change
+    from the pixel to the left, so the smooth shading still compresses to a few tens of kilobytes."""
     digest = hashlib.sha256(name.encode("utf-8")).digest()
     ground, tint, ink = DECK_COLOURS.get(deck_id, OTHER)
-    lower = tuple(max(0, c - 26) for c in ground)
-    shape = SHAPES[digest[0] % len(SHAPES)]
-    letter = next((ch for ch in name.upper() if ch in GLYPHS), "B")
-    glyph = GLYPHS[letter]
-    cx, cy, r = WIDTH // 2, HEIGHT // 2 - 40, 190
-    gx0, gy0 = cx - 5 * CELL // 2, cy - 7 * CELL // 2
+    dark = tuple(c * 0.62 for c in ground)
+    kind = EMBLEMS[digest[0] % len(EMBLEMS)]
+    turn = digest[1] / 255.0 * math.pi * 2 / 5
+    cx, cy, r = WIDTH / 2, HEIGHT * 0.46, 150.0
+    dots = [((digest[2 + i] / 255.0) * WIDTH, (digest[12 + i] / 255.0) * HEIGHT, 6 + digest[22 + i] % 14) for i in range(10)]
     rows = []
     for y in range(HEIGHT):
-        base = ground if y < HEIGHT * 0.62 else lower
-        row = bytearray([0])  # filter type 0 for the row
-        gy = (y - gy0) // CELL if gy0 <= y < gy0 + 7 * CELL else -1
+        row = bytearray([1])  # "sub" filter: each byte as the change from the pixel to its left
+        prev = (0, 0, 0)
+        t = y / (HEIGHT - 1)
         for x in range(WIDTH):
-            colour = base
-            if inside(shape, x - cx, y - cy, r):
-                colour = tint
-            if gy >= 0 and gx0 <= x < gx0 + 5 * CELL and glyph[gy][(x - gx0) // CELL] == "1":
-                colour = ink
-            row.extend(colour)
+            # Ground: light from above and behind the emblem, darker to the foot; the top-left stays the deck's colour.
+            glow = max(0.0, 1.0 - math.hypot((x - cx) / 330.0, (y - cy) / 360.0))
+            c = mix(ground, dark, max(0.0, t - 0.35) * 1.2)
+            c = mix(c, tint, glow * glow * 0.55)
+            for dx, dy, dr in dots:
+                if abs(x - dx) <= dr + 1 and abs(y - dy) <= dr + 1:
+                    c = mix(c, tint, cover(math.hypot(x - dx, y - dy) - dr) * 0.35)
+            # The frame: a fine line inset from the edge.
+            if x < 64 or x >= WIDTH - 64 or y < 64 or y >= HEIGHT - 64:
+                f = abs(rounded_box(x - WIDTH / 2, y - HEIGHT / 2, WIDTH / 2 - 26, HEIGHT / 2 - 26, 34)) - 2.0
+                c = mix(c, ink, cover(f) * 0.55)
+            # The emblem's shadow, then the emblem, shaded from its top-left.
+            if abs(x - cx) < r + 80 and abs(y - cy) < r + 80:
+                sd = emblem(kind, x - cx - 10, y - cy - 16, r, turn)
+                c = mix(c, dark, min(1.0, max(0.0, 1.0 - (sd + 4) / 26.0)) * 0.55)
+                ed = emblem(kind, x - cx, y - cy, r, turn)
+                k = cover(ed)
+                if k:
+                    shade = min(1.0, max(0.0, ((x - cx) + (y - cy)) / (2.4 * r) + 0.5))
+                    body = mix(ink, tint, shade * 0.8)
+                    rim = cover(abs(ed + 3.0) - 1.5)
+                    c = mix(c, mix(body, ground, rim * 0.6), k)
+            px = (int(c[0] + 0.5), int(c[1] + 0.5), int(c[2] + 0.5))
+            row.append((px[0] - prev[0]) & 255)
+            row.append((px[1] - prev[1]) & 255)
+            row.append((px[2] - prev[2]) & 255)
+            prev = px
         rows.append(bytes(row))
     return png(b"".join(rows))
 

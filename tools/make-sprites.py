@@ -117,13 +117,23 @@ def pill(px, py, x, y):
     return (shine, shine, shine, coverage(d))
 
 
+def focus_ring(px, py, x, y):
+    # The keyboard's ring around a button: the button's pill grown by the ring's margin (8 px a side at 1x, the
+    # sprites being drawn at half size), outlined, so the ring follows the button's rounded ends.
+    w, h = 672, 176
+    d = rounded_box(px, py, w - 4, h - 4, h / 2 - 2)
+    ring = coverage(d) * (1 - coverage(d + 8))
+    return hexc("#FFF4D6")[:3] + (ring,)
+
+
 def panel(px, py, x, y):
     w, h = 960, 760
     d = rounded_box(px, py, w - 4, h - 4, 48)
     c = mix(hexc("#1C2147"), hexc("#2A1F4F"), (py + h / 2) / h)
     edge = max(0.0, 1 - abs(d + 2) / 3.0)
     c = mix(c, hexc("#F2C14E"), edge * 0.8)
-    return c[:3] + (coverage(d) * 0.96,)
+    # Opaque, so nothing under a dialog shows through its text.
+    return c[:3] + (coverage(d),)
 
 
 def background(px, py, x, y):
@@ -148,5 +158,6 @@ if __name__ == "__main__":
     render("card-back.png", 760, 1040, card_back)
     render("card-shadow.png", 840, 1120, shadow)
     render("button.png", 640, 144, pill)
+    render("focus-ring.png", 672, 176, focus_ring)
     render("panel.png", 960, 760, panel)
     render("background.png", 1080, 1920, background)

@@ -4,10 +4,12 @@ using Engine;
 namespace Brimtoll;
 
 /// <summary>
-/// Goes on with the game kept under <see cref="PrefName"/> (see <see cref="SaveGameAction"/>): binds its deck among
-/// <see cref="Decks"/>, puts the pile back in its order, shows the card that was shown (and what taking it back
-/// would bring), the stack as it was and the title. Run it once the controller has started its game (its object
-/// active). A kept game that no longer fits its deck (the deck was changed) is dropped.
+/// Goes on with a kept game (see <see cref="SaveGameAction"/>): binds its deck, puts the pile back in its order,
+/// shows the card that was shown (and what taking it back would bring), the stack as it was and the title. Without
+/// <see cref="BoundDeck"/> it is the latest game kept under <see cref="PrefName"/>, its deck among <see cref="Decks"/>
+/// and <see cref="OwnDecks"/> ("Continue"); with it, the game the deck the controller has just bound keeps (a deck's
+/// own button), and none is a new game. Run it once the controller has started its game (its object active). A kept
+/// game that no longer fits its deck (the deck file was changed) is dropped, with a line in the log.
 /// </summary>
 public class ResumeGameAction : ActionBase
 {
@@ -15,6 +17,12 @@ public class ResumeGameAction : ActionBase
 
     /// <summary>The configured decks a kept game may belong to (by their objects' names).</summary>
     public List<CardManager?> Decks = new();
+
+    /// <summary>The menu's list of the player's own decks, whose games are kept too.</summary>
+    public DeckFolderList? OwnDecks;
+
+    /// <summary>Resume the game of the deck the controller has bound rather than the latest one.</summary>
+    public bool BoundDeck;
 
     public TextField? Title;
 
@@ -26,11 +34,11 @@ public class ResumeGameAction : ActionBase
         if (IsDone)
             yield break;
         var game = Game;
-        var saved = SavedGame.Read(SceneObject.Runtime, PrefName, Decks);
-        var deck = saved?.DeckAmong(Decks);
+        var (saved, deck) = Find(game);
         if (game.IsMissing() || saved is null || deck is null)
         {
-            Log.Info($"{this}: there is no kept game that fits a deck, so nothing is resumed.");
+            if (!BoundDeck)
+                Log.Info($"{this}: there is no kept game that fits a deck, so nothing is resumed.");
             yield return DoneAction();
             yield break;
         }
@@ -44,5 +52,22 @@ public class ResumeGameAction : ActionBase
         if (Title.IsPresent())
             Title.Text = saved.Title;
         yield return DoneAction();
+    }
+
+    private (SavedGame? Saved, CardManager? Deck) Find(GameManager? game)
+    {
+        if (!BoundDeck)
+        {
+            var latest = SavedGame.Read(SceneObject.Runtime, PrefName, KeptDecks.Of(Decks, OwnDecks));
+            return (latest, latest?.DeckAmong(KeptDecks.Of(Decks, OwnDecks)));
+        }
+        var deck = game.IsPresent() ? game.Deck : null;
+        if (deck.IsMissing())
+            return (null, null);
+        var kept = SavedGame.KeptFor(SceneObject.Runtime, PrefName, deck.SceneObject.Name);
+        if (kept is null || kept.Fits(deck))
+            return (kept, deck);
+        Log.Info($"{this}: the game kept for {deck.SceneObject.Name} no longer fits its cards (the deck was changed), so a new game starts.");
+        return (null, null);
     }
 }

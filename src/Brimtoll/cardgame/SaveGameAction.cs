@@ -6,8 +6,9 @@ namespace Brimtoll;
 /// <summary>
 /// Keeps the game in progress in the preference store under <see cref="PrefName"/>, so closing the window loses
 /// nothing: once the controller's draw has ended, the deck, <see cref="Title"/>'s text, the card shown and the
-/// pile's order are written; when no card is shown (a new game, a finished one, the controller off) the entry is
-/// emptied. Authored after every draw, undo, new game, leaving and finish.
+/// pile's order are written, as the deck's own entry and as the latest one; when no card is shown (a new game, a
+/// finished one, the controller off) the deck's entry is emptied, and the latest too when it was that deck's: the
+/// games other decks keep stay. Authored after every draw, undo, new game, leaving and finish.
 /// </summary>
 public class SaveGameAction : ActionBase
 {
@@ -33,7 +34,14 @@ public class SaveGameAction : ActionBase
         else
         {
             var saved = Game.IsPresent() ? SavedGame.Of(Game, Title) : null;
-            store.SetString(PrefName, saved?.Format() ?? "");
+            // The deck's name, even when the menu's list has dropped its object since (leaving an own deck lists them afresh).
+            var deck = Game.IsPresent() ? Game.Deck : null;
+            if (saved is not null)
+                store.SetStrings([new(SavedGame.KeyOf(PrefName, saved.DeckName), saved.Format()), new(PrefName, saved.Format())]);
+            else if (deck is not null)
+                SavedGame.Forget(store, PrefName, deck.SceneObject.Name);
+            else
+                store.SetString(PrefName, "");
         }
         yield return DoneAction();
     }

@@ -8,11 +8,19 @@ namespace Brimtoll;
 /// A game in progress as the preference store keeps it, so a closed window can go on at the same card: which deck
 /// (its object's name), the title shown above the table, the card shown and the one before it (positions in the
 /// deck's configured list, -1 for none), whether the last draw can still be taken back, the pile's order and
-/// whether the stack under the top card shows. One entry of "name=value" lines.
+/// whether the stack under the top card shows, and a print of the deck's cards (a changed deck file is another
+/// deck). One entry of "name=value" lines. Each deck keeps its own game (<see cref="KeyOf"/>); the entry under the
+/// plain name is the latest one, the one "Continue" offers.
 /// </summary>
 public sealed record SavedGame(string DeckName, string Title, int Shown, int Before, bool CanTakeBack, IReadOnlyList<int> Pile, bool LowerDeck)
 {
     private const string Header = "brimtoll game 1";
+
+    /// <summary>The print of the deck's cards when kept; empty in entries written before prints were kept.</summary>
+    public string Print { get; init; } = "";
+
+    /// <summary>The entry under which one deck (by its object's name) keeps its own game.</summary>
+    public static string KeyOf(string prefName, string deckName) => prefName + "/" + deckName;
 
     /// <summary>The entry of the game the controller plays now; none when nothing is worth keeping (no card shown).</summary>
     public static SavedGame? Of(GameManager game, TextField? title)
@@ -23,7 +31,7 @@ public sealed record SavedGame(string DeckName, string Title, int Shown, int Bef
         int Index(Card? card) => card is null ? -1 : deck.Deck.IndexOf(card);
         var pile = deck.Pile.Select(c => deck.Deck.IndexOf(c)).ToList();
         return new SavedGame(deck.SceneObject.Name, title.IsPresent() ? title.Text ?? "" : "", Index(game.ShownCard), Index(game.ShownBefore),
-            game.CanTakeBack, pile, game.LowerDeck.IsPresent() && game.LowerDeck.ActiveSelf);
+            game.CanTakeBack, pile, game.LowerDeck.IsPresent() && game.LowerDeck.ActiveSelf) { Print = DeckPrint.Of(deck) };
     }
 
     public string Format()
@@ -36,6 +44,7 @@ public sealed record SavedGame(string DeckName, string Title, int Shown, int Bef
         text.Append("undo=").Append(CanTakeBack ? "true" : "false").Append('\n');
         text.Append("pile=").Append(string.Join(',', Pile.Select(i => i.ToString(CultureInfo.InvariantCulture)))).Append('\n');
         text.Append("lower=").Append(LowerDeck ? "true" : "false").Append('\n');
+        text.Append("print=").Append(Print).Append('\n');
         return text.ToString();
     }
 
@@ -64,12 +73,17 @@ public sealed record SavedGame(string DeckName, string Title, int Shown, int Bef
             pile.Add(i);
         }
         return new SavedGame(deck, values.GetValueOrDefault("title", ""), shown, before, values.GetValueOrDefault("undo") == "true", pile,
-            values.GetValueOrDefault("lower") == "true");
+            values.GetValueOrDefault("lower") == "true") { Print = values.GetValueOrDefault("print", "") };
     }
 
-    /// <summary>Whether it fits a deck as configured now: every position in the list, no card twice, a card shown.</summary>
+    /// <summary>
+    /// Whether it fits a deck as configured now: the same cards (when a print was kept), every position in the list,
+    /// no card twice, a card shown.
+    /// </summary>
     public bool Fits(CardManager deck)
     {
+        if (Print.Length > 0 && Print != DeckPrint.Of(deck))
+            return false;
         int n = deck.Deck.Count;
         var seen = new HashSet<int>();
         foreach (int i in Pile)
@@ -87,19 +101,52 @@ public sealed record SavedGame(string DeckName, string Title, int Shown, int Bef
     /// <summary>The saved game under the preference entry; none when there is none, it does not read, or it fits none of the decks.</summary>
     public static SavedGame? Read(Runtime runtime, string prefName, IEnumerable<CardManager?> decks)
     {
-        var store = runtime.Services.Get<PreferenceService>();
-        if (store is null || prefName.Length == 0)
-            return null;
-        string text;
+        var saved = ReadEntry(runtime, prefName);
+        return saved is not null && saved.DeckAmong(decks) is not null ? saved : null;
+    }
+
+    /// <summary>
+    /// The game one deck keeps, whether or not it still fits it; entries from before each deck kept its own are
+    /// found under the plain name.
+    /// </summary>
+    public static SavedGame? KeptFor(Runtime runtime, string prefName, string deckName)
+    {
+        if (ReadEntry(runtime, KeyOf(prefName, deckName)) is { } own)
+            return own;
+        return ReadEntry(runtime, prefName) is { } latest && latest.DeckName == deckName ? latest : null;
+    }
+
+    /// <summary>Forgets the game of one deck (and the latest entry when it is that deck's).</summary>
+    public static void Forget(PreferenceService store, string prefName, string deckName)
+    {
+        store.SetString(KeyOf(prefName, deckName), "");
+        string latest;
         try
         {
-            text = store.GetString(prefName, "");
+            latest = store.GetString(prefName, "");
+        }
+        catch (PreferenceReadException)
+        {
+            latest = "";
+        }
+        var other = Parse(latest);
+        if (latest.Length > 0 && (other is null || other.DeckName == deckName))
+            store.SetString(prefName, "");
+    }
+
+    /// <summary>The entry as written, none when there is none or it does not read.</summary>
+    private static SavedGame? ReadEntry(Runtime runtime, string key)
+    {
+        var store = runtime.Services.Get<PreferenceService>();
+        if (store is null || key.Length == 0)
+            return null;
+        try
+        {
+            return Parse(store.GetString(key, ""));
         }
         catch (PreferenceReadException)
         {
             return null;
         }
-        var saved = Parse(text);
-        return saved is not null && saved.DeckAmong(decks) is not null ? saved : null;
     }
 }

@@ -5,18 +5,21 @@ namespace Brimtoll;
 
 /// <summary>
 /// The kept game in words for a "Continue" button: its title and how far in it is, such as
-/// "QUICK WARM-UP · card 5 of 12"; empty when no game is kept.
+/// "Quick Warm-Up · card 5 of 12"; empty when no game is kept.
 /// </summary>
 public class SavedGameBinding : Binding
 {
     public List<CardManager?> Decks = new();
 
+    /// <summary>The menu's list of the player's own decks, whose games are kept too.</summary>
+    public DeckFolderList? OwnDecks;
+
     public string PrefName = "savedGame";
 
     public override string GetStringValue()
     {
-        var saved = SavedGame.Read(SceneObject.Runtime, PrefName, Decks);
-        var deck = saved?.DeckAmong(Decks);
+        var saved = SavedGame.Read(SceneObject.Runtime, PrefName, KeptDecks.Of(Decks, OwnDecks));
+        var deck = saved?.DeckAmong(KeptDecks.Of(Decks, OwnDecks));
         if (saved is null || deck is null)
             return myStringValue = "";
         int shown = deck.Deck.Count - saved.Pile.Count;

@@ -7,7 +7,10 @@ public class SavedGameCondition : ConditionBase
 {
     public List<CardManager?> Decks = new();
 
+    /// <summary>The menu's list of the player's own decks, whose games are kept too.</summary>
+    public DeckFolderList? OwnDecks;
+
     public string PrefName = "savedGame";
 
-    public override bool IsConditionTrue => Answer(SavedGame.Read(SceneObject.Runtime, PrefName, Decks) is not null);
+    public override bool IsConditionTrue => Answer(SavedGame.Read(SceneObject.Runtime, PrefName, KeptDecks.Of(Decks, OwnDecks)) is not null);
 }

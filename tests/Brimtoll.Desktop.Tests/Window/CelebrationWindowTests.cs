@@ -13,8 +13,10 @@ public class CelebrationWindowTests
 
     public CelebrationWindowTests(PrivateDisplay display) => _display = display;
 
-    private static int Confetti(Shot shot) =>
-        shot.Count(0, 0, shot.Width, shot.Height, c => Paper.Any(p => Math.Abs(c.R - p.Item1) < 24 && Math.Abs(c.G - p.Item2) < 24 && Math.Abs(c.B - p.Item3) < 24));
+    private static int Confetti(Shot shot) => Confetti(shot, 0, 0, shot.Width, shot.Height);
+
+    private static int Confetti(Shot shot, int x, int y, int w, int h) =>
+        shot.Count(x, y, w, h, c => Paper.Any(p => Math.Abs(c.R - p.Item1) < 24 && Math.Abs(c.G - p.Item2) < 24 && Math.Abs(c.B - p.Item3) < 24));
 
     [Fact]
     public void The_finish_keeps_its_message_and_timing_and_the_restart_screen_celebrates()
@@ -36,7 +38,10 @@ public class CelebrationWindowTests
         Assert.Contains(app.Texts(), t => t.EndsWith("|That's the deck!", StringComparison.Ordinal));
 
         app.Seconds(0.4);
-        Assert.True(Confetti(app.Screenshot()) > 300, "no confetti on the restart screen");
+        var burst = app.Screenshot();
+        Assert.True(Confetti(burst) > 300, "no confetti on the restart screen");
+        // Behind the dialog: none over its 480 × 400 panel.
+        Assert.Equal(0, Confetti(burst, 34, 284, 472, 392));
         app.Seconds(3);
         Assert.Equal(0, Confetti(app.Screenshot()));
         Assert.EndsWith($"card-throw={WarmupSize + 1} finish=1", app.Sounds());

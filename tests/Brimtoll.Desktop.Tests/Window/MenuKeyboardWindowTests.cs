@@ -8,7 +8,7 @@ namespace Brimtoll.Desktop.Tests.Window;
 [Trait("Category", "Window")]
 public class MenuKeyboardWindowTests
 {
-    private const string Party = "Play: Party Classics", Warmup = "Quick Warm-Up", Online = "Online decks";
+    private const string Party = "Play: Party Classics", Warmup = "Quick Warm-Up", Mine = "My decks", Online = "Online decks";
 
     private readonly PrivateDisplay _display;
 
@@ -21,6 +21,7 @@ public class MenuKeyboardWindowTests
         Assert.False(Ringed(app, Party) || Ringed(app, Warmup), "no ring before the keyboard is used");
         app.Key("Tab");
         Assert.True(Ringed(app, Party) && !Ringed(app, Warmup), "Tab rings the first button");
+        Assert.True(RoundCorners(app, Party), "the ring has square corners around the rounded button");
         app.Key("Tab");
         Assert.True(Ringed(app, Warmup) && !Ringed(app, Party), "Tab moves the ring on");
         app.Key("Tab", "shift");
@@ -37,7 +38,9 @@ public class MenuKeyboardWindowTests
         app.Key("Up");
         Assert.True(Ringed(app, Online), "Up from no focus rings the last button");
         app.Key("Up");
-        Assert.True(Ringed(app, Warmup), "Up moves it back");
+        Assert.True(Ringed(app, Mine), "Up moves it back");
+        app.Key("Up");
+        Assert.True(Ringed(app, Warmup), "Up moves it back again");
         app.Key("space");
         app.UntilText(t => t.EndsWith($"|0 / {WarmupSize}", StringComparison.Ordinal), "the warm-up table after Space");
 
@@ -74,6 +77,18 @@ public class MenuKeyboardWindowTests
         int above = shot.Count(b[0] + 20, b[1] - 9, b[2] - 40, 7, Light);
         int below = shot.Count(b[0] + 20, b[1] + b[3] + 2, b[2] - 40, 7, Light);
         return above > (b[2] - 40) && below > (b[2] - 40);
+    }
+
+    /// <summary>Whether the ring leaves the corners of its box empty, as an outline of the button's rounded ends does.</summary>
+    private static bool RoundCorners(DesktopProgram app, string label)
+    {
+        var line = app.Texts().Single(t => t.EndsWith("|" + label, StringComparison.Ordinal));
+        var b = line[..line.IndexOf('|')].Split(' ').Select(v => (int)Math.Round(double.Parse(v, CultureInfo.InvariantCulture))).ToArray();
+        var shot = app.Screenshot();
+        // The ring's box is the button grown by 8 a side; its corners are 8 × 8 squares there.
+        int corners = shot.Count(b[0] - 8, b[1] - 8, 8, 8, Light) + shot.Count(b[0] + b[2], b[1] - 8, 8, 8, Light)
+            + shot.Count(b[0] - 8, b[1] + b[3], 8, 8, Light) + shot.Count(b[0] + b[2], b[1] + b[3], 8, 8, Light);
+        return corners == 0;
     }
 
     private static bool Light((int R, int G, int B) c) => c.R > 230 && c.G > 220 && c.B > 180;

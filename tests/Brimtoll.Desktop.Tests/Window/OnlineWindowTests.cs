@@ -48,8 +48,8 @@ public class OnlineWindowTests
     private static readonly TimeSpan ServerPatience = TimeSpan.FromSeconds(90);
 
     /// <summary>
-    /// Runs frames until the table shows a card of the deck with its rule and its image, the counter at
-    /// <paramref name="played"/>, and no overlay; returns the card's name.
+    /// Runs frames until the table shows a card of the deck with its rule and its image, the counter at the card
+    /// after the <paramref name="played"/> ones, and no overlay; returns the card's name.
     /// </summary>
     private static string WaitForCard(DesktopProgram app, IReadOnlyDictionary<string, string> deck, int played, string what)
     {
@@ -58,7 +58,7 @@ public class OnlineWindowTests
         {
             texts = app.Texts();
             var name = deck.Keys.FirstOrDefault(n => Has(texts, n));
-            if (name is not null && Has(texts, deck[name]) && Has(texts, $"{played} / {deck.Count}") && !Has(texts, "Loading…") && !Has(texts, ConnectionLost))
+            if (name is not null && Has(texts, deck[name]) && Has(texts, $"{played + 1} / {deck.Count}") && !Has(texts, "Loading…") && !Has(texts, ConnectionLost))
             {
                 // The card's short entrance, then its image must be the server's art, not the placeholder.
                 app.Seconds(0.3);
@@ -69,7 +69,19 @@ public class OnlineWindowTests
             app.AwaitWeb();
             app.Frames(8);
         }
-        throw new Xunit.Sdk.XunitException($"{what}: no card of the deck at {played} / {deck.Count}; texts: {string.Join(" / ", texts)}");
+        throw new Xunit.Sdk.XunitException($"{what}: no card of the deck at {played + 1} / {deck.Count}; texts: {string.Join(" / ", texts)}");
+    }
+
+    /// <summary>Whether every row of the rectangle is one colour (give or take one step), as a plain panel's rows are.</summary>
+    private static bool Plain(Shot shot, int x, int y, int w, int h)
+    {
+        for (int row = y; row < y + h; row++)
+        {
+            var first = shot.At(x, row);
+            if (shot.Count(x, row, w, 1, c => Math.Abs(c.R - first.R) > 1 || Math.Abs(c.G - first.G) > 1 || Math.Abs(c.B - first.B) > 1) > 0)
+                return false;
+        }
+        return true;
     }
 
     private static void Swipe(DesktopProgram app, int k)
@@ -183,6 +195,9 @@ public class OnlineWindowTests
                 app.Key("Right");
                 app.AwaitText(t => t.EndsWith("|GAME FINISH", StringComparison.Ordinal), "the finish message", ServerPatience);
                 app.AwaitText(t => t.EndsWith("|That's the deck!", StringComparison.Ordinal), "the restart screen", ServerPatience);
+                app.Seconds(0.5);
+                // The finish message stays on the card under the dialog: its panel below the buttons shows none of it.
+                Assert.True(Plain(app.Screenshot(), 120, 642, 300, 30), "the card's finish message shows through the dialog");
                 GameScreen.Press(app, "Play again");
                 WaitForCard(app, deck, 0, "a new game after Play again");
                 Assert.DoesNotContain(app.Texts(), t => t.EndsWith("|That's the deck!", StringComparison.Ordinal));

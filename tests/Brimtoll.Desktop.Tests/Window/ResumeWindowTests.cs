@@ -40,12 +40,12 @@ public sealed class ResumeWindowTests : IDisposable
         using (var app = Menu(_display, home: _home.FullName))
         {
             Assert.True(Offered(app), "no Continue on the menu");
-            Assert.Contains(app.Texts(), t => t.EndsWith("|QUICK WARM-UP · card 3 of 12", StringComparison.Ordinal));
+            Assert.Contains(app.Texts(), t => t.EndsWith("|Quick Warm-Up · card 3 of 12", StringComparison.Ordinal));
             Assert.All(ContrastWindowTests.Measure(app), m => Assert.True(m.Ratio >= 4.5, $"\"{m.Text}\" {m.Ratio:0.00}:1"));
             Press(app, "Continue");
             app.UntilText(t => t.EndsWith($"|3 / {WarmupSize}", StringComparison.Ordinal), "the kept game's counter");
             Assert.Equal(seen[^1], Name(app));
-            Assert.Contains(app.Texts(), t => t.EndsWith("|QUICK WARM-UP", StringComparison.Ordinal));
+            Assert.Contains(app.Texts(), t => t.EndsWith("|Quick Warm-Up", StringComparison.Ordinal));
             Assert.DoesNotContain(app.Texts(), t => t.EndsWith("|Swipe this card, or tap it, to draw your first card.", StringComparison.Ordinal));
 
             // The rest of the same deck: every card not seen yet, once.

@@ -31,8 +31,10 @@ public sealed class ServicesWindowTests
 
         app.Key("F3");
 
-        var texts = app.UntilText(t => t.Contains(" l? ", StringComparison.Ordinal), "the address report");
+        // The report in words: one address a line and whose it is, not the report's raw form.
+        var texts = app.UntilText(t => Readable.IsMatch(t), "the address report");
         Assert.Contains(texts, t => t.EndsWith("|Diagnostics", StringComparison.Ordinal));
+        Assert.DoesNotContain(texts, t => t.Contains(" l? ", StringComparison.Ordinal));
         // The test mode's frames are 1/64 s: the meter reads 64.0, in green.
         app.Until(s => s.Count(233, 10, 75, 50, Green) > 20, "the meter in green at the top");
 
@@ -44,9 +46,31 @@ public sealed class ServicesWindowTests
         var shot = app.Until(s => s.Count(233, 275, 75, 50, Green) > 20, "the meter where it was dragged to");
         Assert.Equal(0, shot.Count(233, 10, 75, 50, Green));
 
-        app.Key("Escape");
-        app.UntilText(t => !t.Contains("Diagnostics"), "the panel closed");
+        app.Key("F3");
+        app.UntilText(t => !t.Contains("Diagnostics"), "the panel closed by F3 again");
         app.Until(s => s.Count(233, 250, 75, 100, Green) == 0, "no meter once the panel is closed");
+    }
+
+    private static readonly System.Text.RegularExpressions.Regex Readable =
+        new(@"\|(\d+\.\d+\.\d+\.\d+ · (this device|another device)(\\n)?)+$");
+
+    [Fact]
+    public void With_diagnostics_open_the_table_plays_on_and_escape_closes_the_panel_first()
+    {
+        using var app = Table(_display);
+        app.Key("F3");
+        app.UntilText(t => t.EndsWith("|Diagnostics", StringComparison.Ordinal), "the diagnostics panel");
+        app.Key("Right");
+        Settle(app);
+        Assert.Equal(1, Dealt(app));
+        app.Click(270, 560); // a tap on the card throws it
+        Settle(app);
+        Assert.Equal(2, Dealt(app));
+        Assert.Contains(app.Texts(), t => t.EndsWith("|Diagnostics", StringComparison.Ordinal));
+        app.Key("Escape");
+        app.UntilText(t => !t.Contains("Diagnostics"), "the panel closed by Escape");
+        Assert.DoesNotContain(app.Texts(), t => t.EndsWith("|Leave this deck?", StringComparison.Ordinal));
+        Assert.Equal(0, app.Quit());
     }
 
     [Fact]

@@ -112,7 +112,7 @@ public sealed class DeckFolderListTests : IDisposable
         _w.Frames(1);
         var table = scene.Root("Table")!;
         Assert.True(table.ActiveSelf);
-        Assert.Equal("GARDEN PARTY", table.FindPath("Title")!.GetComponent<TextField>()!.Text);
+        Assert.Equal("Garden Party", table.FindPath("Title")!.GetComponent<TextField>()!.Text);
         var deck = table.FindPath("Game")!.GetComponent<GameManager>()!.MyDeck!.GetComponent<CardManager>()!;
         Assert.Equal(new[] { ("Rose", "Name a flower."), ("Thorn", "Everyone in green drinks.") }, deck.Deck.Select(c => (c.Name, c.Rule)));
     }

@@ -27,7 +27,8 @@ public sealed class OnlineGame : IDisposable
         N.W.Frames(1);
     }
 
-    private static string ContentFolder()
+    /// <summary>The repository's content folder, above the tests' output.</summary>
+    internal static string ContentFolder()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -102,8 +102,9 @@ public sealed class OnlineScreensTests
         Assert.Equal("trio", g.Pref("deckId"));
         Assert.Equal(g.Pref(g.Pref("currentcard") + "_Name"), g.Card);
         Assert.Contains(g.Card, TrioNames);
-        Assert.Equal("0 / 3", g.Text("Screen/OnlineTable/Game/Counter"));
+        Assert.Equal("1 / 3", g.Text("Screen/OnlineTable/Game/Counter"));
         Assert.Equal("Trio", g.Text("Screen/OnlineTable/DeckTitle"));
+        Assert.Equal(Style(g.At("Screen/OnlineTable/DeckTitle")), Style(g.At("Screen/Table/DeckTitle")));
 
         var seen = new List<string> { g.Card };
         for (int played = 1; played <= 2; played++)
@@ -119,7 +120,7 @@ public sealed class OnlineScreensTests
             var swipes = server.Take().Where(r => r.Method == "POST").Select(Engine.Tests.Web.FormBodyReader.Fields).ToList();
             var swipe = Assert.Single(swipes);
             Assert.Equal([("command", "swipe"), ("direction", "left"), ("cardDirection", "left"), ("currentcard", g.Pref("oldcard"))], swipe.Skip(1));
-            Assert.Equal($"{played} / 3", g.Text("Screen/OnlineTable/Game/Counter"));
+            Assert.Equal($"{played + 1} / 3", g.Text("Screen/OnlineTable/Game/Counter"));
             Assert.DoesNotContain(g.Card, seen);
             seen.Add(g.Card);
         }
@@ -127,10 +128,11 @@ public sealed class OnlineScreensTests
         g.Start("ThrowRight");
         g.Until(() => g.At("Screen/OnlineTable/Restart").ActiveInHierarchy, "the restart screen after the last card");
         Assert.Equal("GAME FINISH", g.Card);
+        Assert.Equal("3 / 3", g.Text("Screen/OnlineTable/Game/Counter"));
         Assert.Equal("YES", g.Pref("gameover"));
         g.Get<ActionBase>("Logic/Online/Flows/NewGame").InvokeStartAction();
         g.Until(() => g.Ready, "a new game");
-        Assert.Equal("0 / 3", g.Text("Screen/OnlineTable/Game/Counter"));
+        Assert.Equal("1 / 3", g.Text("Screen/OnlineTable/Game/Counter"));
         Assert.False(g.At("Screen/OnlineTable/Restart").ActiveSelf);
     }
 
@@ -168,7 +170,7 @@ public sealed class OnlineScreensTests
         Assert.Equal(server.Endpoint, g.Pref("serverUrl"));
         Assert.Equal(next, g.Pref("currentcard"));
         Assert.Equal(g.Pref(next + "_Name"), g.Card);
-        Assert.Equal("1 / 3", g.Text("Screen/OnlineTable/Game/Counter"));
+        Assert.Equal("2 / 3", g.Text("Screen/OnlineTable/Game/Counter"));
     }
 
     [Fact]
@@ -193,7 +195,7 @@ public sealed class OnlineScreensTests
         g.Until(() => !g.At("Screen/Popups/ConnectionPopup").ActiveSelf && g.CanSwipe, "the popup closed and the game back");
         Assert.Equal(server.Endpoint, g.Pref("serverUrl"));
         Assert.Equal(shown, g.Pref("currentcard"));
-        Assert.Equal("0 / 3", g.Text("Screen/OnlineTable/Game/Counter"));
+        Assert.Equal("1 / 3", g.Text("Screen/OnlineTable/Game/Counter"));
     }
 
     [Fact]
@@ -224,9 +226,16 @@ public sealed class OnlineScreensTests
         gate.SetResult();
         g.Until(() => g.CanSwipe, "the answer's card");
         Assert.Equal(g.Pref(next + "_Name"), g.Card);
-        Assert.Equal("1 / 3", g.Text("Screen/OnlineTable/Game/Counter"));
+        Assert.Equal("2 / 3", g.Text("Screen/OnlineTable/Game/Counter"));
         g.N.W.Seconds(0.5);
         Assert.False(g.At("Screen/Popups/Loading").ActiveSelf, "the veil is gone with the answer");
         Assert.Single(slow.Requests);
+    }
+
+    /// <summary>How a title is drawn: size, colour, weight and box.</summary>
+    private static (float, Engine.Color, bool, System.Numerics.Vector2) Style(Engine.SceneObject o)
+    {
+        var t = o.GetComponent<Engine.TextField>()!;
+        return (t.FontSize, t.Color, t.Bold, o.RectTransform!.SizeDelta);
     }
 }
