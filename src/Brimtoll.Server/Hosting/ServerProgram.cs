@@ -10,8 +10,10 @@ namespace Brimtoll.Server.Hosting;
 /// </summary>
 public static class ServerProgram
 {
-    public static async Task<int> RunAsync(string[] args)
+    /// <param name="errors">Where refusals to start go; the standard error stream unless given.</param>
+    public static async Task<int> RunAsync(string[] args, TextWriter? errors = null)
     {
+        errors ??= Console.Error;
         try
         {
             if (args.Length > 0 && args[0] == "import")
@@ -22,9 +24,9 @@ public static class ServerProgram
             await app.WaitForShutdownAsync();
             return 0;
         }
-        catch (SettingsException e)
+        catch (Exception e) when (e is SettingsException or StartRefusedException)
         {
-            await Console.Error.WriteLineAsync(e.Message);
+            await errors.WriteLineAsync(e.Message);
             return 2;
         }
     }

@@ -1,4 +1,6 @@
 using System.Threading.Channels;
+using Brimtoll.Server.Hosting;
+using Brimtoll.Server.Logging;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
@@ -36,7 +38,7 @@ public sealed class SqliteDatabase : Database
         _synchronous = SqliteSynchronousModes.Pragma(synchronous);
         _walPath = Path.GetFullPath(path) + "-wal";
         _walCapBytes = Math.Max(1024 * 1024, walCapBytes);
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        SqliteFileAccess.Check(Path.GetFullPath(path));
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -47,14 +49,19 @@ public sealed class SqliteDatabase : Database
         }.ToString();
         _batchSize = Math.Max(1, batchSize);
         _log = log;
-        using (var connection = new SqliteConnection(_connectionString))
+        try
         {
+            using var connection = new SqliteConnection(_connectionString);
             connection.Open();
             using var pragma = connection.CreateCommand();
             // WAL lets readers run beside the writer and survives a crash of the process. A log
             // left by a process that was killed is folded in and emptied before anything else.
             pragma.CommandText = "PRAGMA journal_mode=WAL; PRAGMA wal_checkpoint(TRUNCATE);";
             pragma.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            throw new StartRefusedException($"The database file {Path.GetFullPath(path)} cannot be opened: {SafeError.Codes(e)}", e);
         }
         _checkpointer = new SqliteCheckpointer(_connectionString, path, log);
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "sqlite-writer" };
