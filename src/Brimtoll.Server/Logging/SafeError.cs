@@ -13,6 +13,9 @@ namespace Brimtoll.Server.Logging;
 /// </summary>
 public static class SafeError
 {
+    // The library's text for a code needs the native library loaded, which opening a connection otherwise does.
+    static SafeError() => Batteries_V2.Init();
+
     public static string Describe(Exception error)
     {
         var codes = error switch

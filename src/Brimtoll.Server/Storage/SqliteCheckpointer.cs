@@ -1,3 +1,4 @@
+using Brimtoll.Server.Logging;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
@@ -147,7 +148,7 @@ internal sealed class SqliteCheckpointer : IDisposable
         }
         catch (SqliteException e)
         {
-            _log.LogWarning("SQLite checkpoint failed: {Code}", e.SqliteErrorCode);
+            _log.LogWarning("SQLite checkpoint failed: {Error}", SafeError.Describe(e));
             return null;
         }
     }

@@ -118,7 +118,7 @@ public sealed class SqliteDatabase : Database
         }
         catch (Exception e)
         {
-            _log.LogCritical("The SQLite writer stopped: {Error}", e.GetType().Name);
+            _log.LogCritical("The SQLite writer stopped: {Error}", SafeError.Describe(e));
             _queue.Writer.TryComplete(e);
             while (_queue.Reader.TryRead(out var left))
                 left.Fail(e);
@@ -174,7 +174,7 @@ public sealed class SqliteDatabase : Database
                 return;
             }
             // One unit failed and took the batch with it: run each alone so only it fails.
-            _log.LogWarning("A write batch of {Count} failed ({Error}); retrying its units one by one", batch.Count, error.GetType().Name);
+            _log.LogWarning("A write batch of {Count} failed ({Error}); retrying its units one by one", batch.Count, SafeError.Describe(error));
             foreach (var item in batch)
                 RunBatch(connection, session, [item]);
         }
