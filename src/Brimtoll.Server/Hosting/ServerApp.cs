@@ -10,6 +10,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Console;
@@ -131,7 +132,10 @@ public static class ServerApp
 
     private static void AddServices(IServiceCollection services, IConfiguration configuration, ServerSettings settings)
     {
-        services.AddSingleton(provider => DatabaseFactory.Create(configuration, settings, provider.GetRequiredService<ILoggerFactory>()));
+        services.TryAddSingleton(TimeProvider.System);
+        services.AddSingleton<WriteHealth>();
+        services.AddSingleton(provider => DatabaseFactory.Create(configuration, settings, provider.GetRequiredService<ILoggerFactory>(),
+            provider.GetRequiredService<WriteHealth>(), provider.GetRequiredService<TimeProvider>()));
         services.AddSingleton<PlayerStore>();
         services.AddSingleton<GameStore>();
         services.AddSingleton<DeckStore>();
@@ -149,6 +153,8 @@ public static class ServerApp
         services.AddSingleton<RequestStats>();
         services.AddHostedService<CatalogueRefresher>();
         services.AddHostedService<StatsReporter>();
-        services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database");
+        services.AddHealthChecks()
+            .AddCheck<DatabaseHealthCheck>("database", tags: [HealthPaths.ReadyTag])
+            .AddCheck<WriteHealthCheck>("writes", tags: [HealthPaths.ReadyTag]);
     }
 }

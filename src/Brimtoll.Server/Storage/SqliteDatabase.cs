@@ -1,4 +1,5 @@
 using System.Threading.Channels;
+using Brimtoll.Server.Health;
 using Brimtoll.Server.Hosting;
 using Brimtoll.Server.Logging;
 using Microsoft.Data.Sqlite;
@@ -29,12 +30,15 @@ public sealed class SqliteDatabase : Database
     private readonly string _walPath;
     private readonly long _walCapBytes;
     private readonly string _synchronous;
+    private readonly WriteHealth _health;
 
     /// <summary>How long the writer waits without work before it empties the log.</summary>
     private static readonly TimeSpan IdleMoment = TimeSpan.FromMilliseconds(200);
 
-    public SqliteDatabase(string path, int batchSize, long walCapBytes, ILogger<SqliteDatabase> log, string synchronous = SqliteSynchronousModes.Normal)
+    public SqliteDatabase(string path, int batchSize, long walCapBytes, ILogger<SqliteDatabase> log, WriteHealth? health = null,
+        string synchronous = SqliteSynchronousModes.Normal, TimeProvider? time = null)
     {
+        _health = health ?? WriteHealth.Unwatched;
         _synchronous = SqliteSynchronousModes.Pragma(synchronous);
         _walPath = Path.GetFullPath(path) + "-wal";
         _walCapBytes = Math.Max(1024 * 1024, walCapBytes);
@@ -63,7 +67,7 @@ public sealed class SqliteDatabase : Database
         {
             throw new StartRefusedException($"The database file {Path.GetFullPath(path)} cannot be opened: {SafeError.Codes(e)}", e);
         }
-        _checkpointer = new SqliteCheckpointer(_connectionString, path, log);
+        _checkpointer = new SqliteCheckpointer(_connectionString, path, new RepeatedLines(log, time ?? TimeProvider.System, LogLevel.Warning));
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "sqlite-writer" };
         _writer.Start();
     }
@@ -92,7 +96,7 @@ public sealed class SqliteDatabase : Database
         {
             using var connection = new SqliteConnection(_connectionString);
             connection.Open();
-            var wal = new SqliteWalKeeper(connection, PageSize(connection), _walCapBytes, _checkpointer, _log);
+            var wal = new SqliteWalKeeper(connection, PageSize(connection), _walCapBytes, _checkpointer, _log, _checkpointer.Failures);
             using (var pragma = connection.CreateCommand())
             {
                 // NORMAL: commits do not wait for the disk (a killed process loses nothing, a power
@@ -119,6 +123,7 @@ public sealed class SqliteDatabase : Database
         catch (Exception e)
         {
             _log.LogCritical("The SQLite writer stopped: {Error}", SafeError.Describe(e));
+            _health.WriterStopped(e);
             _queue.Writer.TryComplete(e);
             while (_queue.Reader.TryRead(out var left))
                 left.Fail(e);
@@ -162,6 +167,7 @@ public sealed class SqliteDatabase : Database
                 transaction.Commit();
             }
             session.Transaction = null;
+            _health.Succeeded();
             foreach (var item in batch)
                 item.Commit();
         }
@@ -170,11 +176,13 @@ public sealed class SqliteDatabase : Database
             session.Transaction = null;
             if (batch.Count == 1)
             {
+                _health.Failed(error);
                 batch[0].Fail(error);
                 return;
             }
-            // One unit failed and took the batch with it: run each alone so only it fails.
-            _log.LogWarning("A write batch of {Count} failed ({Error}); retrying its units one by one", batch.Count, SafeError.Describe(error));
+            // One unit failed and took the batch with it: run each alone so only it fails. Each unit's own failure
+            // is what gets logged (by the health of writes or by its request).
+            _log.LogDebug("A write batch of {Count} failed ({Error}); retrying its units one by one", batch.Count, SafeError.Describe(error));
             foreach (var item in batch)
                 RunBatch(connection, session, [item]);
         }

@@ -1,3 +1,4 @@
+using Brimtoll.Server.Logging;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using SQLitePCL;
@@ -22,7 +23,7 @@ namespace Brimtoll.Server.Storage;
 /// briefly hold on to old frames; the writer's checkpoint waits for them a few
 /// milliseconds, never longer, and tries again after the next batch.
 /// </summary>
-internal sealed class SqliteWalKeeper(SqliteConnection writer, int pageSize, long capBytes, SqliteCheckpointer background, ILogger log)
+internal sealed class SqliteWalKeeper(SqliteConnection writer, int pageSize, long capBytes, SqliteCheckpointer background, ILogger log, RepeatedLines failures)
 {
     private const int ReaderWaitMs = 20;
     private const double MaxThrottleMs = 10;
@@ -114,7 +115,7 @@ internal sealed class SqliteWalKeeper(SqliteConnection writer, int pageSize, lon
         {
             var rc = raw.sqlite3_wal_checkpoint_v2(db, "main", mode, out _, out _);
             if (rc is not (raw.SQLITE_OK or raw.SQLITE_BUSY))
-                log.LogWarning("SQLite checkpoint failed: {Code}", rc);
+                failures.Write($"SQLite checkpoint failed: SQLite error {rc} ({raw.sqlite3_errstr(rc).utf8_to_string()})");
             if (rc != raw.SQLITE_OK)
                 return false;
             _frames = 0;
