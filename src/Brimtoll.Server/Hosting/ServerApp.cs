@@ -90,7 +90,9 @@ public static class ServerApp
     {
         var services = app.Services;
         var log = services.GetRequiredService<ILoggerFactory>().CreateLogger("Brimtoll.Server");
-        await services.GetRequiredService<Database>().MigrateAsync(cancel);
+        var database = services.GetRequiredService<Database>();
+        database.ClaimForServing();
+        await database.MigrateAsync(cancel);
 
         var settings = services.GetRequiredService<IOptions<ServerSettings>>().Value;
         var folder = settings.DecksFolder ?? Path.Combine(AppContext.BaseDirectory, ShippedDecksFolder);

@@ -31,6 +31,8 @@ public sealed class SqliteDatabase : Database
     private readonly long _walCapBytes;
     private readonly string _synchronous;
     private readonly WriteHealth _health;
+    private readonly string _path;
+    private FileStream? _processLock;
 
     /// <summary>How long the writer waits without work before it empties the log.</summary>
     private static readonly TimeSpan IdleMoment = TimeSpan.FromMilliseconds(200);
@@ -39,6 +41,7 @@ public sealed class SqliteDatabase : Database
         string synchronous = SqliteSynchronousModes.Normal, TimeProvider? time = null)
     {
         _health = health ?? WriteHealth.Unwatched;
+        _path = Path.GetFullPath(path);
         _synchronous = SqliteSynchronousModes.Pragma(synchronous);
         _walPath = Path.GetFullPath(path) + "-wal";
         _walCapBytes = Math.Max(1024 * 1024, walCapBytes);
@@ -73,6 +76,9 @@ public sealed class SqliteDatabase : Database
     }
 
     public override SqlDialect Dialect => SqlDialect.Sqlite;
+
+    /// <summary>Refuses to serve a file another server process serves, and keeps others from serving it meanwhile.</summary>
+    public override void ClaimForServing() => _processLock ??= SqliteProcessLock.Take(_path);
 
     public override Task<T> WriteAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancel = default)
     {
@@ -196,5 +202,6 @@ public sealed class SqliteDatabase : Database
         _checkpointer.Dispose();
         SqliteConnection.ClearAllPools();
         _checkpointer.CloseFile();
+        _processLock?.Dispose();
     }
 }
