@@ -33,6 +33,7 @@ public sealed class SqliteDatabase : Database
     private readonly WriteHealth _health;
     private readonly string _path;
     private FileStream? _processLock;
+    private SqliteWalIndex? _walIndex;
 
     /// <summary>How long the writer waits without work before it empties the log.</summary>
     private static readonly TimeSpan IdleMoment = TimeSpan.FromMilliseconds(200);
@@ -102,7 +103,9 @@ public sealed class SqliteDatabase : Database
         {
             using var connection = new SqliteConnection(_connectionString);
             connection.Open();
-            var wal = new SqliteWalKeeper(connection, PageSize(connection), _walCapBytes, _checkpointer, _log, _checkpointer.Failures);
+            // Its file is closed after the last connection (DisposeAsync).
+            _walIndex = new SqliteWalIndex(_path);
+            var wal = new SqliteWalKeeper(connection, PageSize(connection), _walCapBytes, _checkpointer, _log, _checkpointer.Failures, _walIndex);
             using (var pragma = connection.CreateCommand())
             {
                 // NORMAL: commits do not wait for the disk (a killed process loses nothing, a power
@@ -202,6 +205,7 @@ public sealed class SqliteDatabase : Database
         _checkpointer.Dispose();
         SqliteConnection.ClearAllPools();
         _checkpointer.CloseFile();
+        _walIndex?.Dispose();
         _processLock?.Dispose();
     }
 }
