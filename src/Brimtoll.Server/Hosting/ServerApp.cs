@@ -64,6 +64,7 @@ public static class ServerApp
 
         var app = builder.Build();
         app.UseMiddleware<RequestLogging>();
+        app.UseMiddleware<MessageFraming>();
         SiteEndpoints.Map(app);
         MetricsEndpoint.Map(app);
         RequestEndpoint.Map(app);
