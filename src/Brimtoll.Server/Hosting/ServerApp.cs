@@ -154,6 +154,7 @@ public static class ServerApp
         services.AddSingleton<IGameCommand, SwipeCommand>();
         services.AddSingleton<IGameCommand, GetGameCommand>();
         services.AddSingleton<RequestStats>();
+        MetricsEndpoint.AddServices(services);
         services.AddHostedService<CatalogueRefresher>();
         services.AddHostedService<StatsReporter>();
         services.AddHealthChecks()
