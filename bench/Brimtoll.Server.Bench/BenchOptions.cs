@@ -53,7 +53,7 @@ public sealed record BenchOptions(
             Int("seconds", 10),
             Int("swipe-seconds", DefaultSwipeSeconds),
             Int("swipe-players", SwipePlayersFor(Int("swipe-seconds", DefaultSwipeSeconds))),
-            Int("port", 5399),
+            Int("port", 0),
             Math.Max(1, Int("rounds", 3)),
             Flag("postgres") || args.Contains("--postgres-connection"),
             Flag("request-log"),
