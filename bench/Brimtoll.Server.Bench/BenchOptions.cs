@@ -20,7 +20,8 @@ public sealed record BenchOptions(
     string PostgresOptions,
     int NewEvery,
     string? Synchronous,
-    bool PostgresOff)
+    bool PostgresOff,
+    string PostgresServerOptions)
 {
     public const int DefaultSwipeSeconds = 20;
 
@@ -63,6 +64,7 @@ public sealed record BenchOptions(
             Get("postgres-options", ""),
             Math.Max(2, Int("new-every", 3)),
             args.Contains("--synchronous") ? Get("synchronous", "") : null,
-            Flag("postgres-off"));
+            Flag("postgres-off"),
+            Get("postgres-server-options", ""));
     }
 }

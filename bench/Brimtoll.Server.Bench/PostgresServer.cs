@@ -27,7 +27,8 @@ public sealed class PostgresServer : IAsyncDisposable
     /// <summary>The postmaster; its children are the backends whose CPU a request costs.</summary>
     public int Pid => _postmaster.Id;
 
-    public static async Task<PostgresServer> StartAsync(string folder, string synchronousCommit = "on")
+    /// <param name="settings">More of the cluster's settings, "name=value" separated by ',' (commit_delay=100,commit_siblings=5).</param>
+    public static async Task<PostgresServer> StartAsync(string folder, string synchronousCommit = "on", string settings = "")
     {
         var bin = Directory.GetDirectories("/usr/lib/postgresql").Select(d => Path.Combine(d, "bin"))
             .FirstOrDefault(b => File.Exists(Path.Combine(b, "postgres")))
@@ -47,7 +48,8 @@ public sealed class PostgresServer : IAsyncDisposable
         }
         string[] server = [Path.Combine(bin, "postgres"), "-D", data, "-p", port.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "-k", folder, "-c", "listen_addresses=127.0.0.1", "-c", $"synchronous_commit={synchronousCommit}", "-c", "max_connections=400",
-            "-c", "shared_buffers=512MB"];
+            "-c", "shared_buffers=512MB",
+            .. settings.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).SelectMany(s => new[] { "-c", s })];
         var start = asRoot ? new ProcessStartInfo("runuser", ["-u", "postgres", "--", .. server]) : new ProcessStartInfo(server[0], server[1..]);
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;

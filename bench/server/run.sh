@@ -7,7 +7,8 @@
 # server, and the largest SQLite write-ahead log.
 #   bench/server/run.sh [--threads 4] [--connections 200] [--seconds 10] [--swipe-seconds 20]
 #                       [--swipe-players N] [--rounds 3] [--postgres] [--postgres-off] [--request-log] [--wal-cap-mb 64]
-#                       [--new-every 3] [--synchronous NORMAL|FULL]
+#                       [--new-every 3] [--synchronous NORMAL|FULL] [--postgres-options "Npgsql=settings"]
+#                       [--postgres-server-options "commit_delay=100,commit_siblings=5"]
 # The bare and getDeck runs alternate for --rounds rounds and their medians are compared. Every
 # --new-every-th request is a new player's (app_start and its first getDeck take turns).
 # SQLite's getDeck is set against the single-writer ceiling measured in the same run (the game's two
