@@ -19,8 +19,21 @@ public sealed record BenchOptions(
     bool SkipSqlite,
     string PostgresOptions,
     int NewEvery,
-    string? Synchronous)
+    string? Synchronous,
+    bool PostgresOff,
+    string PostgresServerOptions)
 {
+    public const int DefaultSwipeSeconds = 20;
+
+    /// <summary>The swipe rate the default round has games enough for; past it a player's game ends and the run fails.</summary>
+    public const int SwipeRateCeiling = 120_000;
+
+    /// <summary>
+    /// Players enough that none reaches the end of their 50-card game within the run at up to <see cref="SwipeRateCeiling"/>
+    /// swipes a second: a "game over" refusal is not a swipe, and counting them once inflated the rate by half.
+    /// </summary>
+    public static int SwipePlayersFor(int seconds) => seconds * SwipeRateCeiling / (BenchDeck.Cards - 1);
+
     public static BenchOptions Parse(string[] args)
     {
         string Get(string name, string fallback)
@@ -39,9 +52,9 @@ public sealed record BenchOptions(
             Int("threads", 4),
             Int("connections", 200),
             Int("seconds", 10),
-            Int("swipe-seconds", 30),
-            Int("swipe-players", 30000),
-            Int("port", 5399),
+            Int("swipe-seconds", DefaultSwipeSeconds),
+            Int("swipe-players", SwipePlayersFor(Int("swipe-seconds", DefaultSwipeSeconds))),
+            Int("port", 0),
             Math.Max(1, Int("rounds", 3)),
             Flag("postgres") || args.Contains("--postgres-connection"),
             Flag("request-log"),
@@ -50,6 +63,8 @@ public sealed record BenchOptions(
             Flag("skip-sqlite"),
             Get("postgres-options", ""),
             Math.Max(2, Int("new-every", 3)),
-            args.Contains("--synchronous") ? Get("synchronous", "") : null);
+            args.Contains("--synchronous") ? Get("synchronous", "") : null,
+            Flag("postgres-off"),
+            Get("postgres-server-options", ""));
     }
 }

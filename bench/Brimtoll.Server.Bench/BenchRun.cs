@@ -2,7 +2,7 @@ namespace Brimtoll.Server.Bench;
 
 public sealed record BackendResults(string Backend, int AnswerBytes, WrkResult Bare, WrkResult GetDeck, WrkResult BareMany, WrkResult GetDeckMany, WrkResult Swipe,
     IReadOnlyList<WrkResult> Bares, IReadOnlyList<WrkResult> GetDecks, IReadOnlyList<WrkResult> BaresMany, IReadOnlyList<WrkResult> GetDecksMany,
-    long WalOverallBytes, long WalAfterBytes);
+    long WalOverallBytes, long WalAfterBytes, double? WriterCeiling);
 
 /// <summary>
 /// One pass against one server process on one back end: getDeck of a 50-card deck (one
@@ -81,9 +81,13 @@ public sealed class BenchRun(BenchOptions options, string work, string decks, st
         // write-ahead log under sustained writes.
         var swipe = await MeasureAsync("swipe", server.Endpoint, Path.Combine(lua, "swipe.lua"), options.SwipeSeconds, environment);
         var walAfter = wal.Current;
+        // SQLite's ceiling is measured on a copy, the server idle beside it, after its runs so it takes no CPU from them.
+        double? ceiling = databasePid is null && !settings.ContainsKey("ConnectionStrings__Postgres")
+            ? WriterCeiling.Measure(Path.Combine(folder, "data", "brimtoll.db"), Path.Combine(folder, "ceiling.db"), options.Connections, TimeSpan.FromSeconds(3))
+            : null;
         return new BackendResults(backend, bytes, WrkResult.Median("bare (same mix)", bares), WrkResult.Median("getDeck, new and returning", getDecks),
             WrkResult.Median("bare (getDeck bodies)", baresMany), WrkResult.Median("getDeck, returning players", getDecksMany), swipe,
-            bares, getDecks, baresMany, getDecksMany, wal.Overall, walAfter);
+            bares, getDecks, baresMany, getDecksMany, wal.Overall, walAfter, ceiling);
 
         async Task<WrkResult> MeasureAsync(string name, string url, string script, int seconds, IDictionary<string, string> environment)
         {

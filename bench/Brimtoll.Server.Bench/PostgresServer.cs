@@ -7,8 +7,10 @@ namespace Brimtoll.Server.Bench;
 /// <summary>
 /// A private PostgreSQL cluster for one benchmark run, from Debian's postgresql package:
 /// initdb in the work folder, the server on a free loopback port, stopped on dispose.
-/// Commits do not wait for the disk (synchronous_commit=off), as SQLite's writer does
-/// not with synchronous=NORMAL; both stay safe against a crash of the server process.
+/// Commits wait for the disk (synchronous_commit=on, PostgreSQL's default and what the README
+/// promises) unless <c>synchronousCommit</c> is "off", which the benchmark runs beside it with
+/// --postgres-off: then, like SQLite's writer with synchronous=NORMAL, a commit survives a crash
+/// of the server process but not of the machine.
 /// </summary>
 public sealed class PostgresServer : IAsyncDisposable
 {
@@ -25,7 +27,8 @@ public sealed class PostgresServer : IAsyncDisposable
     /// <summary>The postmaster; its children are the backends whose CPU a request costs.</summary>
     public int Pid => _postmaster.Id;
 
-    public static async Task<PostgresServer> StartAsync(string folder)
+    /// <param name="settings">More of the cluster's settings, "name=value" separated by ',' (commit_delay=100,commit_siblings=5).</param>
+    public static async Task<PostgresServer> StartAsync(string folder, string synchronousCommit = "on", string settings = "")
     {
         var bin = Directory.GetDirectories("/usr/lib/postgresql").Select(d => Path.Combine(d, "bin"))
             .FirstOrDefault(b => File.Exists(Path.Combine(b, "postgres")))
@@ -44,8 +47,9 @@ public sealed class PostgresServer : IAsyncDisposable
             port = ((IPEndPoint)listener.LocalEndpoint).Port;
         }
         string[] server = [Path.Combine(bin, "postgres"), "-D", data, "-p", port.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "-k", folder, "-c", "listen_addresses=127.0.0.1", "-c", "synchronous_commit=off", "-c", "max_connections=400",
-            "-c", "shared_buffers=512MB"];
+            "-k", folder, "-c", "listen_addresses=127.0.0.1", "-c", $"synchronous_commit={synchronousCommit}", "-c", "max_connections=400",
+            "-c", "shared_buffers=512MB",
+            .. settings.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).SelectMany(s => new[] { "-c", s })];
         var start = asRoot ? new ProcessStartInfo("runuser", ["-u", "postgres", "--", .. server]) : new ProcessStartInfo(server[0], server[1..]);
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;

@@ -23,8 +23,13 @@ try
     }
     else if (options.Postgres)
     {
-        await using var postgres = await PostgresServer.StartAsync(Path.Combine(work, "pg"));
-        results.Add(await run.RunAsync("postgres", new Dictionary<string, string> { ["ConnectionStrings__Postgres"] = postgres.ConnectionString + ";" + options.PostgresOptions }, postgres.Pid));
+        // At PostgreSQL's default, commits wait for the disk; with --postgres-off also at synchronous_commit=off beside it.
+        foreach (var synchronousCommit in options.PostgresOff ? ["on", "off"] : new[] { "on" })
+        {
+            await using var postgres = await PostgresServer.StartAsync(Path.Combine(work, "pg-" + synchronousCommit), synchronousCommit, options.PostgresServerOptions);
+            results.Add(await run.RunAsync(synchronousCommit == "on" ? Report.Postgres : Report.PostgresOff,
+                new Dictionary<string, string> { ["ConnectionStrings__Postgres"] = postgres.ConnectionString + ";" + options.PostgresOptions }, postgres.Pid));
+        }
     }
     return Report.Print(options, results) ? 0 : 1;
 }

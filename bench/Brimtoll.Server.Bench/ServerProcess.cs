@@ -30,6 +30,13 @@ public sealed class ServerProcess : IAsyncDisposable
 
     public static async Task<ServerProcess> StartAsync(string serverDll, string workFolder, string decksFolder, int port, IDictionary<string, string> settings)
     {
+        // Port 0: a free one the system names, so runs beside other work on a shared machine never collide.
+        if (port == 0)
+        {
+            using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+            listener.Start();
+            port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        }
         var baseUrl = $"http://127.0.0.1:{port}";
         var logFile = Path.Combine(workFolder, "server.log");
         // exec: the shell becomes the server, so the process id is the server's own.

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brimtoll.Protocol;
+using Brimtoll.Server.Health;
 using Brimtoll.Server.Logging;
 using Brimtoll.Server.Players;
 using Brimtoll.Server.Wire;
@@ -17,12 +18,12 @@ public sealed class CommandRouter
     public const string UpdateTimeField = RequestFields.UpdateTime;
 
     private readonly Dictionary<string, IGameCommand> _commands;
-    private readonly ILogger<CommandRouter> _log;
+    private readonly RepeatedLines _failures;
 
-    public CommandRouter(IEnumerable<IGameCommand> commands, ILogger<CommandRouter> log)
+    public CommandRouter(IEnumerable<IGameCommand> commands, ILogger<CommandRouter> log, TimeProvider time)
     {
         _commands = commands.ToDictionary(c => c.Name, StringComparer.Ordinal);
-        _log = log;
+        _failures = new RepeatedLines(log, time, LogLevel.Error);
     }
 
     public async Task<Reply> RunAsync(RequestForm form, RequestLogFeature? logLine)
@@ -42,7 +43,9 @@ public sealed class CommandRouter
         }
         catch (Exception e)
         {
-            _log.LogError("Command {Command} failed: {Error}", command.Name, SafeError.Describe(e));
+            // A failed write is logged by the health of writes, once for the whole run of them.
+            if (!WriteHealth.IsCounted(e))
+                _failures.Write($"Command {command.Name} failed: {SafeError.Describe(e)}");
             return Reply.Refuse(Refusals.ServerError);
         }
         return reply.IsSuccess && UpdateTime(form) is { } time ? reply.With(UpdateTimeField, time) : reply;

@@ -18,6 +18,12 @@ public static class RequestEndpoint
 
     private static async Task HandleAsync(HttpContext context, RequestFormReader reader, CommandRouter router)
     {
+        // Routes match without regard to case; the game sends this exact path (and names it in "serverUrl").
+        if (!string.Equals(context.Request.Path.Value, PublicEndpoints.RequestPath, StringComparison.Ordinal))
+        {
+            context.Response.StatusCode = StatusCodes.Status404NotFound;
+            return;
+        }
         var logLine = context.Features.Get<RequestLogFeature>();
         if (logLine is not null)
             logLine.IsGameRequest = true;

@@ -10,6 +10,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Console;
@@ -63,6 +64,7 @@ public static class ServerApp
 
         var app = builder.Build();
         app.UseMiddleware<RequestLogging>();
+        app.UseMiddleware<MessageFraming>();
         SiteEndpoints.Map(app);
         MetricsEndpoint.Map(app);
         RequestEndpoint.Map(app);
@@ -89,7 +91,9 @@ public static class ServerApp
     {
         var services = app.Services;
         var log = services.GetRequiredService<ILoggerFactory>().CreateLogger("Brimtoll.Server");
-        await services.GetRequiredService<Database>().MigrateAsync(cancel);
+        var database = services.GetRequiredService<Database>();
+        database.ClaimForServing();
+        await database.MigrateAsync(cancel);
 
         var settings = services.GetRequiredService<IOptions<ServerSettings>>().Value;
         var folder = settings.DecksFolder ?? Path.Combine(AppContext.BaseDirectory, ShippedDecksFolder);
@@ -131,7 +135,10 @@ public static class ServerApp
 
     private static void AddServices(IServiceCollection services, IConfiguration configuration, ServerSettings settings)
     {
-        services.AddSingleton(provider => DatabaseFactory.Create(configuration, settings, provider.GetRequiredService<ILoggerFactory>()));
+        services.TryAddSingleton(TimeProvider.System);
+        services.AddSingleton<WriteHealth>();
+        services.AddSingleton(provider => DatabaseFactory.Create(configuration, settings, provider.GetRequiredService<ILoggerFactory>(),
+            provider.GetRequiredService<WriteHealth>(), provider.GetRequiredService<TimeProvider>()));
         services.AddSingleton<PlayerStore>();
         services.AddSingleton<GameStore>();
         services.AddSingleton<DeckStore>();
@@ -147,8 +154,11 @@ public static class ServerApp
         services.AddSingleton<IGameCommand, SwipeCommand>();
         services.AddSingleton<IGameCommand, GetGameCommand>();
         services.AddSingleton<RequestStats>();
+        MetricsEndpoint.AddServices(services);
         services.AddHostedService<CatalogueRefresher>();
         services.AddHostedService<StatsReporter>();
-        services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database");
+        services.AddHealthChecks()
+            .AddCheck<DatabaseHealthCheck>("database", tags: [HealthPaths.ReadyTag])
+            .AddCheck<WriteHealthCheck>("writes", tags: [HealthPaths.ReadyTag]);
     }
 }

@@ -7,13 +7,14 @@ using Microsoft.Extensions.Options;
 namespace Brimtoll.Server.Logging;
 
 /// <summary>
-/// Counts every request and its time in <see cref="RequestStats"/>, and with RequestLog on
+/// Counts every request and its time in <see cref="RequestStats"/> and <see cref="ServerMetrics"/>, and with RequestLog on
 /// also writes one line per request: method, path, status, time, and for game requests the
 /// command, a player tag and the refusal reason. The query string is not logged. A line per
 /// request is off by default: at full load it cost two fifths of the throughput and half a
 /// gigabyte of log a minute, while the counters cost a few atomic adds.
 /// </summary>
-public sealed partial class RequestLogging(RequestDelegate next, ILogger<RequestLogging> log, RequestStats stats, IOptions<ServerSettings> settings)
+public sealed partial class RequestLogging(RequestDelegate next, ILogger<RequestLogging> log, RequestStats stats,
+    IOptions<ServerSettings> settings, ServerMetrics? metrics = null)
 {
     private readonly bool _writeLines = settings.Value.RequestLog;
 
@@ -39,6 +40,7 @@ public sealed partial class RequestLogging(RequestDelegate next, ILogger<Request
             var status = failedStatus ?? context.Response.StatusCode;
             var series = feature.Command ?? (feature.IsGameRequest ? RequestStats.Unread : RequestStats.Other);
             stats.Record(series, feature.Refusal is not null, status, elapsed);
+            metrics?.Record(series, feature.Refusal is not null, status, elapsed);
             if (feature.WritesLine)
             {
                 Served(log, context.Request.Method, context.Request.Path.Value ?? "", status,

@@ -22,5 +22,10 @@ public abstract class Database : IAsyncDisposable
     public Task MigrateAsync(CancellationToken cancel = default, int upTo = int.MaxValue) =>
         WriteAsync(session => Schema.MigrateAsync(session, cancel, upTo), cancel);
 
+    /// <summary>Called once by a process that is about to serve from this database, before it changes anything.</summary>
+    public virtual void ClaimForServing()
+    {
+    }
+
     public abstract ValueTask DisposeAsync();
 }

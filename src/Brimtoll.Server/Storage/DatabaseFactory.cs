@@ -1,3 +1,4 @@
+using Brimtoll.Server.Health;
 using Brimtoll.Server.Hosting;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
@@ -12,13 +13,16 @@ public static class DatabaseFactory
 {
     public const string SqliteFileName = "brimtoll.db";
 
-    public static Database Create(IConfiguration configuration, ServerSettings settings, ILoggerFactory logs)
+    /// <summary>The SQLite file of these settings: <see cref="SqliteFileName"/> in the data folder.</summary>
+    public static string SqlitePath(ServerSettings settings) => Path.Combine(Path.GetFullPath(settings.DataFolder), SqliteFileName);
+
+    public static Database Create(IConfiguration configuration, ServerSettings settings, ILoggerFactory logs, WriteHealth health, TimeProvider time)
     {
         var postgres = configuration.GetConnectionString("Postgres");
         if (!string.IsNullOrWhiteSpace(postgres))
-            return new PostgresDatabase(postgres);
-        var path = Path.Combine(Path.GetFullPath(settings.DataFolder), SqliteFileName);
+            return new PostgresDatabase(postgres, health);
+        var path = SqlitePath(settings);
         return new SqliteDatabase(path, settings.WriteBatchSize, settings.SqliteWalCapMegabytes * 1024L * 1024, logs.CreateLogger<SqliteDatabase>(),
-            settings.SqliteSynchronous);
+            health, settings.SqliteSynchronous, time);
     }
 }

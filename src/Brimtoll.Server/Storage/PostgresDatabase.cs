@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Brimtoll.Server.Health;
 using Npgsql;
 
 namespace Brimtoll.Server.Storage;
@@ -11,9 +12,11 @@ namespace Brimtoll.Server.Storage;
 public sealed class PostgresDatabase : Database
 {
     private readonly NpgsqlDataSource _source;
+    private readonly WriteHealth _health;
 
-    public PostgresDatabase(string connectionString)
+    public PostgresDatabase(string connectionString, WriteHealth? health = null)
     {
+        _health = health ?? WriteHealth.Unwatched;
         _source = NpgsqlDataSource.Create(Tuned(connectionString));
     }
 
@@ -44,17 +47,34 @@ public sealed class PostgresDatabase : Database
         return builder.ConnectionString;
     }
 
-    public override async Task<T> WriteAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancel = default)
-    {
-        await using var connection = await _source.OpenConnectionAsync(cancel);
-        await using var transaction = await connection.BeginTransactionAsync(cancel);
-        using var session = new DbSession(connection, SqlDialect.Postgres, cacheCommands: false) { Transaction = transaction };
-        var result = await work(session);
-        await transaction.CommitAsync(cancel);
-        return result;
-    }
+    public override Task<T> WriteAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancel = default) =>
+        Watched(async () =>
+        {
+            await using var connection = await _source.OpenConnectionAsync(cancel);
+            await using var transaction = await connection.BeginTransactionAsync(cancel);
+            using var session = new DbSession(connection, SqlDialect.Postgres, cacheCommands: false) { Transaction = transaction };
+            var result = await work(session);
+            await transaction.CommitAsync(cancel);
+            return result;
+        });
 
-    public override Task<T> WriteStatementAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancel = default) => RunAsync(work, cancel);
+    public override Task<T> WriteStatementAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancel = default) => Watched(() => RunAsync(work, cancel));
+
+    /// <summary>A write whose outcome the health of writes hears of.</summary>
+    private async Task<T> Watched<T>(Func<Task<T>> write)
+    {
+        try
+        {
+            var result = await write();
+            _health.Succeeded();
+            return result;
+        }
+        catch (Exception e)
+        {
+            _health.Failed(e);
+            throw;
+        }
+    }
 
     public override Task<T> ReadAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancel = default) => RunAsync(work, cancel);
 

@@ -1,3 +1,4 @@
+using Brimtoll.Server.Logging;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
@@ -23,7 +24,7 @@ internal sealed class SqliteCheckpointer : IDisposable
     private const long FewFrames = 1024;
 
     private readonly string _connectionString;
-    private readonly ILogger _log;
+    private readonly RepeatedLines _log;
     private readonly FileStream _databaseFile;
     private readonly object _gate = new();
     private readonly AutoResetEvent _wake = new(false);
@@ -36,7 +37,7 @@ internal sealed class SqliteCheckpointer : IDisposable
     private long _lastLogFrames;
     private long _lastCopiedFrames;
 
-    public SqliteCheckpointer(string connectionString, string databasePath, ILogger log)
+    public SqliteCheckpointer(string connectionString, string databasePath, RepeatedLines log)
     {
         _connectionString = connectionString;
         _log = log;
@@ -47,6 +48,9 @@ internal sealed class SqliteCheckpointer : IDisposable
         _thread = new Thread(Loop) { IsBackground = true, Name = "sqlite-checkpointer" };
         _thread.Start();
     }
+
+    /// <summary>Failure lines of the checkpoints, written once a minute at most while a fault lasts.</summary>
+    public RepeatedLines Failures => _log;
 
     /// <summary>
     /// Frames of the current log that have been copied and synced during the catch-up: the
@@ -147,7 +151,7 @@ internal sealed class SqliteCheckpointer : IDisposable
         }
         catch (SqliteException e)
         {
-            _log.LogWarning("SQLite checkpoint failed: {Code}", e.SqliteErrorCode);
+            _log.Write($"SQLite checkpoint failed: {SafeError.Describe(e)}");
             return null;
         }
     }
@@ -165,7 +169,7 @@ internal sealed class SqliteCheckpointer : IDisposable
         }
         catch (IOException e)
         {
-            _log.LogWarning("Syncing the SQLite file failed: {Error}", e.GetType().Name);
+            _log.Write($"Syncing the SQLite file failed: {e.GetType().Name}");
         }
     }
 

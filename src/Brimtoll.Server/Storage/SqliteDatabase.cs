@@ -1,4 +1,7 @@
 using System.Threading.Channels;
+using Brimtoll.Server.Health;
+using Brimtoll.Server.Hosting;
+using Brimtoll.Server.Logging;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
@@ -27,16 +30,23 @@ public sealed class SqliteDatabase : Database
     private readonly string _walPath;
     private readonly long _walCapBytes;
     private readonly string _synchronous;
+    private readonly WriteHealth _health;
+    private readonly string _path;
+    private FileStream? _processLock;
+    private SqliteWalIndex? _walIndex;
 
     /// <summary>How long the writer waits without work before it empties the log.</summary>
     private static readonly TimeSpan IdleMoment = TimeSpan.FromMilliseconds(200);
 
-    public SqliteDatabase(string path, int batchSize, long walCapBytes, ILogger<SqliteDatabase> log, string synchronous = SqliteSynchronousModes.Normal)
+    public SqliteDatabase(string path, int batchSize, long walCapBytes, ILogger<SqliteDatabase> log, WriteHealth? health = null,
+        string synchronous = SqliteSynchronousModes.Normal, TimeProvider? time = null)
     {
+        _health = health ?? WriteHealth.Unwatched;
+        _path = Path.GetFullPath(path);
         _synchronous = SqliteSynchronousModes.Pragma(synchronous);
         _walPath = Path.GetFullPath(path) + "-wal";
         _walCapBytes = Math.Max(1024 * 1024, walCapBytes);
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        SqliteFileAccess.Check(Path.GetFullPath(path));
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -47,8 +57,9 @@ public sealed class SqliteDatabase : Database
         }.ToString();
         _batchSize = Math.Max(1, batchSize);
         _log = log;
-        using (var connection = new SqliteConnection(_connectionString))
+        try
         {
+            using var connection = new SqliteConnection(_connectionString);
             connection.Open();
             using var pragma = connection.CreateCommand();
             // WAL lets readers run beside the writer and survives a crash of the process. A log
@@ -56,12 +67,19 @@ public sealed class SqliteDatabase : Database
             pragma.CommandText = "PRAGMA journal_mode=WAL; PRAGMA wal_checkpoint(TRUNCATE);";
             pragma.ExecuteNonQuery();
         }
-        _checkpointer = new SqliteCheckpointer(_connectionString, path, log);
+        catch (SqliteException e)
+        {
+            throw new StartRefusedException($"The database file {Path.GetFullPath(path)} cannot be opened: {SafeError.Codes(e)}", e);
+        }
+        _checkpointer = new SqliteCheckpointer(_connectionString, path, new RepeatedLines(log, time ?? TimeProvider.System, LogLevel.Warning));
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "sqlite-writer" };
         _writer.Start();
     }
 
     public override SqlDialect Dialect => SqlDialect.Sqlite;
+
+    /// <summary>Refuses to serve a file another server process serves, and keeps others from serving it meanwhile.</summary>
+    public override void ClaimForServing() => _processLock ??= SqliteProcessLock.Take(_path);
 
     public override Task<T> WriteAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancel = default)
     {
@@ -85,7 +103,9 @@ public sealed class SqliteDatabase : Database
         {
             using var connection = new SqliteConnection(_connectionString);
             connection.Open();
-            var wal = new SqliteWalKeeper(connection, PageSize(connection), _walCapBytes, _checkpointer, _log);
+            // Its file is closed after the last connection (DisposeAsync).
+            _walIndex = new SqliteWalIndex(_path);
+            var wal = new SqliteWalKeeper(connection, PageSize(connection), _walCapBytes, _checkpointer, _log, _checkpointer.Failures, _walIndex);
             using (var pragma = connection.CreateCommand())
             {
                 // NORMAL: commits do not wait for the disk (a killed process loses nothing, a power
@@ -111,7 +131,8 @@ public sealed class SqliteDatabase : Database
         }
         catch (Exception e)
         {
-            _log.LogCritical("The SQLite writer stopped: {Error}", e.GetType().Name);
+            _log.LogCritical("The SQLite writer stopped: {Error}", SafeError.Describe(e));
+            _health.WriterStopped(e);
             _queue.Writer.TryComplete(e);
             while (_queue.Reader.TryRead(out var left))
                 left.Fail(e);
@@ -155,6 +176,7 @@ public sealed class SqliteDatabase : Database
                 transaction.Commit();
             }
             session.Transaction = null;
+            _health.Succeeded();
             foreach (var item in batch)
                 item.Commit();
         }
@@ -163,11 +185,13 @@ public sealed class SqliteDatabase : Database
             session.Transaction = null;
             if (batch.Count == 1)
             {
+                _health.Failed(error);
                 batch[0].Fail(error);
                 return;
             }
-            // One unit failed and took the batch with it: run each alone so only it fails.
-            _log.LogWarning("A write batch of {Count} failed ({Error}); retrying its units one by one", batch.Count, error.GetType().Name);
+            // One unit failed and took the batch with it: run each alone so only it fails. Each unit's own failure
+            // is what gets logged (by the health of writes or by its request).
+            _log.LogDebug("A write batch of {Count} failed ({Error}); retrying its units one by one", batch.Count, SafeError.Describe(error));
             foreach (var item in batch)
                 RunBatch(connection, session, [item]);
         }
@@ -181,5 +205,7 @@ public sealed class SqliteDatabase : Database
         _checkpointer.Dispose();
         SqliteConnection.ClearAllPools();
         _checkpointer.CloseFile();
+        _walIndex?.Dispose();
+        _processLock?.Dispose();
     }
 }

@@ -1,3 +1,4 @@
+using Brimtoll.Server.Logging;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using SQLitePCL;
@@ -21,8 +22,10 @@ namespace Brimtoll.Server.Storage;
 /// grows past the cap (journal_size_limit cuts it back should it ever have). Readers
 /// briefly hold on to old frames; the writer's checkpoint waits for them a few
 /// milliseconds, never longer, and tries again after the next batch.
+/// The log's length is read from its index after every batch (<see cref="SqliteWalIndex"/>), so a restart SQLite
+/// made by itself, after a pass that copied every frame, is seen, and no stall comes before the log is near its cap.
 /// </summary>
-internal sealed class SqliteWalKeeper(SqliteConnection writer, int pageSize, long capBytes, SqliteCheckpointer background, ILogger log)
+internal sealed class SqliteWalKeeper(SqliteConnection writer, int pageSize, long capBytes, SqliteCheckpointer background, ILogger log, RepeatedLines failures, SqliteWalIndex index)
 {
     private const int ReaderWaitMs = 20;
     private const double MaxThrottleMs = 10;
@@ -44,7 +47,10 @@ internal sealed class SqliteWalKeeper(SqliteConnection writer, int pageSize, lon
     public void AfterBatch()
     {
         _written = true;
-        _frames += FramesJustWritten();
+        // The log's own count follows its restarts, those SQLite makes by itself after a pass that copied every frame
+        // included; the pages written are counted only should the index header be one this does not know.
+        var written = FramesJustWritten();
+        _frames = index.Frames() ?? _frames + written;
         var size = _frames * _frameBytes;
         if (size <= _restartAt)
             return;
@@ -114,7 +120,7 @@ internal sealed class SqliteWalKeeper(SqliteConnection writer, int pageSize, lon
         {
             var rc = raw.sqlite3_wal_checkpoint_v2(db, "main", mode, out _, out _);
             if (rc is not (raw.SQLITE_OK or raw.SQLITE_BUSY))
-                log.LogWarning("SQLite checkpoint failed: {Code}", rc);
+                failures.Write($"SQLite checkpoint failed: SQLite error {rc} ({raw.sqlite3_errstr(rc).utf8_to_string()})");
             if (rc != raw.SQLITE_OK)
                 return false;
             _frames = 0;

@@ -77,6 +77,22 @@ public sealed class SiteTests(SqliteServerFixture fixture) : IClassFixture<Sqlit
     }
 
     [Fact]
+    public async Task MetricsCarryTheHttpServerKestrelAndRuntimeSeriesBesideTheServersOwn()
+    {
+        await Server.Http.GetStringAsync(Server.BaseUrl + "/");
+
+        var text = await Server.Http.GetStringAsync(Server.BaseUrl + "/metrics");
+        var names = text.Split('\n').Where(l => l.Length > 0 && l[0] != '#').Select(l => l.Split('{', ' ')[0]).ToHashSet();
+
+        Assert.Superset(new HashSet<string>
+        {
+            "brimtoll_requests_total", "http_server_request_duration_seconds_count", "kestrel_active_connections",
+            "dotnet_gc_collections_total", "dotnet_process_cpu_time_seconds_total",
+        }, names);
+        Assert.DoesNotContain("otel_scope", text);
+    }
+
+    [Fact]
     public async Task ImagesHaveTheirOwnCounterSoAClientsDownloadsCanBeTold()
     {
         async Task<(long Images, long Other)> Counts()

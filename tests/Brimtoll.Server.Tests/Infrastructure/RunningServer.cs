@@ -40,7 +40,8 @@ public sealed class RunningServer : IAsyncDisposable
     /// <summary>The SQLite write-ahead log of this server (when it runs on SQLite).</summary>
     public string WalFile => _folder.Combine("data", DatabaseFactory.SqliteFileName + "-wal");
 
-    public static async Task<RunningServer> StartAsync(IDictionary<string, string?>? settings = null, Action<string>? writeDecks = null)
+    public static async Task<RunningServer> StartAsync(IDictionary<string, string?>? settings = null, Action<string>? writeDecks = null,
+        Action<WebApplicationBuilder>? configure = null)
     {
         var folder = new TempFolder("brimtoll-server");
         var decks = folder.Combine("decks");
@@ -58,7 +59,7 @@ public sealed class RunningServer : IAsyncDisposable
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
             merged[key] = value;
 
-        var app = ServerApp.Build([], merged);
+        var app = ServerApp.Build([], merged, configure);
         await ServerApp.StartAsync(app);
         return new RunningServer(app, folder, new HttpClient());
     }

@@ -132,6 +132,33 @@ public sealed class WireFormatTests(SqliteServerFixture fixture) : IClassFixture
         Assert.Equal("YES", reply.Answer["newplayer"]);
     }
 
+    [Fact]
+    public async Task ALengthBesideAChunkedBodyIs400AndWritesNothing()
+    {
+        var before = await RowCounts.ReadAsync(Server.Database);
+        var part = Multipart("XyZ", ("form-data; name=\"command\"", "app_start"));
+        var body = Encoding.ASCII.GetBytes($"{part.Length:x}\r\n").Concat(part).Concat("\r\n0\r\n\r\n"u8.ToArray()).ToArray();
+
+        var response = await RawHttp.SendAsync(Server.BaseUrl, Post("multipart/form-data; boundary=XyZ", part.Length) + "Transfer-Encoding: chunked\n", body);
+
+        Assert.Equal(400, response.Status);
+        Assert.Equal(before, await RowCounts.ReadAsync(Server.Database));
+    }
+
+    [Theory]
+    [InlineData("/BRIMTOLL/SENDREQUEST.PHP")]
+    [InlineData("/Brimtoll/sendRequest.php")]
+    [InlineData("/brimtoll/sendrequest.php")]
+    public async Task TheRequestPathIsMatchedExactly(string path)
+    {
+        var body = Multipart("XyZ", ("form-data; name=\"command\"", "getServerUrl"));
+
+        var response = await RawHttp.SendAsync(Server.BaseUrl, Post("multipart/form-data; boundary=XyZ", body.Length).Replace("/brimtoll/sendRequest.php", path), body);
+
+        Assert.Equal(404, response.Status);
+        Assert.Equal("", response.Body);
+    }
+
     private async Task AssertRefusedAsync(string head, byte[] body, string reason)
     {
         var before = await RowCounts.ReadAsync(Server.Database);
