@@ -70,7 +70,9 @@ public class HotReloadWindowTests
             AfterSave(app, t => t.Any(x => x.EndsWith("|Quick Warm-Up Again", StringComparison.Ordinal)), "the reloaded menu", "@reload shown");
 
             Save(menu, good.Replace("Text: Quick Warm-Up", "Txet: Quick Warm-Up"));
-            var texts = AfterSave(app, t => t.Any(x => x.Contains("|scenes/parts/menu.yaml:115: ", StringComparison.Ordinal)), "the refused reload's line on the overlay", "@reload refused");
+            // The line of the misspelt key, counted in the shipped part (its header comments may grow).
+            int line = good[..good.IndexOf("Text: Quick Warm-Up", StringComparison.Ordinal)].Count(c => c == '\n') + 1;
+            var texts = AfterSave(app, t => t.Any(x => x.Contains($"|scenes/parts/menu.yaml:{line}: ", StringComparison.Ordinal)), "the refused reload's line on the overlay", "@reload refused");
             Assert.Contains(texts, x => x.EndsWith("|Reload refused: the screen runs on as it was", StringComparison.Ordinal));
             Assert.Contains(texts, x => x.EndsWith("|Quick Warm-Up Again", StringComparison.Ordinal));
 
