@@ -22,9 +22,10 @@ public static class SchemaFixture
     {
         var json = YamlJson.Parse(yaml);
         using var document = JsonDocument.Parse(json?.ToJsonString() ?? "null");
-        var result = schema.Evaluate(document.RootElement, new EvaluationOptions { OutputFormat = OutputFormat.List });
-        if (result.IsValid)
+        // The yes-or-no answer is the quick one; the list of places is only made for a refusal.
+        if (schema.Evaluate(document.RootElement, new EvaluationOptions { OutputFormat = OutputFormat.Flag }).IsValid)
             return [];
+        var result = schema.Evaluate(document.RootElement, new EvaluationOptions { OutputFormat = OutputFormat.List });
         var errors = (result.Details ?? []).Where(d => d.Errors is { Count: > 0 })
             .SelectMany(d => d.Errors!.Select(e => $"{d.InstanceLocation}: {e.Value}")).ToList();
         return errors.Count > 0 ? errors : ["refused"];
