@@ -26,6 +26,7 @@ public class SchemaAgreementTests
         { "a size of three numbers", "list of 2 numbers", "objects:\n  - name: Root\n    rect: { size: [1, 2, 3] }\n" },
         { "an unknown object key", "\"colour\"", "objects:\n  - name: Root\n    colour: red\n" },
         { "an object without a name", "needs a name", "objects:\n  - active: true\n" },
+        { "an include of a file the content does not hold", "does not exist", "objects:\n  - include: scenes/parts/nowhere.yaml\n" },
         { "an include with children", "\"children\"", "objects:\n  - include: scenes/parts/focus-ring.yaml\n    children: []\n" },
         { "a file without objects", "needs a list of objects", "partial: true\n" },
         { "an unknown top-level key", "\"scene\"", "objects: []\nscene: main\n" },

@@ -18,6 +18,11 @@ public sealed class ContentNames
         return names;
     }
 
+    /// <summary>The scene files an include may name.</summary>
+    public IReadOnlyList<string> Scenes() =>
+        _source.List("scenes").Where(p => p.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase) || p.EndsWith(".yml", StringComparison.OrdinalIgnoreCase))
+            .Order(StringComparer.Ordinal).ToArray();
+
     private static bool Fits(Type kind, string path)
     {
         var ext = Path.GetExtension(path).ToLowerInvariant();

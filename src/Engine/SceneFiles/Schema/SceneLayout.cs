@@ -23,13 +23,13 @@ internal static class SceneLayout
         ["additionalProperties"] = false,
     };
 
-    public static JsonObject Include() => new()
+    public static JsonObject Include(IEnumerable<string> scenes) => new()
     {
         ["description"] = "Another file's root objects placed here; name, active and rect override its single root.",
         ["type"] = "object",
         ["properties"] = new JsonObject
         {
-            ["include"] = new JsonObject { ["description"] = "The file's content path, such as scenes/parts/menu.yaml.", ["type"] = "string" },
+            ["include"] = SceneSchema.Described(ValueSchemas.Paths(scenes), "The file's content path, such as scenes/parts/menu.yaml."),
             ["name"] = Name(),
             ["active"] = Active(),
             ["rect"] = ValueSchemas.Ref("rect"),

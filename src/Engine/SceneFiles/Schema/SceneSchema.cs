@@ -17,9 +17,10 @@ public static class SceneSchema
     public static string Write(IEnumerable<Assembly> assemblies, IContentSource content)
     {
         var definitions = new JsonObject();
-        var values = new ValueSchemas(definitions, new ContentNames(content));
+        var names = new ContentNames(content);
+        var values = new ValueSchemas(definitions, names);
         var components = SceneFields.Classes(assemblies).Where(SceneFields.Nameable).ToList();
-        var names = TypeNames(components);
+        var typeNames = TypeNames(components);
 
         // Every list of numbers refers to it, the loader's own keys too.
         definitions["number"] = ValueSchemas.Number(false);
@@ -32,7 +33,7 @@ public static class SceneSchema
             ["else"] = ValueSchemas.Ref("object"),
         };
         definitions["object"] = SceneLayout.Object();
-        definitions["include"] = SceneLayout.Include();
+        definitions["include"] = SceneLayout.Include(names.Scenes());
         definitions["rect"] = SceneLayout.Rect();
         definitions["transform"] = SceneLayout.Transform();
         definitions["call"] = SceneLayout.Call();
@@ -40,7 +41,7 @@ public static class SceneSchema
         var dispatch = new JsonArray();
         foreach (var c in components)
         {
-            var own = names[c];
+            var own = typeNames[c];
             dispatch.Add(new JsonObject
             {
                 ["if"] = new JsonObject { ["required"] = ValueSchemas.Texts("type"), ["properties"] = new JsonObject { ["type"] = new JsonObject { ["enum"] = ValueSchemas.Texts(own) } } },
@@ -57,13 +58,13 @@ public static class SceneSchema
                 ["type"] = new JsonObject
                 {
                     ["description"] = "The component type: its simple name, or its full name when two assemblies share the simple one.",
-                    ["enum"] = ValueSchemas.Texts(components.SelectMany(c => names[c])),
+                    ["enum"] = ValueSchemas.Texts(components.SelectMany(c => typeNames[c])),
                 },
             },
             ["allOf"] = dispatch,
         };
         foreach (var c in components)
-            definitions[c.Type.FullName!] = Component(c, names[c], values);
+            definitions[c.Type.FullName!] = Component(c, typeNames[c], values);
 
         var schema = new JsonObject
         {

@@ -119,12 +119,16 @@ internal sealed class ValueSchemas
         // A font may be any font file: no closed set to offer.
         if (type == typeof(FontAsset))
             return new JsonObject { ["type"] = Types("string", "null") };
-        var known = new JsonObject { ["enum"] = Texts(_assets.Of(type)) };
-        return new JsonObject
-        {
-            ["anyOf"] = new JsonArray(known, new JsonObject { ["type"] = "null" }, new JsonObject { ["type"] = "string", ["pattern"] = UnusualPath }),
-        };
+        var paths = Paths(_assets.Of(type));
+        paths["anyOf"]!.AsArray().Add(new JsonObject { ["type"] = "null" });
+        return paths;
     }
+
+    /// <summary>One of the content folder's paths, or a spelling of a path that the content library rewrites before it looks.</summary>
+    public static JsonObject Paths(IEnumerable<string> known) => new()
+    {
+        ["anyOf"] = new JsonArray(new JsonObject { ["enum"] = Texts(known) }, new JsonObject { ["type"] = "string", ["pattern"] = UnusualPath }),
+    };
 
     private JsonNode Record(SceneClass record)
     {
