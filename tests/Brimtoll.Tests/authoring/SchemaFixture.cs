@@ -1,6 +1,5 @@
-using System.Text.Json;
 using Brimtoll.Schema;
-using Engine;
+using Engine.Tests.SceneFiles;
 using Json.Schema;
 
 namespace Brimtoll.Tests;
@@ -17,22 +16,9 @@ public static class SchemaFixture
 
     public static JsonSchema Deck => DeckLazy.Value;
 
-    /// <summary>Where the schema refuses the YAML text ("/objects/0/name: ..."); empty when it is accepted.</summary>
-    public static IReadOnlyList<string> Errors(JsonSchema schema, string yaml)
-    {
-        var json = YamlJson.Parse(yaml);
-        using var document = JsonDocument.Parse(json?.ToJsonString() ?? "null");
-        // The yes-or-no answer is the quick one; the list of places is only made for a refusal.
-        if (schema.Evaluate(document.RootElement, new EvaluationOptions { OutputFormat = OutputFormat.Flag }).IsValid)
-            return [];
-        var result = schema.Evaluate(document.RootElement, new EvaluationOptions { OutputFormat = OutputFormat.List });
-        var errors = (result.Details ?? []).Where(d => d.Errors is { Count: > 0 })
-            .SelectMany(d => d.Errors!.Select(e => $"{d.InstanceLocation}: {e.Value}")).ToList();
-        return errors.Count > 0 ? errors : ["refused"];
-    }
+    public static IReadOnlyList<string> Errors(JsonSchema schema, string yaml) => SchemaCheck.Errors(schema, yaml);
 
-    private static JsonSchema Load(string path) =>
-        JsonSchema.FromText(File.ReadAllText(Path.Combine(Repository, path)), baseUri: new Uri("https://brimtoll.invalid/" + path));
+    private static JsonSchema Load(string path) => SchemaCheck.Load(File.ReadAllText(Path.Combine(Repository, path)), path);
 
     private static string FindRepository()
     {
