@@ -17,7 +17,7 @@ public class SceneLoaderTests
           - [1, done]
         """;
 
-    private const string Game = """
+    internal const string Game = """
         # The whole screen in one file, with a popup from another.
         objects:
           - name: Canvas
@@ -91,7 +91,7 @@ public class SceneLoaderTests
               - type: Registry
         """;
 
-    private const string Popup = """
+    internal const string Popup = """
         partial: true  # reaches out to the game screen
         objects:
           - name: Dialog
@@ -108,7 +108,7 @@ public class SceneLoaderTests
                       - { target: //Logic, method: Ping }
         """;
 
-    private static MemoryContentSource Files(params (string Path, string Text)[] extra)
+    internal static MemoryContentSource Files(params (string Path, string Text)[] extra)
     {
         var files = new MemoryContentSource()
             .Add("scenes/game.yaml", Game)
