@@ -55,8 +55,10 @@ internal sealed class FontLibrary : IGlyphMetrics, IScreenAssetCache, IDisposabl
             else
                 notes.Add($"Text: the fallback font {path} cannot be opened; characters only it has draw as boxes.");
         }
-        return new Prepared(regular, bold, system, system is null ? null : FontLocator.FindBold(configuredBold, system, exists),
+        var prepared = new Prepared(regular, bold, system, system is null ? null : FontLocator.FindBold(configuredBold, system, exists),
             regular is null ? null : Open(regular), bold is null ? null : Open(bold), fallbacks, notes);
+        FontSet.Warm(prepared.RegularFace?.Face, prepared.BoldFace?.Face, fallbacks);
+        return prepared;
     });
 
     /// <summary>The fonts prepared by <see cref="Prepare(string?, string?)"/>, on the main thread with the window open.</summary>
