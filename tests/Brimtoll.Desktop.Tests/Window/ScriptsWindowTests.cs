@@ -61,7 +61,7 @@ public class ScriptsWindowTests
 
             using var app = Menu(_display, home: home.FullName);
             var menu = app.Screenshot();
-            var (lx, ly, lw, lh) = Rect(app, title);
+            var (lx, ly, lw, _) = Bounds(app, title);
             var (bx, top) = ((int)(lx + lw / 2), (int)ly - 4);
             // The title's button is 360 x 50, its label on its upper line: the label shows, and its white ink stays on
             // that line, neither above the button nor beside it.
@@ -103,13 +103,6 @@ public class ScriptsWindowTests
         }
     }
 
-    private static (float X, float Y, float W, float H) Rect(DesktopProgram app, string text)
-    {
-        var line = app.Texts().First(t => t.EndsWith("|" + text, StringComparison.Ordinal));
-        var b = line[..line.IndexOf('|')].Split(' ').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-        return (b[0], b[1], b[2], b[3]);
-    }
-
     private static bool Yellow((int R, int G, int B) c) => c.R > 180 && c.G > 140 && c.B < 120;
 
     private static bool Dark((int R, int G, int B) c) => c.R + c.G + c.B < 420;
@@ -117,13 +110,17 @@ public class ScriptsWindowTests
     // The text's dark ink on the card's light face (its frame and art stay the same from card to card).
     private static int Ink(Shot shot) => shot.Count(CardLeft + 20, CardTop + 20, CardRight - CardLeft - 40, CardBottom - CardTop - 60, Dark);
 
-    private static int Differs(Shot a, Shot b)
+    // Pixels of the rectangle that differ clearly between two shots, those near the card left out when asked.
+    private static int Differs(Shot a, Shot b, int left = CardLeft + 20, int top = CardTop + 20, int right = CardRight - 20, int bottom = CardBottom - 40,
+        bool outsideTheCard = false)
     {
         int n = 0;
-        for (int y = CardTop + 20; y < CardBottom - 40; y++)
+        for (int y = top; y < bottom; y++)
         {
-            for (int x = CardLeft + 20; x < CardRight - 20; x++)
+            for (int x = left; x < right; x++)
             {
+                if (outsideTheCard && x >= CardLeft - Stack && x < CardRight + Stack && y < CardBottom + Stack)
+                    continue;
                 var (p, q) = (a.At(x, y), b.At(x, y));
                 if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 60)
                     n++;
@@ -135,19 +132,7 @@ public class ScriptsWindowTests
     // Outside the card and its stack, below the header, every card's screen is the first card's.
     private static void AssertNothingLeavesTheCard(Shot first, Shot shot, string card)
     {
-        int n = 0;
-        for (int y = CardTop - Stack; y < shot.Height; y++)
-        {
-            for (int x = 0; x < shot.Width; x++)
-            {
-                bool nearCard = x >= CardLeft - Stack && x < CardRight + Stack && y < CardBottom + Stack;
-                if (nearCard)
-                    continue;
-                var (p, q) = (first.At(x, y), shot.At(x, y));
-                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 60)
-                    n++;
-            }
-        }
+        int n = Differs(first, shot, 0, CardTop - Stack, shot.Width, shot.Height, outsideTheCard: true);
         Assert.True(n < 20, $"{n} pixels outside the card changed with \"{card}\"");
     }
 }
