@@ -55,10 +55,10 @@ internal sealed class FontLibrary : IGlyphMetrics, IScreenAssetCache, IDisposabl
             else
                 notes.Add($"Text: the fallback font {path} cannot be opened; characters only it has draw as boxes.");
         }
-        var prepared = new Prepared(regular, bold, system, system is null ? null : FontLocator.FindBold(configuredBold, system, exists),
-            regular is null ? null : Open(regular), bold is null ? null : Open(bold), fallbacks, notes);
-        FontSet.Warm(prepared.RegularFace?.Face, prepared.BoldFace?.Face, fallbacks);
-        return prepared;
+        var (regularFace, boldFace) = (regular is null ? ((FontFace?, string)?)null : Open(regular), bold is null ? ((FontFace?, string)?)null : Open(bold));
+        var atlas = FontSet.Warm(regularFace?.Item1, boldFace?.Item1, fallbacks);
+        return new Prepared(regular, bold, system, system is null ? null : FontLocator.FindBold(configuredBold, system, exists),
+            regularFace, boldFace, fallbacks, notes, atlas);
     });
 
     /// <summary>The fonts prepared by <see cref="Prepare(string?, string?)"/>, on the main thread with the window open.</summary>
@@ -73,7 +73,7 @@ internal sealed class FontLibrary : IGlyphMetrics, IScreenAssetCache, IDisposabl
     /// </summary>
     internal sealed record Prepared(string? Regular, string? Bold, string? Fallback, string? FallbackBold,
         (FontFace? Face, string Problem)? RegularFace, (FontFace? Face, string Problem)? BoldFace, IReadOnlyList<FontFace> Fallbacks,
-        IReadOnlyList<string> Notes)
+        IReadOnlyList<string> Notes, GlyphAtlas? Atlas = null)
     {
         public void Report()
         {
@@ -130,7 +130,16 @@ internal sealed class FontLibrary : IGlyphMetrics, IScreenAssetCache, IDisposabl
         foreach (var face in prepared.Fallbacks)
             _set.AddFallback(face);
         _firstAssetFace = _set.Count;
-        Atlas = new GlyphAtlas(_set, gpu);
+        // The atlas made while preparing holds the default faces' glyphs: it is taken when those faces are the ones used.
+        bool asPrepared = regular is not null && ReferenceEquals(regular, prepared.RegularFace?.Face)
+            && ReferenceEquals(bold, prepared.BoldFace?.Face);
+        if (asPrepared && prepared.Atlas is { } made)
+            Atlas = made.Adopt(_set, gpu);
+        else
+        {
+            prepared.Atlas?.Dispose();
+            Atlas = new GlyphAtlas(_set, gpu);
+        }
         Log.Info($"Text: regular font {regular?.Name ?? "none"}, bold {(bold is null ? "drawn from the regular" : bold.Name)}"
             + (prepared.Fallbacks.Count == 0 ? "; no fallback fonts." : $"; fallback fonts {string.Join(", ", prepared.Fallbacks.Select(f => Path.GetFileName(f.Name)))}."));
     }

@@ -166,10 +166,11 @@ internal sealed class FontSet : IGlyphMetrics, IDisposable
     private static int PeekCodepoint(string text, int i, int end) => i < end ? (Decode(text, i, end, out int cp) > 0 ? cp : 0) : 0;
 
     /// <summary>
-    /// Lays a line of every script out once with the faces, off the main thread, so the layout code is compiled and each
-    /// face's shaping plans are made before the first text is drawn. The faces stay open.
+    /// Off the main thread, before the first text is drawn: lays a line of every script out once with the faces, so
+    /// the layout code is compiled and each face's shaping plans are made, and rasterises the common characters of
+    /// the default faces into an atlas the library adopts (<see cref="GlyphAtlas.Adopt"/>). The faces stay open.
     /// </summary>
-    public static void Warm(FontFace? regular, FontFace? bold, IReadOnlyList<FontFace> fallbacks)
+    public static GlyphAtlas Warm(FontFace? regular, FontFace? bold, IReadOnlyList<FontFace> fallbacks)
     {
         const string sample = "Aa \u00E9 \u0416\u0436 \u03A9\u03C9 \u0633\u0644\u0627\u0645 \u05E9\u05DC\u05D5\u05DD 12 \u6F22\u5B57\u304B\u306A\u30AB\u30CA\uD55C\uAE00 "
             + "\u0928\u092E\u0938\u094D\u0924\u0947 \U0001F389\U0001F44D\U0001F3FD \u2026";
@@ -182,6 +183,8 @@ internal sealed class FontSet : IGlyphMetrics, IDisposable
         var runs = new[] { new LayoutRun(sample, 0, 25, Engine.Color.White, false), new LayoutRun(sample, 1, 25, Engine.Color.White, false) };
         layout.Fit(runs, 200, 40, Engine.TextAlignment.Top, true, 0.6f, set);
         set._buffer.Dispose();
+        var common = Enumerable.Range(0x20, 0x5F).Concat(Enumerable.Range(0xA0, 0x60)).Concat([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026]);
+        return GlyphAtlas.Preload(set, bold is null ? [FontLibrary.Regular] : [FontLibrary.Regular, FontLibrary.Bold], common);
     }
 
     public void Dispose()
