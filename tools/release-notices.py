@@ -85,7 +85,7 @@ def main(published, deps_path, assets_path, title):
     lines += runtime_lines or ["  none (the program runs on an installed .NET)"]
     lines += ["", "NuGet packages shipped (name, version, licence as the package names it):"]
     lines += package_lines
-    lines += ["", "Fonts: none bundled; texts are drawn with the system's DejaVu Sans (fonts-dejavu-core on Debian).", ""]
+    lines += ["", "Fonts: texts are drawn with the system's DejaVu Sans (fonts-dejavu-core on Debian) and the fallback fonts below.", ""]
     with open(os.path.join(published, "THIRD-PARTY-NOTICES.txt"), "w") as f:
         f.write("\n".join(lines))
 

@@ -1,3 +1,4 @@
+using Brimtoll;
 using Brimtoll.Desktop.App;
 using Brimtoll.Desktop.Cli;
 using Engine;
@@ -44,7 +45,12 @@ public static class Program
             var previous = Log.SetSinks();
             try
             {
-                return SceneChecker.Run(new ContentLibrary(content), Console.Out, Console.Error, options.CheckFormat, content);
+                int code = SceneChecker.Run(new ContentLibrary(content), Console.Out, Console.Error, options.CheckFormat, content);
+                // Texts the fonts cannot draw are warned of; a fault of an own deck fails the check like a scene's.
+                using var fonts = Text.FontLibrary.Headless();
+                var decks = Path.Combine(AppFolders.DataDirectory(GameSettings.AppName), UserDataFolder.DecksFolder);
+                int faults = Text.GlyphCheck.Run(content, decks, fonts.Covers, Console.Error);
+                return faults > 0 ? Math.Max(code, 1) : code;
             }
             finally
             {

@@ -99,7 +99,7 @@ internal sealed unsafe class HandDrawnScreen : IDisposable
             if (c.Utf8 is { } utf8)
             {
                 fixed (byte* p = utf8)
-                    Raylib.DrawTextPro(_fonts[c.Face].Font, (sbyte*)p, new Vector2(c.Dest.X, c.Dest.Y), Vector2.Zero, c.Rotation, c.Size, 0f, c.Color);
+                    Raylib.DrawTextPro(_fonts.WindowFont(c.Face), (sbyte*)p, new Vector2(c.Dest.X, c.Dest.Y), Vector2.Zero, c.Rotation, c.Size, 0f, c.Color);
             }
             else if (c.Texture is { } t)
                 Raylib.DrawTexturePro(t, c.Source, c.Dest, Vector2.Zero, c.Rotation, c.Color);

@@ -71,7 +71,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         Drawn = _order.Count;
         Textures.EndFrame();
-        _texts.Cache.EndFrame();
+        _texts.EndFrame();
     }
 
     /// <summary>The window's rectangle in an element's own coordinates; none when the element is turned (then it is drawn as it is).</summary>

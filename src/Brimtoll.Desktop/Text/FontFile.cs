@@ -68,7 +68,7 @@ internal static class FontFile
         int count = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(4));
         if (count == 0 || 12 + 16L * count > data.Length)
             return "is cut short or damaged (its table directory does not fit in the file)";
-        var tables = new Dictionary<string, long>(StringComparer.Ordinal);
+        var tables = new Dictionary<string, (long Offset, long Length)>(StringComparer.Ordinal);
         for (int i = 0; i < count; i++)
         {
             int at = 12 + 16 * i;
@@ -77,16 +77,19 @@ internal static class FontFile
             long length = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(at + 12));
             if (offset + length > data.Length)
                 return $"is cut short or damaged (its table \"{Printable(tag)}\" lies past the end of the file)";
-            tables[tag] = length;
+            tables[tag] = (offset, length);
         }
         foreach (var tag in outlines ? Needed.Append("loca").Append("glyf") : Needed.Append("CFF "))
         {
-            if (!tables.TryGetValue(tag, out var length))
+            if (!tables.TryGetValue(tag, out var table))
                 return $"lacks the table \"{tag.Trim()}\" that text drawing needs";
+            long length = table.Length;
             long least = tag switch { "head" => 54, "hhea" => 36, "maxp" => 6, _ => 4 };
             if (length < least)
                 return $"is cut short or damaged (its table \"{tag.Trim()}\" is too short)";
         }
+        if (outlines && GlyphIndexProblem(data, tables) is { } index)
+            return index;
         using (var skData = SKData.CreateCopy(data))
         using (var typeface = SKTypeface.FromData(skData))
         {
@@ -94,6 +97,32 @@ internal static class FontFile
                 return "cannot be opened by the font engine";
         }
         type = outlines ? ".ttf" : ".otf";
+        return null;
+    }
+
+    /// <summary>
+    /// What is wrong with a TrueType font's glyph index (loca): fewer entries than the glyph count (maxp) claims, or
+    /// offsets out of order or past the end of the glyph table, which a reader that trusts them follows out of the file.
+    /// </summary>
+    private static string? GlyphIndexProblem(byte[] data, Dictionary<string, (long Offset, long Length)> tables)
+    {
+        var (head, maxp, loca, glyf) = (tables["head"], tables["maxp"], tables["loca"], tables["glyf"]);
+        int format = BinaryPrimitives.ReadInt16BigEndian(data.AsSpan((int)head.Offset + 50));
+        if (format is not (0 or 1))
+            return "is cut short or damaged (its header names no glyph index format)";
+        int glyphs = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan((int)maxp.Offset + 4));
+        int size = format == 0 ? 2 : 4;
+        if (loca.Length / size < glyphs + 1L)
+            return $"is cut short or damaged (it claims more glyphs than its glyph index holds: {glyphs} against {Math.Max(0, loca.Length / size - 1)})";
+        long previous = 0;
+        for (int i = 0; i <= glyphs; i++)
+        {
+            int at = (int)loca.Offset + i * size;
+            long offset = format == 0 ? 2L * BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(at)) : BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(at));
+            if (offset < previous || offset > glyf.Length)
+                return "is cut short or damaged (its glyph index points past its glyph table)";
+            previous = offset;
+        }
         return null;
     }
 

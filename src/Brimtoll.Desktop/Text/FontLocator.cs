@@ -4,7 +4,7 @@ namespace Brimtoll.Desktop.Text;
 
 /// <summary>
 /// Finds the font files for the default text: a configured path first, then the usual system locations of
-/// DejaVu Sans, then fontconfig. Nothing found means the windowing layer's built-in font (ASCII only).
+/// DejaVu Sans, then fontconfig. Nothing found leaves texts to the fallback fonts (what they lack draws as boxes).
 /// The lookups run off the main thread, so they never log: what they have to say goes into the caller's notes,
 /// which the main thread logs (the file sink is written from one thread only).
 /// </summary>
@@ -100,7 +100,7 @@ public static class FontLocator
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
         {
-            // No fontconfig on this system: the caller falls back to the built-in font.
+            // No fontconfig on this system: the caller goes on without it.
             return null;
         }
     }

@@ -4,7 +4,10 @@ using Raylib_cs;
 
 namespace Brimtoll.Desktop.Text;
 
-/// <summary>Draws a laid-out text from the font atlases: one textured quad per glyph, italic runs slanted, synthetic bold drawn twice.</summary>
+/// <summary>
+/// Draws a laid-out text from the glyph atlas: one textured quad per glyph (colour glyphs keep their colours and
+/// take the text's opacity), italic runs slanted, synthetic bold drawn twice, a glyph no font has as a box.
+/// </summary>
 internal sealed class GlyphPainter
 {
     private const float Slant = 0.2f;
@@ -16,6 +19,14 @@ internal sealed class GlyphPainter
     public void Paint(TextLayout layout, IReadOnlyList<LayoutRun> runs, Raylib_cs.Color[] runColors, float x0, float y0)
     {
         var glyphs = layout.Glyphs;
+        var atlas = _fonts.Atlas;
+        // New glyphs are rasterised first, so their pages go up once before any of them is drawn.
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            if (glyphs[i].Glyph != ShapedGlyph.Missing)
+                atlas.Get(glyphs[i].Face, glyphs[i].Glyph);
+        }
+        atlas.Upload();
         for (int i = 0; i < glyphs.Count; i++)
         {
             var glyph = glyphs[i];
@@ -39,12 +50,27 @@ internal sealed class GlyphPainter
 
     private void DrawGlyph(in PlacedGlyph glyph, float x0, float y0, Raylib_cs.Color color)
     {
-        var face = _fonts[glyph.Face];
-        int index = face.IndexOf(glyph.Codepoint);
-        float s = glyph.Size / face.BaseSize;
-        var src = face.Sources[index];
-        var off = face.Offsets[index];
-        var dst = new Rectangle(x0 + glyph.X + off.X * s, y0 + glyph.Y + off.Y * s, src.Width * s, src.Height * s);
-        Raylib.DrawTexturePro(face.Font.Texture, src, dst, Vector2.Zero, 0f, color);
+        float originX = x0 + glyph.X, baseline = y0 + glyph.Baseline - glyph.Rise;
+        if (glyph.Glyph == ShapedGlyph.Missing)
+        {
+            DrawBox(glyph, originX, baseline, color);
+            return;
+        }
+        var slot = _fonts.Atlas.Get(glyph.Face, glyph.Glyph);
+        if (slot.Page < 0)
+            return;
+        float s = glyph.Size / GlyphAtlas.Size;
+        var src = slot.Source;
+        var dst = new Rectangle(originX + slot.Offset.X * s, baseline + slot.Offset.Y * s, src.Width * s, src.Height * s);
+        var tint = slot.Color ? new Raylib_cs.Color((byte)255, (byte)255, (byte)255, color.A) : color;
+        Raylib.DrawTexturePro(_fonts.Atlas.Texture(slot.Page), src, dst, Vector2.Zero, 0f, tint);
+    }
+
+    // A character no font has: an empty box as tall as a capital, so the gap shows and reads as missing.
+    private static void DrawBox(in PlacedGlyph glyph, float x, float baseline, Raylib_cs.Color color)
+    {
+        float w = glyph.Advance * 0.8f, h = glyph.Size * 0.72f;
+        var box = new Rectangle(x + glyph.Advance * 0.1f, baseline - h, w, h);
+        Raylib.DrawRectangleLinesEx(box, MathF.Max(1f, glyph.Size / 14f), color);
     }
 }

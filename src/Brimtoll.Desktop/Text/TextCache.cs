@@ -32,9 +32,9 @@ internal sealed class TextCache
         public readonly List<LayoutRun> Runs = new();
         public object? Source;
         public FontAsset? Font;
-        public float Size, Width, Height;
+        public float Size, Width, Height, MinSize;
         public TextAlignment Alignment;
-        public bool Wrap, Placeholder, Bold;
+        public bool Wrap, Placeholder, Bold, Ellipsis;
         public long LastUsed;
         public int Layouts;
     }
@@ -52,7 +52,8 @@ internal sealed class TextCache
         object source = g is RichTextLabel rich && !placeholder ? rich.Runs : text;
         bool wrap = g.WordWrap && !singleLine;
         if (e.Layouts > 0 && ReferenceEquals(e.Source, source) && ReferenceEquals(e.Font, g.Font) && e.Size == g.FontSize && e.Width == width
-            && e.Height == height && e.Alignment == g.Alignment && e.Wrap == wrap && e.Placeholder == placeholder && e.Bold == g.Bold)
+            && e.Height == height && e.Alignment == g.Alignment && e.Wrap == wrap && e.Placeholder == placeholder && e.Bold == g.Bold
+            && e.MinSize == g.MinFontSize && e.Ellipsis == g.Ellipsis)
             return e;
         e.Source = source;
         e.Font = g.Font;
@@ -63,9 +64,18 @@ internal sealed class TextCache
         e.Wrap = wrap;
         e.Placeholder = placeholder;
         e.Bold = g.Bold;
+        e.MinSize = g.MinFontSize;
+        e.Ellipsis = g.Ellipsis;
         e.Layouts++;
         BuildRuns(e, g, text, placeholder);
-        e.Layout.Layout(e.Runs, width, height, g.Alignment, wrap, _metrics);
+        // Shrinking and cutting are for texts shown, not for one being typed (its caret must stay where the text is).
+        if ((g.MinFontSize > 0 || g.Ellipsis) && g is not InputField)
+        {
+            float floor = g.MinFontSize > 0 && g.FontSize > 0 ? Math.Min(1f, g.MinFontSize / g.FontSize) : 1f;
+            e.Layout.Fit(e.Runs, width, height, g.Alignment, wrap, floor, _metrics);
+        }
+        else
+            e.Layout.Layout(e.Runs, width, height, g.Alignment, wrap, _metrics);
         Layouts++;
         return e;
     }

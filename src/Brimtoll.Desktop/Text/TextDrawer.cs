@@ -15,15 +15,24 @@ internal sealed class TextDrawer
 
     private readonly GlyphPainter _painter;
     private readonly TextCache _cache;
+    private readonly FontLibrary _fonts;
     private Raylib_cs.Color[] _runColors = new Raylib_cs.Color[8];
 
     public TextDrawer(FontLibrary fonts)
     {
+        _fonts = fonts;
         _painter = new GlyphPainter(fonts);
         _cache = new TextCache(fonts, fonts.FaceOf, () => fonts.BoldIsSynthetic);
     }
 
     public TextCache Cache => _cache;
+
+    /// <summary>Ends a frame: layouts not drawn for a while are forgotten, an overfull glyph atlas starts over.</summary>
+    public void EndFrame()
+    {
+        _cache.EndFrame();
+        _fonts.Atlas.EndFrame();
+    }
 
     public void Draw(TextGraphic g, PixelRect rect, double realTime)
     {

@@ -16,5 +16,14 @@ public abstract class TextGraphic : Graphic
     /// <summary>Draws the whole text in the bold face (rich text can also bold single runs).</summary>
     public bool Bold;
 
+    /// <summary>
+    /// Above 0, a text too big for its rectangle is drawn smaller, as little as it needs, down to this size; what
+    /// still does not fit is cut with an ellipsis.
+    /// </summary>
+    public float MinFontSize;
+
+    /// <summary>A text that does not fit its rectangle is cut with an ellipsis (on one line when <see cref="WordWrap"/> is off).</summary>
+    public bool Ellipsis;
+
     protected TextGraphic() => RaycastTarget = false;
 }

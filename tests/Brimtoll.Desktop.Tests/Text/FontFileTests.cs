@@ -23,6 +23,9 @@ public sealed class FontFileTests : IDisposable
         { "random bytes", "is not a TrueType or OpenType font" },
         { "font collection", "is a font collection" },
         { "font without glyph outlines", "lacks the table" },
+        { "halved glyph table", "its glyph index points past its glyph table" },
+        { "glyph index of 0xFF", "its glyph index points past its glyph table" },
+        { "65,535 glyphs claimed", "claims more glyphs than its glyph index holds" },
         { "zero device", "is not a regular file" },
         { "named pipe", "is not a regular file" },
         { "folder", "is a folder, not a file" },
@@ -78,6 +81,15 @@ public sealed class FontFileTests : IDisposable
                 // Rename the glyph table in the directory: the rest of the file stays whole.
                 File.WriteAllBytes(path, Retag(font, "glyf", "xxxx"));
                 break;
+            case "halved glyph table":
+                File.WriteAllBytes(path, Patch(font, "glyf", (data, at, length) => Put32(data, DirectoryEntry(data, "glyf") + 12, length / 2)));
+                break;
+            case "glyph index of 0xFF":
+                File.WriteAllBytes(path, Patch(font, "loca", (data, at, length) => data.AsSpan(at, length).Fill(0xFF)));
+                break;
+            case "65,535 glyphs claimed":
+                File.WriteAllBytes(path, Patch(font, "maxp", (data, at, _) => { data[at + 4] = 0xFF; data[at + 5] = 0xFF; }));
+                break;
             case "zero device":
                 return "/dev/zero";
             case "named pipe":
@@ -94,6 +106,31 @@ public sealed class FontFileTests : IDisposable
                 break;
         }
         return path;
+    }
+
+    // The directory entry of a table: tag, checksum, offset, length.
+    private static int DirectoryEntry(byte[] font, string tag)
+    {
+        int tables = (font[4] << 8) | font[5];
+        for (int i = 0; i < tables; i++)
+        {
+            if (System.Text.Encoding.ASCII.GetString(font, 12 + 16 * i, 4) == tag)
+                return 12 + 16 * i;
+        }
+        throw new InvalidOperationException($"The font has no table {tag}.");
+    }
+
+    private static int Get32(byte[] data, int at) => (data[at] << 24) | (data[at + 1] << 16) | (data[at + 2] << 8) | data[at + 3];
+
+    private static void Put32(byte[] data, int at, int value) => System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(data.AsSpan(at), value);
+
+    /// <summary>A copy of the font with one table changed in place (given its offset and length).</summary>
+    private static byte[] Patch(byte[] font, string tag, Action<byte[], int, int> change)
+    {
+        var copy = (byte[])font.Clone();
+        int entry = DirectoryEntry(copy, tag);
+        change(copy, Get32(copy, entry + 8), Get32(copy, entry + 12));
+        return copy;
     }
 
     private static byte[] Retag(byte[] font, string from, string to)

@@ -22,9 +22,16 @@ internal static class GameScreen
     /// <summary>Where a text is on screen: the middle of its element (a button's label covers the button).</summary>
     public static (int X, int Y) Where(DesktopProgram app, string text)
     {
+        var b = Bounds(app, text);
+        return ((int)Math.Round(b.X + b.W / 2), (int)Math.Round(b.Y + b.H / 2));
+    }
+
+    /// <summary>A text's element on screen: its left, top, width and height in window pixels.</summary>
+    public static (double X, double Y, double W, double H) Bounds(DesktopProgram app, string text)
+    {
         var line = app.Texts().First(t => t.EndsWith("|" + text, StringComparison.Ordinal));
         var b = line[..line.IndexOf('|')].Split(' ').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
-        return ((int)Math.Round(b[0] + b[2] / 2), (int)Math.Round(b[1] + b[3] / 2));
+        return (b[0], b[1], b[2], b[3]);
     }
 
     /// <summary>Clicks the button with this label.</summary>
