@@ -42,7 +42,7 @@ public static class SceneSchema
         foreach (var c in components)
         {
             var own = typeNames[c];
-            dispatch.Add(new JsonObject
+            dispatch.Add((JsonNode)new JsonObject
             {
                 ["if"] = new JsonObject { ["required"] = ValueSchemas.Texts("type"), ["properties"] = new JsonObject { ["type"] = new JsonObject { ["enum"] = ValueSchemas.Texts(own) } } },
                 ["then"] = ValueSchemas.Ref(c.Type.FullName!),

@@ -120,7 +120,7 @@ internal sealed class ValueSchemas
         if (type == typeof(FontAsset))
             return new JsonObject { ["type"] = Types("string", "null") };
         var paths = Paths(_assets.Of(type));
-        paths["anyOf"]!.AsArray().Add(new JsonObject { ["type"] = "null" });
+        paths["anyOf"]!.AsArray().Add((JsonNode)new JsonObject { ["type"] = "null" });
         return paths;
     }
 
