@@ -4,10 +4,12 @@ using System.Runtime.CompilerServices;
 namespace Engine;
 
 /// <summary>
-/// Owns one scene tree and steps its frames. The frame's stages are fixed and listed here once, in
-/// <see cref="Step"/>: clocks advance; queued input reaches its handlers; first-frame hooks of newly active
-/// components; every-frame hooks of all active, enabled components in scene order; routines whose waits are
-/// over, in start order; animation players advance and pose; the backend draws (scene, overlay, post-process).
+/// Owns one scene tree and steps its frames. The frame's stages are one list, <see cref="Stages"/>, and the
+/// runtime's own come in this order: clocks advance; queued input reaches its handlers; first-frame hooks of newly
+/// active components; every-frame hooks of all active, enabled components in scene order; routines whose waits are
+/// over, in start order; animation players advance and pose; the backend draws (scene, overlay, post-process). A
+/// backend registers its own stages in the same list (before the clocks: showing the last frame, the platform's
+/// input; after the drawing: log drains), so every frame of the program is one <see cref="Step"/>.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
@@ -30,7 +32,8 @@ public sealed class Runtime : IDisposable
     private int _treeVersion;
     private int _updatesVersion = -1;
     private Vector2 _screenSize;
-    private bool _stepping;
+    private bool _stepping, _clocked;
+    private double _frameSeconds;
 
     public Runtime(int? seed = null, Vector2? screenSize = null)
     {
@@ -39,7 +42,22 @@ public sealed class Runtime : IDisposable
         Scheduler = new RoutineScheduler(this);
         Input = new InputSystem(this);
         Animation = new AnimationSystem();
+        Stages.Add(FramePipeline.Clocks, new CallStage(r => r.AdvanceClocks()));
+        Stages.Add(FramePipeline.Input, Input);
+        Stages.Add(FramePipeline.FirstFrames, new CallStage(r => r.RunStarts()));
+        Stages.Add(FramePipeline.Updates, new CallStage(r => r.RunUpdates()));
+        Stages.Add(FramePipeline.Routines, new CallStage(r => r.Scheduler.ResumeAll()));
+        Stages.Add(FramePipeline.Animation, Animation);
+        Stages.Add(FramePipeline.Draw, new CallStage(r => r.Draw?.RunFrame(r)));
         _ambient.Value = this;
+    }
+
+    /// <summary>The frame's stages in the order they run: the runtime's own and those a backend registers.</summary>
+    public FramePipeline Stages { get; } = new();
+
+    private sealed class CallStage(Action<Runtime> run) : IFrameStage
+    {
+        public void RunFrame(Runtime runtime) => run(runtime);
     }
 
     /// <summary>
@@ -145,7 +163,10 @@ public sealed class Runtime : IDisposable
     /// <summary>Something the update pass depends on has changed: collect the updaters afresh next frame.</summary>
     internal void TreeChanged() => _treeVersion++;
 
-    /// <summary>Runs one frame of the given real duration. Only the runtime's owner calls it, between frames.</summary>
+    /// <summary>
+    /// Runs one frame, every stage of <see cref="Stages"/> in order, of the given real duration (a stage before the
+    /// clocks may set another, <see cref="SetFrameLength"/>). Only the runtime's owner calls it, between frames.
+    /// </summary>
     public void Step(double realSeconds)
     {
         if (_stepping)
@@ -156,21 +177,34 @@ public sealed class Runtime : IDisposable
         _frame = this;
         if (!ReferenceEquals(_ambient.Value, this))
             _ambient.Value = this;
+        _frameSeconds = realSeconds;
+        _clocked = false;
         try
         {
-            Clock.Advance(realSeconds);
-            ((IFrameStage)Input).RunFrame(this);
-            RunStarts();
-            RunUpdates();
-            Scheduler.ResumeAll();
-            ((IFrameStage)Animation).RunFrame(this);
-            Draw?.RunFrame(this);
+            Stages.Run(this);
         }
         finally
         {
             _stepping = false;
             _frame = previous;
         }
+    }
+
+    /// <summary>
+    /// The running frame lasts <paramref name="realSeconds"/> instead of what its owner gave: for a stage before the
+    /// clocks whose frames have lengths of their own (a recorded session played back).
+    /// </summary>
+    public void SetFrameLength(double realSeconds)
+    {
+        if (!_stepping || _clocked)
+            throw new InvalidOperationException("A frame's length can only be set by a stage before the clocks advance.");
+        _frameSeconds = realSeconds;
+    }
+
+    private void AdvanceClocks()
+    {
+        _clocked = true;
+        Clock.Advance(_frameSeconds);
     }
 
     private void RunStarts()

@@ -171,11 +171,30 @@ public class GuardedFrameTests
         player.Play("beat");
         relay.StartRoutine(NoteLater(journal));
         w.Runtime.Draw = new JournalStage(journal, "draw");
+        // A backend's stages go in the same list: before the clocks (its frame length too), and after the drawing.
+        w.Runtime.Stages.InsertBefore(FramePipeline.Clocks, "platform", new LengthStage(journal, 0.125));
+        w.Runtime.Stages.Add("late", new JournalStage(journal, "late"));
         w.Input().Tap(Key.Space);
 
         w.Frames(1);
 
-        Assert.Equal(["input", "first frame", "update", "routine", "animation", "draw"], journal);
+        Assert.Equal(["platform", "input", "first frame", "update", "routine", "animation", "draw", "late"], journal);
+        Assert.Equal(0.125f, w.Runtime.Clock.RealDelta);
+        Assert.Equal(
+            ["platform", FramePipeline.Clocks, FramePipeline.Input, FramePipeline.FirstFrames, FramePipeline.Updates,
+             FramePipeline.Routines, FramePipeline.Animation, FramePipeline.Draw, "late"],
+            w.Runtime.Stages.Names);
+    }
+
+    [Fact]
+    public void A_frame_length_is_set_only_by_a_stage_before_the_clocks()
+    {
+        using var w = new TestWorld();
+        w.Runtime.Stages.Add("late", new LengthStage(new List<string>(), 1));
+
+        // A misplaced stage is the backend's own mistake: it throws at once, and so does a call between frames.
+        Assert.Throws<InvalidOperationException>(() => w.Frames(1));
+        Assert.Throws<InvalidOperationException>(() => w.Runtime.SetFrameLength(1));
     }
 
     private static IEnumerator NoteLater(List<string> journal)
@@ -203,6 +222,15 @@ public class GuardedFrameTests
         public List<string> Journal { get; } = journal;
 
         public void RunFrame(Runtime runtime) => Journal.Add(name);
+    }
+
+    private sealed class LengthStage(List<string> journal, double seconds) : IFrameStage
+    {
+        public void RunFrame(Runtime runtime)
+        {
+            journal.Add("platform");
+            runtime.SetFrameLength(seconds);
+        }
     }
 
     public sealed class JournalComponent : Component
