@@ -8,10 +8,10 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 frames=${1:-1000}
-dotnet build src/Brimtoll.Desktop -c Release -nologo -clp:ErrorsOnly >/dev/null
+dotnet build src/Brimtoll.Desktop.TestHost -c Release -nologo -clp:ErrorsOnly >/dev/null
 home=$(mktemp -d)
 trap 'rm -rf "$home"' EXIT
-run=(env BENCH_SHOTS="${BENCH_SHOTS:-}" XDG_CONFIG_HOME="$home/config" XDG_DATA_HOME="$home/data" dotnet src/Brimtoll.Desktop/bin/Release/net10.0/Brimtoll.Desktop.dll --bench "$frames")
+run=(env BENCH_SHOTS="${BENCH_SHOTS:-}" BENCH_STAGES="${BENCH_STAGES:-}" XDG_CONFIG_HOME="$home/config" XDG_DATA_HOME="$home/data" dotnet src/Brimtoll.Desktop.TestHost/bin/Release/net10.0/Brimtoll.Desktop.TestHost.dll --bench "$frames")
 if [ "${BENCH_USE_DISPLAY:-}" = "1" ] && [ -n "${DISPLAY:-}" ]; then
     "${run[@]}" | grep '^@bench'
 else
