@@ -38,6 +38,7 @@ public sealed class Runtime : IDisposable
     public Runtime(int? seed = null, Vector2? screenSize = null)
     {
         Random = seed is int s ? new GameRandom(s) : new GameRandom();
+        Scene = new Scene(this);
         _screenSize = screenSize ?? new Vector2(540, 960);
         Scheduler = new RoutineScheduler(this);
         Input = new InputSystem(this);
@@ -128,7 +129,7 @@ public sealed class Runtime : IDisposable
 
     public Clock Clock { get; } = new();
 
-    public Scene Scene { get; } = new();
+    public Scene Scene { get; }
 
     public RoutineScheduler Scheduler { get; }
 
@@ -152,6 +153,7 @@ public sealed class Runtime : IDisposable
             if (!(value.X > 0 && value.Y > 0))
                 throw new ArgumentOutOfRangeException(nameof(value), value, "The screen must have a positive size.");
             _screenSize = value;
+            LayoutVersion++;
         }
     }
 
@@ -161,7 +163,22 @@ public sealed class Runtime : IDisposable
     internal void EnqueueStart(Component c) => _pendingStarts.Add(c);
 
     /// <summary>Something the update pass depends on has changed: collect the updaters afresh next frame.</summary>
-    internal void TreeChanged() => _treeVersion++;
+    /// <summary>Counts the changes <see cref="TreeChanged"/> notes: what passes over the live tree keep their lists for.</summary>
+    internal int TreeVersion => _treeVersion;
+
+    internal void TreeChanged()
+    {
+        _treeVersion++;
+        LayoutVersion++;
+    }
+
+    /// <summary>
+    /// Counts changes to where things are: any transform's values, the tree, the screen. A transform keeps its
+    /// world matrix and size while it stays, so a frame's hit tests, draw order and drawing work them out once.
+    /// </summary>
+    internal int LayoutVersion { get; private set; }
+
+    internal void LayoutChanged() => LayoutVersion++;
 
     /// <summary>
     /// Runs one frame, every stage of <see cref="Stages"/> in order, of the given real duration (a stage before the

@@ -18,9 +18,9 @@ public class FrameOrderTests
         var journal = new List<string>();
         var desktop = new JournalFrame(runtime, journal);
         DesktopStages.Register(runtime.Stages, desktop);
-        runtime.Draw = new Stage(() => journal.Add("draw"));
+        runtime.Draw = new JournalStage(journal, "draw");
         var obj = new SceneObject(runtime, "Stages");
-        var relay = obj.AddComponent<Relay>();
+        var relay = obj.AddComponent<JournalComponent>();
         relay.Journal = journal;
         var shortcut = obj.AddComponent<KeyShortcut>();
         shortcut.Key = Key.Space;
@@ -72,27 +72,5 @@ public class FrameOrderTests
         public void FrameEnd() => journal.Add("frame end");
 
         public void LogDrain() => journal.Add("log drain");
-    }
-
-    private sealed class Stage(Action run) : IFrameStage
-    {
-        public void RunFrame(Runtime runtime) => run();
-    }
-
-    public sealed class Relay : Component
-    {
-        public List<string> Journal = new();
-        private bool _updated;
-
-        public void Note(string what) => Journal.Add(what);
-
-        protected override void OnStart() => Journal.Add("first frame");
-
-        protected override void OnUpdate()
-        {
-            if (!_updated)
-                Journal.Add("update");
-            _updated = true;
-        }
     }
 }

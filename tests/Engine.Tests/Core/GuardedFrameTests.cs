@@ -217,36 +217,12 @@ public class GuardedFrameTests
         }
     }
 
-    private sealed class JournalStage(List<string> journal, string name) : IFrameStage
-    {
-        public List<string> Journal { get; } = journal;
-
-        public void RunFrame(Runtime runtime) => Journal.Add(name);
-    }
-
     private sealed class LengthStage(List<string> journal, double seconds) : IFrameStage
     {
         public void RunFrame(Runtime runtime)
         {
             journal.Add("platform");
             runtime.SetFrameLength(seconds);
-        }
-    }
-
-    public sealed class JournalComponent : Component
-    {
-        public List<string> Journal = new();
-        private bool _updated;
-
-        public void Note(string what) => Journal.Add(what);
-
-        protected override void OnStart() => Journal.Add("first frame");
-
-        protected override void OnUpdate()
-        {
-            if (!_updated)
-                Journal.Add("update");
-            _updated = true;
         }
     }
 
