@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine;
 
 namespace TestSupport;
@@ -20,6 +21,37 @@ public sealed class JournalComponent : Component
         if (!_updated)
             Journal.Add("update");
         _updated = true;
+    }
+}
+
+/// <summary>A scene whose every engine stage writes into one journal, and the drawing stage too.</summary>
+public static class FrameJournal
+{
+    /// <summary>
+    /// An object in <paramref name="runtime"/> whose shortcut for Space notes "input", whose first frame and update
+    /// note themselves, with a routine that notes "routine" and a clip whose event notes "animation"; the runtime
+    /// draws by noting "draw". Space is for the caller to press.
+    /// </summary>
+    public static void Arrange(Runtime runtime, List<string> journal)
+    {
+        var obj = new SceneObject(runtime, "Stages");
+        var relay = obj.AddComponent<JournalComponent>();
+        relay.Journal = journal;
+        var shortcut = obj.AddComponent<KeyShortcut>();
+        shortcut.Key = Key.Space;
+        shortcut.OnPress.Add(relay, "Note", "input");
+        var player = obj.AddComponent<AnimationPlayer>();
+        player.AddClip(new AnimationClip("beat", 1f).AddEvent(0.001f, "hit"));
+        player.EventReached += (_, _) => journal.Add("animation");
+        player.Play("beat");
+        relay.StartRoutine(NoteLater(journal));
+        runtime.Draw = new JournalStage(journal, "draw");
+    }
+
+    private static IEnumerator NoteLater(List<string> journal)
+    {
+        yield return null;
+        journal.Add("routine");
     }
 }
 

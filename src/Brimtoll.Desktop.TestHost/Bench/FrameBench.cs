@@ -314,8 +314,8 @@ internal static class FrameBench
         public FrameMarks(Runtime runtime)
         {
             _runtime = runtime;
-            runtime.Stages.InsertAfter(DesktopStages.Present, AfterShown, new Mark(() => Shown = Stopwatch.GetTimestamp()));
-            runtime.Stages.Add(AtEnd, new Mark(() =>
+            runtime.Stages.InsertAfter(DesktopStages.Present, AfterShown, new CallStage(() => Shown = Stopwatch.GetTimestamp()));
+            runtime.Stages.Add(AtEnd, new CallStage(() =>
             {
                 Worked = Stopwatch.GetTimestamp();
                 if (On)
@@ -334,11 +334,6 @@ internal static class FrameBench
         {
             _runtime.Stages.Remove(AfterShown);
             _runtime.Stages.Remove(AtEnd);
-        }
-
-        private sealed class Mark(Action run) : IFrameStage
-        {
-            public void RunFrame(Runtime runtime) => run();
         }
     }
 }

@@ -23,8 +23,11 @@ internal sealed class StageTimes : IDisposable
         _names = runtime.Stages.Names.ToArray();
         _ticks = new long[_names.Length];
         for (int i = 0; i < _names.Length; i++)
-            runtime.Stages.InsertBefore(_names[i], Prefix + _names[i], new Mark(this, i));
-        runtime.Stages.Add(Prefix + "end", new Mark(this, _names.Length));
+        {
+            int index = i;
+            runtime.Stages.InsertBefore(_names[i], Prefix + _names[i], new CallStage(() => Reached(index)));
+        }
+        runtime.Stages.Add(Prefix + "end", new CallStage(() => Reached(_names.Length)));
     }
 
     public bool On { get; set; }
@@ -56,10 +59,5 @@ internal sealed class StageTimes : IDisposable
         if (On && index == _names.Length)
             _frames++;
         _last = now;
-    }
-
-    private sealed class Mark(StageTimes times, int index) : IFrameStage
-    {
-        public void RunFrame(Runtime runtime) => times.Reached(index);
     }
 }

@@ -54,8 +54,8 @@ internal static class DesktopStages
         Before(stages, Completions, frame.Completions);
         Before(stages, Quality, frame.Quality);
         Before(stages, PlatformInput, frame.PlatformInput);
-        stages.Add(FrameEnd, new Call(frame.FrameEnd));
-        stages.Add(LogDrain, new Call(frame.LogDrain));
+        stages.Add(FrameEnd, new CallStage(frame.FrameEnd));
+        stages.Add(LogDrain, new CallStage(frame.LogDrain));
     }
 
     /// <summary>Takes the program's stages out again (a frame disposed before its runtime).</summary>
@@ -66,10 +66,5 @@ internal static class DesktopStages
     }
 
     private static void Before(FramePipeline stages, string name, Action run) =>
-        stages.InsertBefore(FramePipeline.Clocks, name, new Call(run));
-
-    private sealed class Call(Action run) : IFrameStage
-    {
-        public void RunFrame(Runtime runtime) => run();
-    }
+        stages.InsertBefore(FramePipeline.Clocks, name, new CallStage(run));
 }

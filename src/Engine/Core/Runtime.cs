@@ -56,10 +56,6 @@ public sealed class Runtime : IDisposable
     /// <summary>The frame's stages in the order they run: the runtime's own and those a backend registers.</summary>
     public FramePipeline Stages { get; } = new();
 
-    private sealed class CallStage(Action<Runtime> run) : IFrameStage
-    {
-        public void RunFrame(Runtime runtime) => run(runtime);
-    }
 
     /// <summary>
     /// The runtime the static shortcuts (time, random, lookups, the game's singletons) use: the one whose frame is

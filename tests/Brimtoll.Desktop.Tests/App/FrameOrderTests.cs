@@ -1,4 +1,3 @@
-using System.Collections;
 using Brimtoll.Desktop.App;
 using Engine;
 
@@ -18,18 +17,7 @@ public class FrameOrderTests
         var journal = new List<string>();
         var desktop = new JournalFrame(runtime, journal);
         DesktopStages.Register(runtime.Stages, desktop);
-        runtime.Draw = new JournalStage(journal, "draw");
-        var obj = new SceneObject(runtime, "Stages");
-        var relay = obj.AddComponent<JournalComponent>();
-        relay.Journal = journal;
-        var shortcut = obj.AddComponent<KeyShortcut>();
-        shortcut.Key = Key.Space;
-        shortcut.OnPress.Add(relay, "Note", "input");
-        var player = obj.AddComponent<AnimationPlayer>();
-        player.AddClip(new AnimationClip("beat", 1f).AddEvent(0.001f, "hit"));
-        player.EventReached += (_, _) => journal.Add("animation");
-        player.Play("beat");
-        relay.StartRoutine(NoteLater(journal));
+        FrameJournal.Arrange(runtime, journal);
 
         runtime.Step(1.0 / 64);
 
@@ -43,12 +31,6 @@ public class FrameOrderTests
             [FramePipeline.Clocks, FramePipeline.Input, FramePipeline.FirstFrames, FramePipeline.Updates,
              FramePipeline.Routines, FramePipeline.Animation, FramePipeline.Draw],
             runtime.Stages.Names);
-    }
-
-    private static IEnumerator NoteLater(List<string> journal)
-    {
-        yield return null;
-        journal.Add("routine");
     }
 
     private sealed class JournalFrame(Runtime runtime, List<string> journal) : IDesktopFrame

@@ -159,18 +159,7 @@ public class GuardedFrameTests
     {
         using var w = new TestWorld();
         var journal = new List<string>();
-        var obj = w.Object("Stages");
-        var relay = obj.AddComponent<JournalComponent>();
-        relay.Journal = journal;
-        var shortcut = obj.AddComponent<KeyShortcut>();
-        shortcut.Key = Key.Space;
-        shortcut.OnPress.Add(relay, "Note", "input");
-        var player = obj.AddComponent<AnimationPlayer>();
-        player.AddClip(new AnimationClip("beat", 1f).AddEvent(0.001f, "hit"));
-        player.EventReached += (_, _) => journal.Add("animation");
-        player.Play("beat");
-        relay.StartRoutine(NoteLater(journal));
-        w.Runtime.Draw = new JournalStage(journal, "draw");
+        FrameJournal.Arrange(w.Runtime, journal);
         // A backend's stages go in the same list: before the clocks (its frame length too), and after the drawing.
         w.Runtime.Stages.InsertBefore(FramePipeline.Clocks, "platform", new LengthStage(journal, 0.125));
         w.Runtime.Stages.Add("late", new JournalStage(journal, "late"));
@@ -195,12 +184,6 @@ public class GuardedFrameTests
         // A misplaced stage is the backend's own mistake: it throws at once, and so does a call between frames.
         Assert.Throws<InvalidOperationException>(() => w.Frames(1));
         Assert.Throws<InvalidOperationException>(() => w.Runtime.SetFrameLength(1));
-    }
-
-    private static IEnumerator NoteLater(List<string> journal)
-    {
-        yield return null;
-        journal.Add("routine");
     }
 
     private static IEnumerator Yield(object what)

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.Tests.Core;
 
 /// <summary>
-/// World matrices, sizes, the hit test and the draw order are kept between changes to the tree. Each case reads
+/// World matrices, sizes, the hit test, the draw order and the alpha groups' fades are kept between changes to the tree. Each case reads
 /// them all, makes one change, and must then read exactly what a scene built with that change from the start reads.
 /// </summary>
 public class LayoutCacheTests
@@ -11,7 +11,7 @@ public class LayoutCacheTests
     public static TheoryData<string> Changes => new(
         "parent moved", "parent turned", "parent scaled", "parent resized", "screen resized", "anchors stretched",
         "pivot moved", "local position set", "button moved to the spare", "button disabled", "panel deactivated",
-        "spare put first", "hit area added");
+        "spare put first", "hit area added", "panel faded", "fade switched off");
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -78,6 +78,12 @@ public class LayoutCacheTests
             case "panel deactivated": o.Panel.SetActive(false); break;
             case "spare put first": o.Spare.SetParent(null, 0); break;
             case "hit area added": o.Spare.AddComponent<HitArea>(); break;
+            case "panel faded": AlphaGroup.On(o.Panel).Alpha = 0.5f; AlphaGroup.On(o.Button).Alpha = 0.5f; break;
+            case "fade switched off":
+                AlphaGroup.On(o.Panel).Alpha = 0.5f;
+                _ = o.Button.GetComponent<Image>()!.DrawColor;
+                o.Panel.GetComponent<AlphaGroup>()!.Enabled = false;
+                break;
             default: throw new ArgumentException(change);
         }
     }
@@ -92,6 +98,6 @@ public class LayoutCacheTests
         var hits = new[] { new Vector2(270, 380), new Vector2(295, 390), new Vector2(170, 680), new Vector2(350, 600) }
             .Select(p => PointerRaycast.HitTest(o.Runtime.Scene, p)?.Name ?? "-");
         return string.Join(" ", corners.ToArray().Select(c => $"{c.X:0.###},{c.Y:0.###}"))
-            + $" size {o.Button.RectTransform.Size} order {string.Join(",", order.Select(g => g.SceneObject.Name))} hits {string.Join(",", hits)}";
+            + $" size {o.Button.RectTransform.Size} alpha {o.Button.GetComponent<Image>()!.DrawColor.A} order {string.Join(",", order.Select(g => g.SceneObject.Name))} hits {string.Join(",", hits)}";
     }
 }
