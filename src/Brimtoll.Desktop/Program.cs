@@ -8,7 +8,13 @@ namespace Brimtoll.Desktop;
 /// <summary>The Brimtoll Cards desktop program; <see cref="CommandLine.Usage"/> lists the options.</summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    /// <summary>The program that adds the test mode and the frame benchmark to this one.</summary>
+    internal const string TestHostName = "Brimtoll.Desktop.TestHost";
+
+    public static int Main(string[] args) => Run(args, null);
+
+    /// <summary>The program's run, with what a host program adds (<see cref="ProgramHost"/>) or without.</summary>
+    internal static int Run(string[] args, ProgramHost? host)
     {
         StartupProfile.Begin();
         var options = CommandLine.Parse(args, out var error);
@@ -36,9 +42,14 @@ public static class Program
                 : $"error: the content folder \"{ControlEscape.Text(options.Content)}\" does not exist.");
             return 2;
         }
+        if ((options.Control && host?.TestMode is null) || (options.Bench && host?.Bench is null))
+        {
+            Console.Error.WriteLine($"error: {(options.Control ? "--control" : "--bench")} runs in the test host (src/{TestHostName}), not in the game.");
+            return 2;
+        }
         SceneLoader.RegisterAssembly(typeof(ConditionBase).Assembly);
-        // The program's own test components (effects for the window tests).
-        SceneLoader.RegisterAssembly(typeof(Program).Assembly);
+        if (host?.Components is { } components)
+            SceneLoader.RegisterAssembly(components);
         if (options.Check)
         {
             // The check runs no hooks; keep engine log lines off its report.
@@ -57,13 +68,13 @@ public static class Program
                 Log.SetSinks(previous);
             }
         }
-        if (options.Screenshot is not null && Testing.Screenshot.Problem(options.Screenshot) is { } shotProblem)
+        if (options.Screenshot is not null && Readout.Screenshot.Problem(options.Screenshot) is { } shotProblem)
         {
             Console.Error.WriteLine($"error: --screenshot: {ControlEscape.Text(shotProblem)}.");
             return 2;
         }
         TerminationSignal.Install();
-        if (options.Record is not null && Testing.Screenshot.Problem(options.Record) is { } recordProblem)
+        if (options.Record is not null && Readout.Screenshot.Problem(options.Record) is { } recordProblem)
         {
             Console.Error.WriteLine($"error: --record: {ControlEscape.Text(recordProblem)}.");
             return 2;
@@ -83,7 +94,7 @@ public static class Program
         }
         try
         {
-            return options.Bench ? Bench.FrameBench.Run(options, content) : DesktopApp.Run(options, content, replay);
+            return options.Bench ? host!.Bench!(options, content) : DesktopApp.Run(options, content, replay, options.Control ? host!.TestMode : null);
         }
         // A start that cannot go on says why in one line; a file or folder that fails on the way is one of those.
         // It is also written to the log and shown in a window, for a player who started the game from a launcher.

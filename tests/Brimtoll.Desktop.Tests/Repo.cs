@@ -10,6 +10,9 @@ internal static class Repo
     /// <summary>The program as built beside the tests.</summary>
     public static string Program => Path.Combine(AppContext.BaseDirectory, "Brimtoll.Desktop.dll");
 
+    /// <summary>The program with its test mode and frame benchmark added, as built beside the tests.</summary>
+    public static string TestHost => Path.Combine(AppContext.BaseDirectory, "Brimtoll.Desktop.TestHost.dll");
+
     private static string Find()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)

@@ -1,11 +1,10 @@
 using System.Diagnostics;
-using System.Globalization;
 using Brimtoll.Desktop.Audio;
 using Brimtoll.Desktop.Cli;
 using Brimtoll.Desktop.Quality;
 using Brimtoll.Desktop.Services;
 using Brimtoll.Desktop.Settings;
-using Brimtoll.Desktop.Testing;
+using Brimtoll.Desktop.Readout;
 using Brimtoll.Desktop.Text;
 using Engine;
 using Raylib_cs;
@@ -15,7 +14,7 @@ namespace Brimtoll.Desktop.App;
 /// <summary>The program's run: start-up, the window, the chosen screen and the frame loop until the window closes.</summary>
 internal static class DesktopApp
 {
-    public static int Run(Options options, string content, Replay.Session? replay = null)
+    public static int Run(Options options, string content, Replay.Session? replay = null, ITestMode? testMode = null)
     {
         var started = Stopwatch.StartNew();
         // A recorded session and its replay run on the same seed and on a fresh store, so they play the same.
@@ -29,7 +28,7 @@ internal static class DesktopApp
         // The font atlases are made on another thread while the window opens.
         var fontsReady = FontLibrary.Prepare(startup.Desktop.Font, startup.Desktop.BoldFont);
         // Test mode runs frames as fast as it is told to: no frame cap, no wait for the vertical blank.
-        var desktop = options.Control ? startup.Desktop with { TargetFps = 0, VSync = false } : startup.Desktop;
+        var desktop = testMode is not null ? startup.Desktop with { TargetFps = 0, VSync = false } : startup.Desktop;
         using var window = new Window(desktop, options.Size, content);
         var fonts = FontLibrary.Open(fontsReady);
         // The runtime's services are disposed with it, after the window has closed.
@@ -38,9 +37,9 @@ internal static class DesktopApp
         DesktopServices.Attach(runtime, library, startup.Settings);
         try
         {
-            using var frame = new Frame(runtime, fonts, options.Control ? ControlChannel.FrameSeconds : null, desktop.TargetFps)
+            using var frame = new Frame(runtime, fonts, testMode?.FrameSeconds, desktop.TargetFps)
             {
-                Quality = new WindowQuality(DesktopServices.Quality(runtime, desktop), desktop.AntiAliasing, options.Control),
+                Quality = new WindowQuality(DesktopServices.Quality(runtime, desktop), desktop.AntiAliasing, testMode is not null),
             };
             var scenePath = replay?.Scene ?? ContentFolder.ScenePath(options.Scene);
             LoadedScene loaded;
@@ -68,9 +67,17 @@ internal static class DesktopApp
             if (hot is not null)
             {
                 frame.AddTool(hot);
-                frame.BeforeFrame = hot.Poll;
+                frame.Hot = hot;
             }
-            return options.Control ? ControlLoop(runtime, frame, audio, started, startup.Server, hot) : Loop(options, runtime, frame, started, startup.Server);
+            var server = startup.Server;
+            frame.Server = server;
+            frame.FirstFrame = () =>
+            {
+                Log.Info($"First frame drawn {started.Elapsed.TotalMilliseconds:0} ms after start, {StartupProfile.SinceProcessStart():0} ms after the process started.");
+                // The built-in server starts once the first frame is drawn, so its start takes nothing from the window's.
+                server?.Launch();
+            };
+            return testMode is not null ? testMode.Run(new DesktopSession(runtime, frame, audio, server, hot)) : Loop(options, runtime, frame);
         }
         finally
         {
@@ -95,131 +102,25 @@ internal static class DesktopApp
         return false;
     }
 
-    private static int Loop(Options options, Runtime runtime, Frame frame, Stopwatch started, GameServer.BuiltInServer? server)
+    private static int Loop(Options options, Runtime runtime, Frame frame)
     {
         while (!Window.CloseRequested)
         {
             frame.Run();
-            server?.DrainLog();
             bool last = (options.Frames > 0 && frame.Count >= options.Frames) || frame.Player is { Ended: true };
-            if (last && options.Screenshot is not null)
+            if (!last)
+                continue;
+            if (options.Screenshot is not null)
             {
                 frame.Redraw();
                 Screenshot.Save(options.Screenshot);
             }
-            frame.Present();
-            if (frame.Count == 1)
-            {
-                Log.Info($"First frame drawn {started.Elapsed.TotalMilliseconds:0} ms after start, {StartupProfile.SinceProcessStart():0} ms after the process started.");
-                // The built-in server starts once the first frame is on screen, so its start takes nothing from the window's.
-                server?.Launch();
-            }
-            if (last)
-            {
-                if (options.PrintTexts)
-                    TextReadout.Write(runtime, Console.Out, frame.OverlayLabels);
-                break;
-            }
-        }
-        return 0;
-    }
-
-    /// <summary>
-    /// Test mode: the first frame is drawn, then frames run only when a command asks for them, each of the fixed
-    /// frame time, so what a test sees never depends on the wall clock. A drawn frame is shown (and the window's
-    /// events taken) just before the next one runs, so a screenshot reads the frame the program drew last.
-    /// </summary>
-    private static int ControlLoop(Runtime runtime, Frame frame, RaylibAudio audio, Stopwatch started, GameServer.BuiltInServer? server, Authoring.HotReload? hot)
-    {
-        var control = new ControlChannel(Console.In, hot);
-        frame.Run();
-        Log.Info($"First frame drawn {started.Elapsed.TotalMilliseconds:0} ms after start, {StartupProfile.SinceProcessStart():0} ms after the process started.");
-        server?.Launch();
-        while (control.Next() is { } command)
-        {
-            bool quit = Obey(command, runtime, frame, audio, server, control);
-            server?.DrainLog();
-            if (quit)
-                break;
-        }
-        return 0;
-    }
-
-    /// <summary>Carries out one test command; true when it ends the program.</summary>
-    private static bool Obey(string command, Runtime runtime, Frame frame, RaylibAudio audio, GameServer.BuiltInServer? server, ControlChannel control)
-    {
-        var parts = command.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        if (parts.Length == 0)
-            return false;
-        switch (parts[0])
-        {
-            case "frame" when parts.Length == 1 || int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out _):
-                int frames = parts.Length == 1 ? 1 : int.Parse(parts[1], CultureInfo.InvariantCulture);
-                for (int i = 0; i < frames; i++)
-                {
-                    frame.Present();
-                    if (Window.CloseRequested)
-                    {
-                        Console.Out.WriteLine("@bye");
-                        return true;
-                    }
-                    frame.Run();
-                }
-                Console.Out.WriteLine($"@frame {frame.Count} drawn {frame.Drawn}");
-                return false;
-            case "shot" when parts.Length == 2:
-                if (Screenshot.Problem(parts[1]) is { } problem)
-                {
-                    Console.Out.WriteLine("@error shot: " + problem);
-                    return false;
-                }
-                // A frame that changed nothing was not drawn, and the one shown before it is no longer in the buffer.
-                frame.Redraw();
-                Screenshot.Save(parts[1]);
-                Console.Out.WriteLine("@shot " + parts[1]);
-                return false;
-            case "texts":
+            if (options.PrintTexts)
                 TextReadout.Write(runtime, Console.Out, frame.OverlayLabels);
-                return false;
-            case "sounds":
-                Console.Out.WriteLine(("@sounds " + (audio.IsOpen ? "on" : "silent") + " " + string.Join(' ', audio.Played.Select(p => $"{p.Name}={p.Count}"))).TrimEnd());
-                return false;
-            case "size" when parts.Length == 2 && parts[1].Split(' ') is [var w, var h] && int.TryParse(w, out int width) && int.TryParse(h, out int height):
-                if (!WindowSize.Fits(width, height))
-                {
-                    Console.Out.WriteLine($"@error size: width and height must be from {WindowSize.Min} to {WindowSize.Max}");
-                    return false;
-                }
-                Raylib.SetWindowSize(width, height);
-                Console.Out.WriteLine($"@size {width} {height}");
-                return false;
-            // The built-in server stopped and started again while the game goes on: a server lost and back.
-            case "server" when parts.Length == 2 && parts[1] is "stop" or "start":
-                if (server is null)
-                {
-                    Console.Out.WriteLine("@error server: no built-in server runs");
-                    return false;
-                }
-                if (parts[1] == "stop")
-                    server.Stop();
-                else
-                    server.Restart();
-                Console.Out.WriteLine("@server " + parts[1]);
-                return false;
-            // The watcher runs on wall time (the system's notices, then its quiet period), frames on game time: a test
-            // that saved a file waits here for the reload rather than for a count of frames.
-            case "reload" when parts.Length == 1 || double.TryParse(parts[1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out _):
-                Console.Out.WriteLine(control.AwaitReload(parts.Length == 1 ? ControlChannel.ReloadSeconds : double.Parse(parts[1], CultureInfo.InvariantCulture)));
-                return false;
-            case "web" when parts.Length == 1 || double.TryParse(parts[1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out _):
-                Console.Out.WriteLine(ControlChannel.AwaitWeb(runtime.Services.Get<WebClient>(), parts.Length == 1 ? ControlChannel.WebSeconds : double.Parse(parts[1], CultureInfo.InvariantCulture)));
-                return false;
-            case "quit":
-                Console.Out.WriteLine("@bye");
-                return true;
-            default:
-                Console.Out.WriteLine("@error unknown command: " + command);
-                return false;
+            break;
         }
+        // The last frame drawn is shown as the loop leaves.
+        frame.Present();
+        return 0;
     }
 }

@@ -13,10 +13,12 @@ using Raylib_cs;
 namespace Brimtoll.Desktop.App;
 
 /// <summary>
-/// One frame of the program: take the window's input into the engine's queue and step the runtime, by the real
-/// time that passed or, in test mode, by a fixed frame time. The runtime's last stage is this frame's drawing
-/// (<see cref="IFrameStage"/>): the scene, the overlay and the post-process passes. Showing the drawn frame (and
-/// the wait for the frame rate) is <see cref="Present"/>, so a test can read the finished frame first.
+/// One frame of the program: one step of the runtime, by the real time that passed or, in test mode, by a fixed
+/// frame time. The program's own work is stages of the runtime's frame (<see cref="DesktopStages"/>): it begins by
+/// showing the frame drawn last (<see cref="Present"/>, with the wait for the frame rate and the window's events),
+/// then takes the window's input into the engine's queue; the runtime's drawing stage is this frame's drawing
+/// (<see cref="IFrameStage"/>): the scene, the overlay and the post-process passes. A drawn frame is shown when the
+/// next one begins, so a test or a screenshot reads the finished frame first.
 /// <para>
 /// A frame that would draw the same picture as the one on screen is not drawn (nothing changed: no graphic moved,
 /// changed colour, text or sprite, the window kept its size and focus, no overlay or effect runs, no text field
@@ -25,7 +27,7 @@ namespace Brimtoll.Desktop.App;
 /// and the first event or animation brings the full frame rate back.
 /// </para>
 /// </summary>
-internal sealed class Frame : IFrameStage, IDisposable
+internal sealed class Frame : IFrameStage, IDesktopFrame, IDisposable
 {
     private readonly Runtime _runtime;
     private readonly SystemClock _clock;
@@ -38,7 +40,7 @@ internal sealed class Frame : IFrameStage, IDisposable
     private readonly TriggerMonitorPanel _monitor = new();
     private readonly List<IOverlayTool> _tools = new();
     private readonly Stopwatch _sincePoll = Stopwatch.StartNew();
-    private double _frameSeconds;
+    private double _frameSeconds, _seconds;
     private CanvasLayout _canvas;
     private bool _focused, _input, _qualityChanged, _toolsShown;
 
@@ -58,6 +60,7 @@ internal sealed class Frame : IFrameStage, IDisposable
         _overlay = new OverlayPass(fonts);
         _tools.Add(_monitor);
         runtime.Draw = this;
+        DesktopStages.Register(runtime.Stages, this);
         Layout();
     }
 
@@ -94,22 +97,45 @@ internal sealed class Frame : IFrameStage, IDisposable
     /// <summary>A frame has been drawn and not shown yet: <see cref="Present"/> shows it.</summary>
     public bool Pending { get; private set; }
 
-    /// <summary>Runs on the main thread before each frame's input (the hot reload's poll).</summary>
-    public Action? BeforeFrame { get; set; }
+    /// <summary>The open screen's hot reload (<c>--watch</c>): polled at the start of each frame.</summary>
+    public Authoring.HotReload? Hot { get; set; }
 
-    /// <summary>Input, step and drawing of one frame; the frame is not shown yet.</summary>
+    /// <summary>The built-in game server, whose log lines each frame moves into the program's log.</summary>
+    public GameServer.BuiltInServer? Server { get; set; }
+
+    /// <summary>Runs once the first frame has been drawn (its time logged, the built-in server started).</summary>
+    public Action? FirstFrame { get; set; }
+
+    /// <summary>Writes every frame's length and input (<c>--record</c>).</summary>
+    public SessionRecorder? Recorder { get; set; }
+
+    /// <summary>Plays a recording back instead of the window's input and the measured time (<c>--replay</c>).</summary>
+    public SessionPlayer? Player { get; set; }
+
+    /// <summary>One frame: the runtime's step, the program's stages in it; its drawing is shown when the next one begins.</summary>
     public void Run()
     {
-        BeforeFrame?.Invoke();
-        Layout();
-        // The platform services' completions come back on the main thread, between frames.
-        _runtime.Services.Get<MainThreadQueue>()?.RunPending();
+        _seconds = FixedStep ?? _clock.Measure();
+        _runtime.Step(_seconds);
+    }
+
+    void IDesktopFrame.HotReload() => Hot?.Poll();
+
+    // The platform services' completions come back on the main thread, between frames.
+    void IDesktopFrame.Completions() => _runtime.Services.Get<MainThreadQueue>()?.RunPending();
+
+    void IDesktopFrame.Quality()
+    {
         // Quality changed by the last frame (or a screen just loaded) holds from this one on, drawn afresh.
         if (Quality?.Apply() == true)
         {
             _frameSeconds = Quality.FrameSeconds ?? 0.001;
             _qualityChanged = true;
         }
+    }
+
+    void IDesktopFrame.PlatformInput()
+    {
         if (Player is { } player)
         {
             Replay(player);
@@ -118,37 +144,31 @@ internal sealed class Frame : IFrameStage, IDisposable
         _input = _raylibInput.Poll(_canvas);
         _monitor.TakeInput(_runtime.Input.Queue);
         Recorder?.Capture(_runtime.Input.Queue);
-        double seconds;
-        if (FixedStep is double step)
-        {
-            _runtime.Step(step);
-            seconds = step;
-        }
-        else
-        {
-            seconds = _clock.Tick();
-        }
-        Recorder?.EndFrame(seconds, _runtime.ScreenSize);
-        Count++;
     }
 
-    /// <summary>Writes every frame's length and input (<c>--record</c>).</summary>
-    public SessionRecorder? Recorder { get; set; }
+    void IDesktopFrame.FrameEnd()
+    {
+        Recorder?.EndFrame(_seconds, _runtime.ScreenSize);
+        if (++Count == 1)
+            FirstFrame?.Invoke();
+    }
 
-    /// <summary>Plays a recording back instead of the window's input and the measured time (<c>--replay</c>).</summary>
-    public SessionPlayer? Player { get; set; }
+    void IDesktopFrame.LogDrain() => Server?.DrainLog();
 
     // The recording's input, frame length and canvas size; the window's own input is left alone.
     private void Replay(SessionPlayer player)
     {
         var queue = _runtime.Input.Queue;
+        // A recording played to its end leaves the frames after it without time.
         if (!player.Next(queue, out double seconds, out var screen))
+        {
+            _runtime.SetFrameLength(0);
             return;
+        }
         if (_runtime.ScreenSize != screen)
             _runtime.ScreenSize = screen;
         _input = queue.Count > 0;
-        _runtime.Step(seconds);
-        Count++;
+        _runtime.SetFrameLength(seconds);
     }
 
     void IFrameStage.RunFrame(Runtime runtime)
@@ -234,9 +254,10 @@ internal sealed class Frame : IFrameStage, IDisposable
     }
 
     /// <summary>
-    /// Shows the drawn frame, waits for the frame rate and takes the window's events for the next frame. After a
-    /// frame that was not drawn it waits a frame time while something moves, else <see cref="IdleSeconds"/>
-    /// (in test mode not at all), then takes the events.
+    /// Shows the drawn frame, waits for the frame rate and takes the window's events for the frame that begins:
+    /// the first stage of every frame, and what a loop calls once as it leaves so its last frame is seen. After a
+    /// frame that was not drawn it waits a frame time while something moves, else <see cref="IdleSeconds"/> (in
+    /// test mode, and before the first frame, not at all), then takes the events.
     /// </summary>
     public void Present()
     {
@@ -247,7 +268,7 @@ internal sealed class Frame : IFrameStage, IDisposable
         }
         else
         {
-            if (FixedStep is null)
+            if (FixedStep is null && Count > 0)
             {
                 double wait = (Moving ? _frameSeconds : IdleSeconds) - _sincePoll.Elapsed.TotalSeconds;
                 if (wait > 0)
@@ -259,7 +280,7 @@ internal sealed class Frame : IFrameStage, IDisposable
     }
 
     /// <summary>Follows the window's size: the runtime's screen is the canvas's logical size.</summary>
-    private void Layout()
+    public void Layout()
     {
         var canvas = CanvasLayout.For(Window.Size);
         if (canvas == _canvas)
@@ -273,6 +294,7 @@ internal sealed class Frame : IFrameStage, IDisposable
     {
         if (ReferenceEquals(_runtime.Draw, this))
             _runtime.Draw = null;
+        DesktopStages.Unregister(_runtime.Stages);
         _post.Dispose();
         _renderer.Dispose();
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brimtoll.Desktop.Cli;
 using Brimtoll.Desktop.Settings;
-using Brimtoll.Desktop.Testing;
+using Brimtoll.Desktop.Readout;
 using Brimtoll.Desktop.Text;
 using Engine;
 using Color = Engine.Color;
@@ -65,17 +65,15 @@ internal static class StartupFailure
         while (!Window.CloseRequested)
         {
             frame.Run();
-            bool last = options.Frames > 0 && frame.Count >= options.Frames;
-            if (last && options.Screenshot is not null)
+            if (options.Frames <= 0 || frame.Count < options.Frames)
+                continue;
+            if (options.Screenshot is not null)
                 Screenshot.Save(options.Screenshot);
-            frame.Present();
-            if (last)
-            {
-                if (options.PrintTexts)
-                    TextReadout.Write(runtime, Console.Out);
-                break;
-            }
+            if (options.PrintTexts)
+                TextReadout.Write(runtime, Console.Out);
+            break;
         }
+        frame.Present();
     }
 
     private static void Build(Runtime runtime, string message, string? logPath)

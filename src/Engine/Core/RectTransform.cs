@@ -11,18 +11,64 @@ public sealed class RectTransform : Transform
 {
     internal RectTransform(SceneObject owner) : base(owner) { }
 
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    private Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f);
+    private Vector2 _anchoredPosition, _sizeDelta = new(100f, 100f);
+    // The size as of the runtime's layout version in _sizeAt (-1: never worked out).
+    private Vector2 _size;
+    private int _sizeAt = -1;
 
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set
+        {
+            _anchorMin = value;
+            Moved();
+        }
+    }
 
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set
+        {
+            _anchorMax = value;
+            Moved();
+        }
+    }
 
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set
+        {
+            _pivot = value;
+            Moved();
+        }
+    }
+
+    public Vector2 AnchoredPosition
+    {
+        get => _anchoredPosition;
+        set
+        {
+            _anchoredPosition = value;
+            Moved();
+        }
+    }
 
     public float PositionZ { get; set; }
 
     /// <summary>Size beyond the anchors' span: the whole size when both anchors coincide.</summary>
-    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+    public Vector2 SizeDelta
+    {
+        get => _sizeDelta;
+        set
+        {
+            _sizeDelta = value;
+            Moved();
+        }
+    }
 
     public float AnchoredX
     {
@@ -55,8 +101,13 @@ public sealed class RectTransform : Transform
     {
         get
         {
+            int version = LayoutVersion;
+            if (_sizeAt == version)
+                return _size;
             var (_, parentSize) = ParentRect();
-            return parentSize * (AnchorMax - AnchorMin) + SizeDelta;
+            _size = parentSize * (AnchorMax - AnchorMin) + SizeDelta;
+            _sizeAt = version;
+            return _size;
         }
         set
         {

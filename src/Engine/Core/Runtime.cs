@@ -4,10 +4,12 @@ using System.Runtime.CompilerServices;
 namespace Engine;
 
 /// <summary>
-/// Owns one scene tree and steps its frames. The frame's stages are fixed and listed here once, in
-/// <see cref="Step"/>: clocks advance; queued input reaches its handlers; first-frame hooks of newly active
-/// components; every-frame hooks of all active, enabled components in scene order; routines whose waits are
-/// over, in start order; animation players advance and pose; the backend draws (scene, overlay, post-process).
+/// Owns one scene tree and steps its frames. The frame's stages are one list, <see cref="Stages"/>, and the
+/// runtime's own come in this order: clocks advance; queued input reaches its handlers; first-frame hooks of newly
+/// active components; every-frame hooks of all active, enabled components in scene order; routines whose waits are
+/// over, in start order; animation players advance and pose; the backend draws (scene, overlay, post-process). A
+/// backend registers its own stages in the same list (before the clocks: showing the last frame, the platform's
+/// input; after the drawing: log drains), so every frame of the program is one <see cref="Step"/>.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
@@ -30,17 +32,30 @@ public sealed class Runtime : IDisposable
     private int _treeVersion;
     private int _updatesVersion = -1;
     private Vector2 _screenSize;
-    private bool _stepping;
+    private bool _stepping, _clocked;
+    private double _frameSeconds;
 
     public Runtime(int? seed = null, Vector2? screenSize = null)
     {
         Random = seed is int s ? new GameRandom(s) : new GameRandom();
+        Scene = new Scene(this);
         _screenSize = screenSize ?? new Vector2(540, 960);
         Scheduler = new RoutineScheduler(this);
         Input = new InputSystem(this);
         Animation = new AnimationSystem();
+        Stages.Add(FramePipeline.Clocks, new CallStage(r => r.AdvanceClocks()));
+        Stages.Add(FramePipeline.Input, Input);
+        Stages.Add(FramePipeline.FirstFrames, new CallStage(r => r.RunStarts()));
+        Stages.Add(FramePipeline.Updates, new CallStage(r => r.RunUpdates()));
+        Stages.Add(FramePipeline.Routines, new CallStage(r => r.Scheduler.ResumeAll()));
+        Stages.Add(FramePipeline.Animation, Animation);
+        Stages.Add(FramePipeline.Draw, new CallStage(r => r.Draw?.RunFrame(r)));
         _ambient.Value = this;
     }
+
+    /// <summary>The frame's stages in the order they run: the runtime's own and those a backend registers.</summary>
+    public FramePipeline Stages { get; } = new();
+
 
     /// <summary>
     /// The runtime the static shortcuts (time, random, lookups, the game's singletons) use: the one whose frame is
@@ -110,7 +125,7 @@ public sealed class Runtime : IDisposable
 
     public Clock Clock { get; } = new();
 
-    public Scene Scene { get; } = new();
+    public Scene Scene { get; }
 
     public RoutineScheduler Scheduler { get; }
 
@@ -134,6 +149,7 @@ public sealed class Runtime : IDisposable
             if (!(value.X > 0 && value.Y > 0))
                 throw new ArgumentOutOfRangeException(nameof(value), value, "The screen must have a positive size.");
             _screenSize = value;
+            LayoutVersion++;
         }
     }
 
@@ -142,8 +158,23 @@ public sealed class Runtime : IDisposable
 
     internal void EnqueueStart(Component c) => _pendingStarts.Add(c);
 
+    /// <summary>Counts the changes <see cref="TreeChanged"/> notes: what passes over the live tree keep their lists for.</summary>
+    internal int TreeVersion => _treeVersion;
+
     /// <summary>Something the update pass depends on has changed: collect the updaters afresh next frame.</summary>
-    internal void TreeChanged() => _treeVersion++;
+    internal void TreeChanged()
+    {
+        _treeVersion++;
+        LayoutVersion++;
+    }
+
+    /// <summary>
+    /// Counts changes to where things are: any transform's values, the tree, the screen. A transform keeps its
+    /// world matrix and size while it stays, so a frame's hit tests, draw order and drawing work them out once.
+    /// </summary>
+    internal int LayoutVersion { get; private set; }
+
+    internal void LayoutChanged() => LayoutVersion++;
 
     // A failure the game cannot go on after, raised to the runtime's owner when the frame ends.
     private Exception? _failure;
@@ -155,7 +186,10 @@ public sealed class Runtime : IDisposable
     /// </summary>
     internal void Fail(Exception failure) => _failure ??= failure;
 
-    /// <summary>Runs one frame of the given real duration. Only the runtime's owner calls it, between frames.</summary>
+    /// <summary>
+    /// Runs one frame, every stage of <see cref="Stages"/> in order, of the given real duration (a stage before the
+    /// clocks may set another, <see cref="SetFrameLength"/>). Only the runtime's owner calls it, between frames.
+    /// </summary>
     public void Step(double realSeconds)
     {
         if (_stepping)
@@ -166,15 +200,11 @@ public sealed class Runtime : IDisposable
         _frame = this;
         if (!ReferenceEquals(_ambient.Value, this))
             _ambient.Value = this;
+        _frameSeconds = realSeconds;
+        _clocked = false;
         try
         {
-            Clock.Advance(realSeconds);
-            ((IFrameStage)Input).RunFrame(this);
-            RunStarts();
-            RunUpdates();
-            Scheduler.ResumeAll();
-            ((IFrameStage)Animation).RunFrame(this);
-            Draw?.RunFrame(this);
+            Stages.Run(this);
             if (_failure is { } failure)
             {
                 _failure = null;
@@ -186,6 +216,23 @@ public sealed class Runtime : IDisposable
             _stepping = false;
             _frame = previous;
         }
+    }
+
+    /// <summary>
+    /// The running frame lasts <paramref name="realSeconds"/> instead of what its owner gave: for a stage before the
+    /// clocks whose frames have lengths of their own (a recorded session played back).
+    /// </summary>
+    public void SetFrameLength(double realSeconds)
+    {
+        if (!_stepping || _clocked)
+            throw new InvalidOperationException("A frame's length can only be set by a stage before the clocks advance.");
+        _frameSeconds = realSeconds;
+    }
+
+    private void AdvanceClocks()
+    {
+        _clocked = true;
+        Clock.Advance(_frameSeconds);
     }
 
     private void RunStarts()

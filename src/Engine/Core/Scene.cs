@@ -4,6 +4,9 @@ namespace Engine;
 public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
+    private readonly Runtime _runtime;
+
+    internal Scene(Runtime runtime) => _runtime = runtime;
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
@@ -57,10 +60,31 @@ public sealed class Scene
     /// Adds to <paramref name="into"/> every live component (active in the hierarchy and enabled) of type T, in tree
     /// order: what per-frame passes such as the overlay and the post-process stage walk. Allocates nothing.
     /// </summary>
-    public void CollectLive<T>(List<T> into) where T : class
+    public void CollectLive<T>(List<T> into) where T : class => into.AddRange(Live<T>());
+
+    /// <summary>
+    /// The live components of type T in tree order, kept while the tree stays as it is (every change to what is
+    /// live, and to the tree's order, counts), so a frame's passes do not walk the whole scene each. The list is
+    /// the scene's own: read it where no hook can run, else copy it (<see cref="CollectLive{T}(List{T})"/>).
+    /// </summary>
+    internal List<T> Live<T>() where T : class
     {
-        for (int i = 0; i < _roots.Count; i++)
-            CollectLive(_roots[i], into);
+        var set = _runtime.Local<LiveSet<T>>();
+        int version = _runtime.TreeVersion;
+        if (set.At != version)
+        {
+            set.Items.Clear();
+            for (int i = 0; i < _roots.Count; i++)
+                CollectLive(_roots[i], set.Items);
+            set.At = version;
+        }
+        return set.Items;
+    }
+
+    private sealed class LiveSet<T>
+    {
+        public readonly List<T> Items = new();
+        public int At = -1;
     }
 
     private static void CollectLive<T>(SceneObject obj, List<T> into) where T : class

@@ -17,11 +17,17 @@ public sealed class SystemClock
     /// <summary>Measures the time since the previous call and steps one frame of that length.</summary>
     public double Tick()
     {
+        double seconds = Measure();
+        _runtime.Step(seconds);
+        return seconds;
+    }
+
+    /// <summary>The time since the previous call (or <see cref="Tick"/>), capped: the length of the frame about to run.</summary>
+    public double Measure()
+    {
         long now = _watch.ElapsedTicks;
         double seconds = (now - _last) / (double)Stopwatch.Frequency;
         _last = now;
-        seconds = Math.Min(seconds, MaxFrameSeconds);
-        _runtime.Step(seconds);
-        return seconds;
+        return Math.Min(seconds, MaxFrameSeconds);
     }
 }

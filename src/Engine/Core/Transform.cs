@@ -10,6 +10,11 @@ namespace Engine;
 public class Transform : IDestroyable
 {
     private Vector3 _localPosition;
+    private float _localRotation;
+    private Vector3 _localScale = Vector3.One;
+    // The world matrix as of the runtime's layout version in _worldAt (-1: never worked out).
+    private Matrix3x2 _world;
+    private int _worldAt = -1;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -23,12 +28,38 @@ public class Transform : IDestroyable
     public virtual Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            _localPosition = value;
+            Moved();
+        }
     }
 
-    public float LocalRotation { get; set; }
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            Moved();
+        }
+    }
 
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            Moved();
+        }
+    }
+
+    /// <summary>A value that places this transform (or, for a rect transform, its children) has been set.</summary>
+    protected void Moved() => SceneObject.Runtime.LayoutChanged();
+
+    /// <summary>The runtime's layout version: what values worked out from the tree's transforms are kept for.</summary>
+    private protected int LayoutVersion => SceneObject.Runtime.LayoutVersion;
 
     /// <summary>Maps this transform's local space to its parent's space.</summary>
     public Matrix3x2 LocalMatrix
@@ -50,9 +81,14 @@ public class Transform : IDestroyable
     {
         get
         {
+            int version = LayoutVersion;
+            if (_worldAt == version)
+                return _world;
             var m = LocalMatrix;
-            for (var t = Parent; t is not null; t = t.Parent)
-                m *= t.LocalMatrix;
+            if (Parent is { } parent)
+                m *= parent.WorldMatrix;
+            _world = m;
+            _worldAt = version;
             return m;
         }
     }

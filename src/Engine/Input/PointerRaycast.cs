@@ -11,33 +11,13 @@ public static class PointerRaycast
 {
     public static SceneObject? HitTest(Scene scene, Vector2 point)
     {
-        var roots = scene.RootList;
-        for (int i = roots.Count - 1; i >= 0; i--)
+        // The live targets in tree order, walked from the last: the topmost element first. A target that is not
+        // live never covers a point.
+        var targets = scene.Live<IPointerTarget>();
+        for (int i = targets.Count - 1; i >= 0; i--)
         {
-            var hit = HitTest(roots[i], point);
-            if (hit is not null)
-                return hit;
-        }
-        return null;
-    }
-
-    private static SceneObject? HitTest(SceneObject obj, Vector2 point)
-    {
-        if (!obj.ActiveInHierarchyFlag)
-            return null;
-        var children = obj.ChildList;
-        for (int i = children.Count - 1; i >= 0; i--)
-        {
-            var hit = HitTest(children[i], point);
-            if (hit is not null)
-                return hit;
-        }
-        if (obj.Transform is not RectTransform)
-            return null;
-        var components = obj.ComponentList;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is IPointerTarget target && target.IsHitBy(point))
+            var target = targets[i];
+            if (target is Component { SceneObject: { Transform: RectTransform } obj } && target.IsHitBy(point))
                 return obj;
         }
         return null;

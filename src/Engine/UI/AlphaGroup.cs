@@ -12,6 +12,8 @@ public class AlphaGroup : Component
     /// <summary>The product of the live groups on an object and its ancestors: 1 without any.</summary>
     public static float Of(SceneObject? obj)
     {
+        if (obj is { ActiveInHierarchyFlag: true })
+            return OfActive(obj);
         float alpha = 1f;
         for (var o = obj; o is not null; o = o.Parent)
         {
@@ -20,6 +22,27 @@ public class AlphaGroup : Component
             {
                 if (components[i] is AlphaGroup { Enabled: true } group)
                     alpha *= Math.Clamp(group.Alpha, 0f, 1f);
+            }
+        }
+        return alpha;
+    }
+
+    // Above an active object every enabled group is live: the scene's few live groups are asked whether they lie
+    // on its path (deepest first, as the walk up meets them) instead of every component of every ancestor.
+    private static float OfActive(SceneObject obj)
+    {
+        var groups = obj.Runtime.Scene.Live<AlphaGroup>();
+        float alpha = 1f;
+        for (int i = groups.Count - 1; i >= 0; i--)
+        {
+            var group = groups[i];
+            for (var o = obj; o is not null; o = o.Parent)
+            {
+                if (ReferenceEquals(o, group.SceneObject))
+                {
+                    alpha *= Math.Clamp(group.Alpha, 0f, 1f);
+                    break;
+                }
             }
         }
         return alpha;

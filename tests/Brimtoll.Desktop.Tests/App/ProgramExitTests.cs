@@ -38,6 +38,18 @@ public class ProgramExitTests
             Assert.Contains("Usage: Brimtoll.Desktop", err);
     }
 
+    [Theory]
+    [InlineData("--control")]
+    [InlineData("--bench")]
+    public void The_game_leaves_the_test_mode_and_the_benchmark_to_the_test_host(string option)
+    {
+        var (exit, output, err) = Run(null, option, "--content", Repo.Content);
+        Assert.Equal((2, ""), (exit, output));
+        Assert.Contains($"error: {option} runs in the test host (src/Brimtoll.Desktop.TestHost), not in the game.", err);
+        // Nor does the game carry the host's code: its effects for the window tests, its benchmark.
+        Assert.DoesNotContain(typeof(Brimtoll.Desktop.Program).Assembly.GetTypes(), t => t.Name is "TestInvertSwap" or "ControlChannel" or "FrameBench" or "HandDrawnScreen");
+    }
+
     [Fact]
     public void Help_and_check_exit_cleanly()
     {

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Brimtoll.Desktop.Replay;
-using Brimtoll.Desktop.Testing;
+using Brimtoll.Desktop.Readout;
 using Engine;
 
 namespace Brimtoll.Desktop.Tests.Replay;

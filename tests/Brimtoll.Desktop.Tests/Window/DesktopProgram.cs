@@ -6,7 +6,7 @@ using Engine;
 namespace Brimtoll.Desktop.Tests.Window;
 
 /// <summary>
-/// The real program on the private display, in its test mode: it runs frames only when told (each of
+/// The real program on the private display, in its test mode (the test host: the program with that mode added): it runs frames only when told (each of
 /// <see cref="FrameSeconds"/> of game time), commands go to its standard input, answers come back on its
 /// standard output, pointer and keys go through the X server (xdotool). Every input is followed by one frame,
 /// so each reaches the program in a frame of its own and nothing depends on the wall clock. Each run has its
@@ -48,7 +48,7 @@ public sealed class DesktopProgram : IDisposable
         // never see Ctrl+C's INT. A shell's "trap - INT" cannot undo that (a signal ignored when a shell starts stays
         // ignored in it) and setsid leaves dispositions alone; env resets them and then execs the program, whose
         // process id is still the one started here.
-        var info = new ProcessStartInfo("env", new[] { "--default-signal", "dotnet", Repo.Program, "--content", Repo.Content, "--scene", scene, "--control" }.Concat(extra))
+        var info = new ProcessStartInfo("env", new[] { "--default-signal", "dotnet", Repo.TestHost, "--content", Repo.Content, "--scene", scene, "--control" }.Concat(extra))
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,

@@ -159,29 +159,31 @@ public class GuardedFrameTests
     {
         using var w = new TestWorld();
         var journal = new List<string>();
-        var obj = w.Object("Stages");
-        var relay = obj.AddComponent<JournalComponent>();
-        relay.Journal = journal;
-        var shortcut = obj.AddComponent<KeyShortcut>();
-        shortcut.Key = Key.Space;
-        shortcut.OnPress.Add(relay, "Note", "input");
-        var player = obj.AddComponent<AnimationPlayer>();
-        player.AddClip(new AnimationClip("beat", 1f).AddEvent(0.001f, "hit"));
-        player.EventReached += (_, _) => journal.Add("animation");
-        player.Play("beat");
-        relay.StartRoutine(NoteLater(journal));
-        w.Runtime.Draw = new JournalStage(journal, "draw");
+        FrameJournal.Arrange(w.Runtime, journal);
+        // A backend's stages go in the same list: before the clocks (its frame length too), and after the drawing.
+        w.Runtime.Stages.InsertBefore(FramePipeline.Clocks, "platform", new LengthStage(journal, 0.125));
+        w.Runtime.Stages.Add("late", new JournalStage(journal, "late"));
         w.Input().Tap(Key.Space);
 
         w.Frames(1);
 
-        Assert.Equal(["input", "first frame", "update", "routine", "animation", "draw"], journal);
+        Assert.Equal(["platform", "input", "first frame", "update", "routine", "animation", "draw", "late"], journal);
+        Assert.Equal(0.125f, w.Runtime.Clock.RealDelta);
+        Assert.Equal(
+            ["platform", FramePipeline.Clocks, FramePipeline.Input, FramePipeline.FirstFrames, FramePipeline.Updates,
+             FramePipeline.Routines, FramePipeline.Animation, FramePipeline.Draw, "late"],
+            w.Runtime.Stages.Names);
     }
 
-    private static IEnumerator NoteLater(List<string> journal)
+    [Fact]
+    public void A_frame_length_is_set_only_by_a_stage_before_the_clocks()
     {
-        yield return null;
-        journal.Add("routine");
+        using var w = new TestWorld();
+        w.Runtime.Stages.Add("late", new LengthStage(new List<string>(), 1));
+
+        // A misplaced stage is the backend's own mistake: it throws at once, and so does a call between frames.
+        Assert.Throws<InvalidOperationException>(() => w.Frames(1));
+        Assert.Throws<InvalidOperationException>(() => w.Runtime.SetFrameLength(1));
     }
 
     private static IEnumerator Yield(object what)
@@ -198,27 +200,12 @@ public class GuardedFrameTests
         }
     }
 
-    private sealed class JournalStage(List<string> journal, string name) : IFrameStage
+    private sealed class LengthStage(List<string> journal, double seconds) : IFrameStage
     {
-        public List<string> Journal { get; } = journal;
-
-        public void RunFrame(Runtime runtime) => Journal.Add(name);
-    }
-
-    public sealed class JournalComponent : Component
-    {
-        public List<string> Journal = new();
-        private bool _updated;
-
-        public void Note(string what) => Journal.Add(what);
-
-        protected override void OnStart() => Journal.Add("first frame");
-
-        protected override void OnUpdate()
+        public void RunFrame(Runtime runtime)
         {
-            if (!_updated)
-                Journal.Add("update");
-            _updated = true;
+            journal.Add("platform");
+            runtime.SetFrameLength(seconds);
         }
     }
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Brimtoll.Desktop.Authoring;
 
-namespace Brimtoll.Desktop.Testing;
+namespace Brimtoll.Desktop.TestHost.Testing;
 
 /// <summary>
 /// Test commands on standard input, one a line. In test mode the program runs frames only when told, each on a

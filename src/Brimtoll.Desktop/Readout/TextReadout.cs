@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 
-namespace Brimtoll.Desktop.Testing;
+namespace Brimtoll.Desktop.Readout;
 
 /// <summary>
 /// The texts on screen, one line each in draw order, for end-to-end tests:

@@ -8,7 +8,7 @@ using Brimtoll.Desktop.Text;
 using Engine;
 using Raylib_cs;
 
-namespace Brimtoll.Desktop.Bench;
+namespace Brimtoll.Desktop.TestHost.Bench;
 
 /// <summary>
 /// Frame-time benchmark of the game's own screen in one window with no frame cap: the menu, and the warm-up table
@@ -105,6 +105,8 @@ internal static class FrameBench
             Hand(hand);
 
         int rounds = Math.Max(1, frames / perRound);
+        var marks = new FrameMarks(runtime);
+        using var stages = Environment.GetEnvironmentVariable("BENCH_STAGES") == "1" ? new StageTimes(runtime) : null;
         var program = new Split();
         var drawn = new Split();
         long allocated = 0;
@@ -118,16 +120,23 @@ internal static class FrameBench
                 if ((half == 0) == (round % 2 == 0))
                 {
                     long bytes = GC.GetAllocatedBytesForCurrentThread();
+                    marks.On = true;
+                    if (stages is not null)
+                        stages.On = true;
                     for (int i = 0; i < perRound; i++)
                     {
+                        // The frame begins by showing the one before (the swap), then does its own work and drawing.
                         long t0 = Stopwatch.GetTimestamp();
                         frame.Run();
-                        long t1 = Stopwatch.GetTimestamp();
-                        Finish();
-                        long t2 = Stopwatch.GetTimestamp();
-                        frame.Present();
-                        program.Add(t0, t1, t2, Stopwatch.GetTimestamp());
+                        program.Add(marks.Worked - marks.Shown, Stopwatch.GetTimestamp() - marks.Worked, marks.Shown - t0);
                     }
+                    marks.On = false;
+                    if (stages is not null)
+                        stages.On = false;
+                    // The half's last frame is shown before the other half draws.
+                    long s0 = Stopwatch.GetTimestamp();
+                    frame.Present();
+                    program.Add(0, 0, Stopwatch.GetTimestamp() - s0);
                     allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
                 }
                 else
@@ -141,27 +150,26 @@ internal static class FrameBench
                         Finish();
                         long t2 = Stopwatch.GetTimestamp();
                         Raylib.EndDrawing();
-                        drawn.Add(t0, t1, t2, Stopwatch.GetTimestamp());
+                        drawn.Add(t1 - t0, t2 - t1, Stopwatch.GetTimestamp() - t2);
                     }
                 }
             }
         }
+        marks.Dispose();
         bool steady = frame.Renderer.Texts.Layouts == layouts && frame.Renderer.Textures.Uploads == uploads;
         int n = rounds * perRound;
         Console.Out.WriteLine($"@bench {name}: {rounds} rounds of {perRound} frames, {frame.Renderer.Drawn} graphics, {hand.Commands} hand-written commands");
         Console.Out.WriteLine($"@bench {name}: program      {program.Show(n)}");
         Console.Out.WriteLine($"@bench {name}: hand-written {drawn.Show(n)}");
         Console.Out.WriteLine($"@bench {name}: ratio program/hand-written: own work {program.Work / drawn.Work:0.00}, before the swap {program.BeforeSwap / drawn.BeforeSwap:0.00}, whole frame {program.Whole / drawn.Whole:0.00}");
+        if (stages is not null)
+            Console.Out.WriteLine($"@bench {name}: stages {stages.Show()}");
         Console.Out.WriteLine($"@bench {name}: allocated {allocated / (double)n:0.##} bytes/frame (layouts and uploads while measured: {(steady ? "none" : "some")})");
         Console.Out.WriteLine($"@bench {name}: pixels drawn differently by the two halves: {differ} of {total}");
     }
 
-    /// <summary>A frame of the program shown, unmeasured.</summary>
-    private static void Show(Frame frame)
-    {
-        frame.Run();
-        frame.Present();
-    }
+    /// <summary>A frame of the program, unmeasured; it is shown as the next one begins.</summary>
+    private static void Show(Frame frame) => frame.Run();
 
     private static void Hand(HandDrawnScreen hand)
     {
@@ -275,11 +283,11 @@ internal static class FrameBench
     {
         private long _work, _render, _swap;
 
-        public void Add(long start, long worked, long rendered, long end)
+        public void Add(long work, long render, long swap)
         {
-            _work += worked - start;
-            _render += rendered - worked;
-            _swap += end - rendered;
+            _work += work;
+            _render += render;
+            _swap += swap;
         }
 
         public double Work => Ms(_work);
@@ -292,5 +300,40 @@ internal static class FrameBench
             $"{Ms(_work) / frames:0.000} own work + {Ms(_render) / frames:0.000} rendering = {Ms(_work + _render) / frames:0.000} before the swap, + {Ms(_swap) / frames:0.000} swap = {Ms(_work + _render + _swap) / frames:0.000} ms/frame";
 
         private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+    }
+
+    /// <summary>
+    /// Stages of the program's frame that split it for the measure: after the last frame is shown, and at the end of
+    /// the frame, where the rendering asked for is flushed and waited for.
+    /// </summary>
+    private sealed class FrameMarks : IDisposable
+    {
+        private const string AfterShown = "bench: shown", AtEnd = "bench: rendered";
+        private readonly Runtime _runtime;
+
+        public FrameMarks(Runtime runtime)
+        {
+            _runtime = runtime;
+            runtime.Stages.InsertAfter(DesktopStages.Present, AfterShown, new CallStage(() => Shown = Stopwatch.GetTimestamp()));
+            runtime.Stages.Add(AtEnd, new CallStage(() =>
+            {
+                Worked = Stopwatch.GetTimestamp();
+                if (On)
+                    Finish();
+            }));
+        }
+
+        /// <summary>The rendering is waited for in measured frames only.</summary>
+        public bool On { get; set; }
+
+        public long Shown { get; private set; }
+
+        public long Worked { get; private set; }
+
+        public void Dispose()
+        {
+            _runtime.Stages.Remove(AfterShown);
+            _runtime.Stages.Remove(AtEnd);
+        }
     }
 }

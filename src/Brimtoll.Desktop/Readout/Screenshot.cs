@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Brimtoll.Desktop.Testing;
+namespace Brimtoll.Desktop.Readout;
 
 /// <summary>Writes what has been drawn so far this frame to a PNG file in an existing folder.</summary>
 internal static class Screenshot

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Brimtoll.Desktop.Testing;
+namespace Brimtoll.Desktop.TestHost.Testing;
 
 /// <summary>
 /// A post-process step for the window tests, written the way effect components use the hook: pass 0 of a

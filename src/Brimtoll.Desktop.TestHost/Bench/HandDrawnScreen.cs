@@ -6,7 +6,7 @@ using Brimtoll.Desktop.Text;
 using Engine;
 using Raylib_cs;
 
-namespace Brimtoll.Desktop.Bench;
+namespace Brimtoll.Desktop.TestHost.Bench;
 
 /// <summary>
 /// The benchmark's yardstick: the same sprites, rectangles and text lines as a screen, captured once and then
