@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text;
+using Brimtoll.Desktop.App;
 using Brimtoll.Desktop.Layout;
+using Brimtoll.Desktop.Windowing;
 using Engine;
 using Raylib_cs;
 
@@ -80,6 +82,13 @@ internal sealed class RaylibInput
         _typed.Clear();
     }
 
+    // The modifiers as the engine will see them at this key: pressed before it and not yet released (a press and
+    // release of Alt within one poll still holds it for the keys pressed between).
+    private KeyModifiers Held() =>
+        (_down.Contains(KeyboardKey.LeftShift) || _down.Contains(KeyboardKey.RightShift) ? KeyModifiers.Shift : 0)
+        | (_down.Contains(KeyboardKey.LeftControl) || _down.Contains(KeyboardKey.RightControl) ? KeyModifiers.Control : 0)
+        | (_down.Contains(KeyboardKey.LeftAlt) || _down.Contains(KeyboardKey.RightAlt) ? KeyModifiers.Alt : 0);
+
     private void PollKeys()
     {
         int code;
@@ -89,6 +98,12 @@ internal sealed class RaylibInput
             var mapped = KeyMap.ToEngine(key);
             if (mapped == Key.None)
                 continue;
+            // The window's own keys stay out of the game: Alt+Enter is no Enter to a text field.
+            if (WindowKeys.TogglesFullScreen(mapped, Held()) && Window.Current is { } window)
+            {
+                window.AskToggleFullScreen();
+                continue;
+            }
             _queue.KeyDown(mapped);
             if (!_down.Contains(key))
                 _down.Add(key);
