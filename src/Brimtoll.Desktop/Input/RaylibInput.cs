@@ -10,8 +10,8 @@ namespace Brimtoll.Desktop.Input;
 
 /// <summary>
 /// Moves what the window received since the last frame into the engine's input queue, in logical canvas
-/// pixels: the primary pointer (the mouse, or the first touch), typed characters, and key presses, repeats
-/// and releases. The runtime drains the queue at the start of the next frame.
+/// pixels: the primary pointer (the mouse, or the first touch), typed characters, key presses, repeats
+/// and releases, and the gamepads' buttons. The runtime drains the queue at the start of the next frame.
 /// </summary>
 internal sealed class RaylibInput
 {
@@ -30,7 +30,13 @@ internal sealed class RaylibInput
     private Vector2 _last = Away;
     private bool _pressed;
 
-    public RaylibInput(InputQueue queue) => _queue = queue;
+    private readonly GamepadInput _gamepads;
+
+    public RaylibInput(InputQueue queue)
+    {
+        _queue = queue;
+        _gamepads = new GamepadInput(new RaylibGamepads(), queue);
+    }
 
     /// <summary>Queues what arrived since the last frame; true when anything did.</summary>
     public bool Poll(in CanvasLayout canvas)
@@ -39,6 +45,7 @@ internal sealed class RaylibInput
         PollPointer(canvas);
         PollText();
         PollKeys();
+        _gamepads.Poll();
         return _queue.Count != before;
     }
 
