@@ -1,73 +1,55 @@
+using Engine.Tests.UI;
+
 namespace Engine.Tests.Input;
 
 public class GamepadTests
 {
-    /// <summary>A menu panel of three buttons in a focus group with a back event, and shortcuts on Left and Right beside it.</summary>
-    private sealed class Rig : IDisposable
+    /// <summary>The focus group's panel of three buttons (back: "back"), with shortcuts on Left and Right beside it that throw.</summary>
+    private static FocusGroupTests.Rig Rig(bool arrowKeys)
     {
-        public readonly TestWorld W = new();
-        public readonly FocusGroup Group;
-        public readonly Button[] Buttons = new Button[3];
-        public readonly Recorder Recorder;
-
-        public Rig(bool arrowKeys)
+        var r = new FocusGroupTests.Rig();
+        r.Group.ArrowKeys = arrowKeys;
+        foreach (var key in new[] { Key.Left, Key.Right })
         {
-            var panel = W.Element("panel", 0, 0, 540, 960, active: false);
-            Recorder = W.Object("logic").AddComponent<Recorder>();
-            for (int i = 0; i < 3; i++)
-            {
-                var b = W.Element("b" + i, 100, 100 + 100 * i, 300, 60, panel);
-                b.AddComponent<Image>();
-                Buttons[i] = b.AddComponent<Button>();
-                Buttons[i].OnClick.Add(Recorder, "Say", "b" + i);
-            }
-            Group = panel.AddComponent<FocusGroup>();
-            Group.ArrowKeys = arrowKeys;
-            Group.OnBack.Add(Recorder, "Say", "back");
-            foreach (var key in new[] { Key.Left, Key.Right })
-            {
-                var shortcut = W.Object("keys-" + key).AddComponent<KeyShortcut>();
-                shortcut.Key = key;
-                shortcut.OnPress.Add(Recorder, "Say", "throw " + key);
-            }
-            panel.SetActive(true);
-            W.Frames(1);
+            var shortcut = r.W.Object("keys-" + key).AddComponent<KeyShortcut>();
+            shortcut.Key = key;
+            shortcut.OnPress.Add(r.Recorder, "Say", "throw " + key);
         }
+        r.W.Frames(1);
+        return r;
+    }
 
-        public void Press(params GamepadButton[] buttons)
-        {
-            foreach (var b in buttons)
-                W.Input().GamepadTap(b);
-            W.Frames(1);
-        }
-
-        public void Dispose() => W.Dispose();
+    private static void Press(FocusGroupTests.Rig r, params GamepadButton[] buttons)
+    {
+        foreach (var b in buttons)
+            r.W.Input().GamepadTap(b);
+        r.W.Frames(1);
     }
 
     [Fact]
     public void At_the_table_left_and_right_on_the_dpad_or_the_stick_reach_the_throw_shortcuts_and_b_goes_back()
     {
-        using var r = new Rig(arrowKeys: false);
-        r.Press(GamepadButton.DPadLeft, GamepadButton.StickRight, GamepadButton.DPadRight, GamepadButton.StickLeft, GamepadButton.East);
+        using var r = Rig(arrowKeys: false);
+        Press(r, GamepadButton.DPadLeft, GamepadButton.StickRight, GamepadButton.DPadRight, GamepadButton.StickLeft, GamepadButton.East);
         Assert.Equal(["Say throw Left", "Say throw Right", "Say throw Right", "Say throw Left", "Say back"], r.Recorder.Calls);
     }
 
     [Fact]
     public void On_a_menu_start_rings_the_first_button_the_dpad_moves_the_ring_and_a_presses()
     {
-        using var r = new Rig(arrowKeys: true);
-        r.Press(GamepadButton.Start);
+        using var r = Rig(arrowKeys: true);
+        Press(r, GamepadButton.Start);
         Assert.Same(r.Buttons[0], r.Group.Focused);
-        r.Press(GamepadButton.DPadDown, GamepadButton.DPadDown, GamepadButton.DPadUp, GamepadButton.StickDown);
+        Press(r, GamepadButton.DPadDown, GamepadButton.DPadDown, GamepadButton.DPadUp, GamepadButton.StickDown);
         Assert.Same(r.Buttons[2], r.Group.Focused);
-        r.Press(GamepadButton.South);
+        Press(r, GamepadButton.South);
         Assert.Equal(["Say b2"], r.Recorder.Calls);
     }
 
     [Fact]
     public void A_button_is_its_key_whatever_modifier_the_keyboard_holds_and_its_state_is_kept_apart_from_the_keys()
     {
-        using var r = new Rig(arrowKeys: false);
+        using var r = Rig(arrowKeys: false);
         var q = r.W.Input();
         q.KeyDown(Key.LeftShift);
         q.GamepadDown(GamepadButton.DPadLeft);
