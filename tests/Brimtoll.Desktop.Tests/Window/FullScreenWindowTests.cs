@@ -27,11 +27,13 @@ public class FullScreenWindowTests
 
         for (int toggle = 1; toggle <= 10; toggle++)
         {
+            var drawn = app.Drawn();
             if (toggle % 2 == 1)
                 app.Key("F11");
             else
                 app.Key("Return", "alt");
-            // The key's own frame is laid out and drawn at the new size.
+            // The key's own frame is laid out and drawn at the new size (drawn by the frame, not only for the screenshot).
+            Assert.True(app.Drawn() > drawn, $"the frame of toggle {toggle} was not drawn");
             var shot = app.Screenshot();
             var expected = toggle % 2 == 1 ? (ScreenWidth, ScreenHeight) : (540, 960);
             Assert.True(expected == (shot.Width, shot.Height), $"after toggle {toggle} the frame is {shot}, not {expected}. Output:\n{app.Output}");
