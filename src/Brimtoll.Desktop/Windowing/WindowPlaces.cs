@@ -9,9 +9,10 @@ public static class WindowPlaces
     {
         if (file.Read() is not { } kept)
             return;
-        if (WindowPlacement.Fit(kept, window.Monitors()) is { } fit)
-            window.Place(fit);
-        else
-            Log.Info($"Window: the remembered place ({kept}) is on no monitor present; the window opens at its default place.");
+        if (WindowPlacement.Fit(kept, window.Monitors()) is not { } fit)
+            return;
+        if (fit != kept)
+            Log.Info($"Window: the remembered place ({kept}) does not lie whole on a monitor present; the window opens at {fit}.");
+        window.Place(fit);
     }
 }

@@ -29,11 +29,33 @@ public sealed class PlacementTests : IDisposable
         Assert.Equal(new WindowRect(ex, ey, ew, eh), WindowPlacement.Fit(new WindowRect(x, y, w, h), TwoMonitors));
 
     [Theory]
-    [InlineData(-5000, 0)]
-    [InlineData(3200, 900)]
-    [InlineData(0, 1080)]
-    public void A_place_on_no_monitor_present_opens_nowhere_in_particular(int x, int y) =>
-        Assert.Null(WindowPlacement.Fit(new WindowRect(x, y, 540, 960), TwoMonitors));
+    [InlineData(-5000, 0, 540, 960, 690, 60, 540, 960)]
+    [InlineData(3200, 900, 540, 960, 690, 60, 540, 960)]
+    [InlineData(0, 1080, 2400, 1200, 0, 0, 1920, 1080)]
+    public void A_place_on_no_monitor_present_keeps_its_size_centred_on_the_first_monitor(int x, int y, int w, int h, int ex, int ey, int ew, int eh)
+    {
+        Assert.Equal(new WindowRect(ex, ey, ew, eh), WindowPlacement.Fit(new WindowRect(x, y, w, h), TwoMonitors));
+        Assert.Null(WindowPlacement.Fit(new WindowRect(x, y, w, h), []));
+    }
+
+    [Fact]
+    public void A_window_is_opened_at_its_fitted_place_with_one_line_when_it_had_to_move()
+    {
+        var window = new FakeWindowSystem();
+        window.MonitorList.Clear();
+        window.MonitorList.AddRange(TwoMonitors);
+        var file = new PlacementFile(_folder.FullName);
+
+        file.Write(new WindowRect(200, 100, 600, 700));
+        WindowPlaces.Restore(window, file);
+        Assert.Equal(new WindowRect(200, 100, 600, 700), window.Bounds);
+        Assert.Empty(_log.Entries);
+
+        file.Write(new WindowRect(-3000, 100, 600, 700));
+        WindowPlaces.Restore(window, file);
+        Assert.Equal(new WindowRect(660, 190, 600, 700), window.Bounds);
+        Assert.Equal(["Window: the remembered place (600x700 at -3000,100) does not lie whole on a monitor present; the window opens at 600x700 at 660,190."], _log.Infos);
+    }
 
     [Fact]
     public void The_place_is_written_whole_and_read_back_and_a_missing_file_is_no_fault()
