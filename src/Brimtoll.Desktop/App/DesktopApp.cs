@@ -29,7 +29,7 @@ internal static class DesktopApp
         var fontsReady = FontLibrary.Prepare(startup.Desktop.Font, startup.Desktop.BoldFont);
         // Test mode runs frames as fast as it is told to: no frame cap, no wait for the vertical blank.
         var desktop = testMode is not null ? startup.Desktop with { TargetFps = 0, VSync = false } : startup.Desktop;
-        using var window = new Window(desktop, options.Size, content);
+        using var window = new Window(desktop, options.Size, content, startup.DataFolder);
         var fonts = FontLibrary.Open(fontsReady);
         // The runtime's services are disposed with it, after the window has closed.
         var audio = RaylibAudio.Open(desktop.Mute);

@@ -142,6 +142,8 @@ internal sealed class Frame : IFrameStage, IDesktopFrame, IDisposable
             return;
         }
         _input = _raylibInput.Poll(_canvas);
+        if (Window.Current?.AfterInput() == true)
+            Layout();
         _monitor.TakeInput(_runtime.Input.Queue);
         Recorder?.Capture(_runtime.Input.Queue);
     }

@@ -1,5 +1,8 @@
+using System.Diagnostics;
 using System.Numerics;
 using Brimtoll.Desktop.Settings;
+using Brimtoll.Desktop.Windowing;
+using Log = Engine.Log;
 using Raylib_cs;
 
 namespace Brimtoll.Desktop.App;
@@ -12,7 +15,10 @@ internal sealed class Window : IDisposable
     /// <summary>The game's icon in the content folder (made by tools/make-icon.py).</summary>
     public const string IconFile = "icon.png";
 
-    public Window(DesktopSettings settings, (int Width, int Height)? size, string? contentFolder = null)
+    private readonly PlacementFile? _placement;
+
+    /// <param name="dataFolder">Where the window's place is kept between starts; none: it opens at its default place and size.</param>
+    public Window(DesktopSettings settings, (int Width, int Height)? size, string? contentFolder = null, string? dataFolder = null)
     {
         var flags = ConfigFlags.ResizableWindow;
         if (settings.VSync)
@@ -34,6 +40,43 @@ internal sealed class Window : IDisposable
         // Escape belongs to the game (it ends editing an input field), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(settings.TargetFps);
+        var system = new RaylibWindowSystem();
+        FullScreen = new FullScreenSwitch(system);
+        _placement = dataFolder is null ? null : new PlacementFile(dataFolder);
+        // A size asked for on the command line wins over the remembered one.
+        if (size is null && _placement is not null)
+            WindowPlaces.Restore(system, _placement);
+        if (settings.FullScreen)
+            FullScreen.Toggle();
+        Current = this;
+    }
+
+    /// <summary>The open window, if any: the window keys reach it from the input poll.</summary>
+    public static Window? Current { get; private set; }
+
+    public FullScreenSwitch FullScreen { get; }
+
+    private bool _toggleAsked;
+    private long _toggledAt;
+
+    /// <summary>F11 or Alt+Enter, seen while the frame's input is read: full screen changes once it has all been read.</summary>
+    public void AskToggleFullScreen() => _toggleAsked = true;
+
+    /// <summary>Runs after each frame's input is read; true when the window changed size and the frame must be laid out again.</summary>
+    public bool AfterInput()
+    {
+        if (_toggledAt != 0)
+        {
+            // The frame after the toggle was shown by the last Present, before this frame's input.
+            Log.Info($"Window: the first frame after the full-screen toggle shown {Stopwatch.GetElapsedTime(_toggledAt).TotalMilliseconds:0.0} ms after it.");
+            _toggledAt = 0;
+        }
+        if (!_toggleAsked)
+            return false;
+        _toggleAsked = false;
+        _toggledAt = Stopwatch.GetTimestamp();
+        FullScreen.Toggle();
+        return true;
     }
 
     // A content folder without the icon (a test's or an author's) keeps the desktop's default icon. On macOS the
@@ -60,5 +103,11 @@ internal sealed class Window : IDisposable
     /// <summary>The window's close button, or a termination signal (<see cref="TerminationSignal"/>).</summary>
     public static bool CloseRequested => Raylib.WindowShouldClose() || TerminationSignal.Requested;
 
-    public void Dispose() => Raylib.CloseWindow();
+    public void Dispose()
+    {
+        _placement?.Write(FullScreen.Windowed);
+        if (ReferenceEquals(Current, this))
+            Current = null;
+        Raylib.CloseWindow();
+    }
 }

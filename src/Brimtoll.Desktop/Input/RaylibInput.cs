@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text;
+using Brimtoll.Desktop.App;
 using Brimtoll.Desktop.Layout;
+using Brimtoll.Desktop.Windowing;
 using Engine;
 using Raylib_cs;
 
@@ -8,8 +10,8 @@ namespace Brimtoll.Desktop.Input;
 
 /// <summary>
 /// Moves what the window received since the last frame into the engine's input queue, in logical canvas
-/// pixels: the primary pointer (the mouse, or the first touch), typed characters, and key presses, repeats
-/// and releases. The runtime drains the queue at the start of the next frame.
+/// pixels: the primary pointer (the mouse, or the first touch), typed characters, key presses, repeats
+/// and releases, and the gamepads' buttons. The runtime drains the queue at the start of the next frame.
 /// </summary>
 internal sealed class RaylibInput
 {
@@ -28,7 +30,13 @@ internal sealed class RaylibInput
     private Vector2 _last = Away;
     private bool _pressed;
 
-    public RaylibInput(InputQueue queue) => _queue = queue;
+    private readonly GamepadInput _gamepads;
+
+    public RaylibInput(InputQueue queue)
+    {
+        _queue = queue;
+        _gamepads = new GamepadInput(new RaylibGamepads(), queue);
+    }
 
     /// <summary>Queues what arrived since the last frame; true when anything did.</summary>
     public bool Poll(in CanvasLayout canvas)
@@ -37,6 +45,7 @@ internal sealed class RaylibInput
         PollPointer(canvas);
         PollText();
         PollKeys();
+        _gamepads.Poll();
         return _queue.Count != before;
     }
 
@@ -80,6 +89,13 @@ internal sealed class RaylibInput
         _typed.Clear();
     }
 
+    // The modifiers as the engine will see them at this key: pressed before it and not yet released (a press and
+    // release of Alt within one poll still holds it for the keys pressed between).
+    private KeyModifiers Held() =>
+        (_down.Contains(KeyboardKey.LeftShift) || _down.Contains(KeyboardKey.RightShift) ? KeyModifiers.Shift : 0)
+        | (_down.Contains(KeyboardKey.LeftControl) || _down.Contains(KeyboardKey.RightControl) ? KeyModifiers.Control : 0)
+        | (_down.Contains(KeyboardKey.LeftAlt) || _down.Contains(KeyboardKey.RightAlt) ? KeyModifiers.Alt : 0);
+
     private void PollKeys()
     {
         int code;
@@ -89,6 +105,12 @@ internal sealed class RaylibInput
             var mapped = KeyMap.ToEngine(key);
             if (mapped == Key.None)
                 continue;
+            // The window's own keys stay out of the game: Alt+Enter is no Enter to a text field.
+            if (WindowKeys.TogglesFullScreen(mapped, Held()) && Window.Current is { } window)
+            {
+                window.AskToggleFullScreen();
+                continue;
+            }
             _queue.KeyDown(mapped);
             if (!_down.Contains(key))
                 _down.Add(key);

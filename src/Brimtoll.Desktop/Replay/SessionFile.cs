@@ -22,6 +22,7 @@ internal sealed class SessionFileException(string message) : Exception(message);
 /// f SECONDS WIDTH HEIGHT     a frame: its length and the canvas's size; the events it dispatched follow it
 /// m X Y | p X Y | r X Y      pointer moved, pressed, released (canvas pixels)
 /// d KEY | u KEY              key down, key up (the engine's key names)
+/// gd BUTTON | gu BUTTON      gamepad button down, up (the engine's button names)
 /// t TEXT                     typed text, percent-escaped
 /// end
 /// </code>
@@ -48,6 +49,8 @@ internal static class SessionFile
         InputEventKind.PointerRelease => Point("r", e.Position),
         InputEventKind.KeyDown => "d " + e.Key,
         InputEventKind.KeyUp => "u " + e.Key,
+        InputEventKind.GamepadDown => "gd " + e.Button,
+        InputEventKind.GamepadUp => "gu " + e.Button,
         _ => "t " + Uri.EscapeDataString(e.Text ?? ""),
     };
 
@@ -133,6 +136,13 @@ internal static class SessionFile
                     if (!Enum.TryParse(parts[1], ignoreCase: false, out Key key) || !Enum.IsDefined(key) || key == Key.None || int.TryParse(parts[1], out _))
                         throw Fault(number, $"unknown key \"{parts[1]}\"");
                     events.Add(new InputEvent(parts[0] == "d" ? InputEventKind.KeyDown : InputEventKind.KeyUp, Key: key));
+                    break;
+                case "gd" or "gu" when parts.Length == 2:
+                    if (events is null)
+                        throw Fault(number, "an input event before the first frame line");
+                    if (!Enum.TryParse(parts[1], ignoreCase: false, out GamepadButton button) || !Enum.IsDefined(button) || button == GamepadButton.None || int.TryParse(parts[1], out _))
+                        throw Fault(number, $"unknown gamepad button \"{parts[1]}\"");
+                    events.Add(new InputEvent(parts[0] == "gd" ? InputEventKind.GamepadDown : InputEventKind.GamepadUp, Button: button));
                     break;
                 case "t" when parts.Length == 2:
                     if (events is null)

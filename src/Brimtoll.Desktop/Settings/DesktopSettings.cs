@@ -4,11 +4,11 @@ using Engine;
 namespace Brimtoll.Desktop.Settings;
 
 /// <summary>
-/// The program's own settings (the [window], [text], [motion] and [audio] sections of content/settings.ini), checked
+/// The program's own settings (the [window] (size, pacing, full screen), [text], [motion] and [audio] sections of content/settings.ini), checked
 /// once at start-up. <see cref="ReduceMotion"/> is none for <c>auto</c>: the desktop's preference decides.
 /// </summary>
 public sealed record DesktopSettings(int Width, int Height, int TargetFps, bool VSync, bool HighDpi, string? Font, string? BoldFont,
-    bool? ReduceMotion = null, bool Mute = false, int AntiAliasing = 0)
+    bool? ReduceMotion = null, bool Mute = false, int AntiAliasing = 0, bool FullScreen = false)
 {
     /// <summary>Reads and checks the settings; a font path relative to the content folder is made absolute.</summary>
     public static DesktopSettings From(SettingsService settings, string contentFolder)
@@ -32,7 +32,8 @@ public sealed record DesktopSettings(int Width, int Height, int TargetFps, bool 
         };
         return new DesktopSettings(width, height, fps, settings.GetBool(GameSettings.WindowVSync), settings.GetBool(GameSettings.WindowHighDpi),
             FontPath(settings.GetString(GameSettings.TextFont), contentFolder), FontPath(settings.GetString(GameSettings.TextFontBold), contentFolder), reduce,
-            settings.GetBool(GameSettings.AudioMute), samples);
+            settings.GetBool(GameSettings.AudioMute), samples,
+            settings.Has(GameSettings.WindowFullScreen) && settings.GetBool(GameSettings.WindowFullScreen));
     }
 
     private static string? FontPath(string value, string contentFolder) =>

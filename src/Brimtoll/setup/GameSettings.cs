@@ -55,6 +55,9 @@ public static class GameSettings
     public const string WindowVSync = "window.vsync";
     public const string WindowHighDpi = "window.highdpi";
     public const string WindowAntiAliasing = "window.antialiasing";
+
+    /// <summary>Start in borderless full screen (F11 or Alt+Enter toggles it while the game runs).</summary>
+    public const string WindowFullScreen = "window.fullscreen";
     public const string TextFont = "text.font";
     public const string TextFontBold = "text.font-bold";
 

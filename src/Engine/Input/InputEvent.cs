@@ -10,7 +10,10 @@ public enum InputEventKind : byte
     KeyDown,
     KeyUp,
     Text,
+    GamepadDown,
+    GamepadUp,
 }
 
 /// <summary>One raw input happening, as the backend (or a test) queues it.</summary>
-public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position = default, Key Key = Key.None, string? Text = null);
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position = default, Key Key = Key.None, string? Text = null,
+    GamepadButton Button = GamepadButton.None);

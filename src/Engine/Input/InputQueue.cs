@@ -33,6 +33,18 @@ public sealed class InputQueue
         KeyUp(key);
     }
 
+    /// <summary>A gamepad button went down (or, held, repeats: another down without an up between).</summary>
+    public void GamepadDown(GamepadButton button) => Enqueue(new InputEvent(InputEventKind.GamepadDown, Button: button));
+
+    public void GamepadUp(GamepadButton button) => Enqueue(new InputEvent(InputEventKind.GamepadUp, Button: button));
+
+    /// <summary>A gamepad button pressed and released within one frame.</summary>
+    public void GamepadTap(GamepadButton button)
+    {
+        GamepadDown(button);
+        GamepadUp(button);
+    }
+
     /// <summary>Characters typed, as the platform's text input delivers them (after keyboard layout and composition).</summary>
     public void TypeText(string text)
     {

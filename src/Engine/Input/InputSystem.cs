@@ -17,6 +17,7 @@ public sealed class InputSystem : IFrameStage
     private readonly Runtime _runtime;
     private readonly PointerEvent _event = new();
     private readonly bool[] _keys = new bool[Enum.GetValues<Key>().Length + 1];
+    private readonly bool[] _buttons = new bool[Enum.GetValues<GamepadButton>().Length + 1];
     private readonly List<SceneObject> _hover = new();
     private readonly List<SceneObject> _newHover = new();
     private readonly List<Component> _scratch = new();
@@ -44,6 +45,8 @@ public sealed class InputSystem : IFrameStage
     public ITextTarget? FocusedTarget { get; private set; }
 
     public bool IsKeyDown(Key key) => (uint)key < (uint)_keys.Length && _keys[(int)key];
+
+    public bool IsGamepadDown(GamepadButton button) => (uint)button < (uint)_buttons.Length && _buttons[(int)button];
 
     /// <summary>The modifier keys held now.</summary>
     public KeyModifiers Modifiers =>
@@ -84,7 +87,18 @@ public sealed class InputSystem : IFrameStage
             case InputEventKind.KeyDown:
                 if ((uint)e.Key < (uint)_keys.Length)
                     _keys[(int)e.Key] = true;
-                KeyPressed(e.Key);
+                KeyPressed(e.Key, Modifiers);
+                break;
+            // A button is its key to every handler, with no modifier: Shift on the keyboard is no part of a gamepad press.
+            case InputEventKind.GamepadDown:
+                if ((uint)e.Button < (uint)_buttons.Length)
+                    _buttons[(int)e.Button] = true;
+                if (GamepadKeys.KeyFor(e.Button) is var key and not Key.None)
+                    KeyPressed(key, KeyModifiers.None);
+                break;
+            case InputEventKind.GamepadUp:
+                if ((uint)e.Button < (uint)_buttons.Length)
+                    _buttons[(int)e.Button] = false;
                 break;
             case InputEventKind.KeyUp:
                 if ((uint)e.Key < (uint)_keys.Length)
@@ -257,7 +271,7 @@ public sealed class InputSystem : IFrameStage
         _scratch.RemoveRange(start, end - start);
     }
 
-    private void KeyPressed(Key key)
+    private void KeyPressed(Key key, KeyModifiers modifiers)
     {
         if (FocusedTarget is { IsActiveAndEnabled: true } target)
         {
@@ -272,7 +286,6 @@ public sealed class InputSystem : IFrameStage
             }
             return;
         }
-        var modifiers = Modifiers;
         // Key targets first, the last registered first; one that uses the key ends its way.
         int targets = _keyTargets.CopyTo(ref _keyTargetSnapshot);
         bool used = false;

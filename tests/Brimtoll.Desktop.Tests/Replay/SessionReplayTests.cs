@@ -105,6 +105,16 @@ public class SessionReplayTests
         Assert.NotEqual(recorded, Replay(session, seed: 90211));
     }
 
+    [Fact]
+    public void Gamepad_buttons_are_recorded_and_read_back_as_they_were()
+    {
+        var events = new[] { new InputEvent(InputEventKind.GamepadDown, Button: GamepadButton.StickLeft), new InputEvent(InputEventKind.GamepadUp, Button: GamepadButton.South) };
+        var lines = new[] { SessionFile.Header, "seed 1", "scene " + Scene, SessionFile.FrameLine(0.01, new Vector2(540, 960)) }
+            .Concat(events.Select(e => SessionFile.EventLine(e))).Append("end").ToArray();
+        Assert.Equal(["gd StickLeft", "gu South"], lines[4..6]);
+        Assert.Equal(events, SessionFile.Parse(lines, "pad.session").Frames.Single().Events);
+    }
+
     [Theory]
     [InlineData("", "game.session:0: the file ends before its first line")]
     [InlineData("hello\n", "game.session:1: not a recorded session")]
@@ -116,6 +126,8 @@ public class SessionReplayTests
     [InlineData("brimtoll-session 1\nseed 1\nscene scenes/main.yaml\nf 0.01 540 0\nend\n", "game.session:4: a frame's canvas size")]
     [InlineData("brimtoll-session 1\nseed 1\nscene scenes/main.yaml\nf 0.01 540 960\nd Jump\nend\n", "game.session:5: unknown key \"Jump\"")]
     [InlineData("brimtoll-session 1\nseed 1\nscene scenes/main.yaml\nf 0.01 540 960\nd 12\nend\n", "game.session:5: unknown key \"12\"")]
+    [InlineData("brimtoll-session 1\nseed 1\nscene scenes/main.yaml\nf 0.01 540 960\ngd Turbo\nend\n", "game.session:5: unknown gamepad button \"Turbo\"")]
+    [InlineData("brimtoll-session 1\nseed 1\nscene scenes/main.yaml\nf 0.01 540 960\ngu 3\nend\n", "game.session:5: unknown gamepad button \"3\"")]
     [InlineData("brimtoll-session 1\nseed 1\nscene scenes/main.yaml\nf 0.01 540 960\np 1e30 2\nend\n", "game.session:5: a pointer position")]
     [InlineData("brimtoll-session 1\nseed 1\nscene scenes/main.yaml\nf 0.01 540 960\nt %E0%A4%A\nend\n", "game.session:5: typed text must be")]
     [InlineData("brimtoll-session 1\nseed 1\nscene scenes/main.yaml\nf 0.01 540 960\nzap\nend\n", "game.session:5: unknown line \"zap\"")]

@@ -3,7 +3,7 @@ namespace Engine.Tests.UI;
 public class FocusGroupTests
 {
     /// <summary>A panel with three buttons (the middle one can be switched off), a ring, and a shortcut on Space below it.</summary>
-    private sealed class Rig : IDisposable
+    internal sealed class Rig : IDisposable
     {
         public readonly TestWorld W = new();
         public readonly FocusGroup Group;
