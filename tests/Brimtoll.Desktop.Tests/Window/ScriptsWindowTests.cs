@@ -60,14 +60,17 @@ public class ScriptsWindowTests
             int count = 3 * Cards.Length + 1;
 
             using var app = Menu(_display, home: home.FullName);
+            Press(app, "My decks");
+            app.UntilText(t => t.EndsWith("|" + title, StringComparison.Ordinal), "the own decks' screen");
+            Settle(app);
             var menu = app.Screenshot();
             var (lx, ly, lw, _) = Bounds(app, title);
             var (bx, top) = ((int)(lx + lw / 2), (int)ly - 4);
-            // The title's button is 360 x 50, its label on its upper line: the label shows, and its white ink stays on
+            // The title's button is 420 x 56, its label on its upper line: the label shows, and its white ink stays on
             // that line, neither above the button nor beside it.
-            Assert.True(menu.Count(bx - 180, top, 360, 32, Shot.Bright) > 40, "the title on its button");
-            Assert.Equal(0, menu.Count(bx - 180, top - 10, 360, 10, Shot.Bright));
-            Assert.Equal(0, menu.Count(0, top, bx - 182, 50, Shot.Bright) + menu.Count(bx + 182, top, menu.Width - bx - 182, 50, Shot.Bright));
+            Assert.True(menu.Count(bx - 210, top, 420, 32, Shot.Bright) > 40, "the title on its button");
+            Assert.Equal(0, menu.Count(bx - 210, top - 10, 420, 10, Shot.Bright));
+            Assert.Equal(0, menu.Count(0, top, bx - 212, 50, Shot.Bright) + menu.Count(bx + 212, top, menu.Width - bx - 212, 50, Shot.Bright));
             Press(app, title);
             app.UntilText(t => t.EndsWith($"|0 / {count}", StringComparison.Ordinal), "the table of the scripts deck");
 
