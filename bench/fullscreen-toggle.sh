@@ -6,13 +6,8 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 toggles=${1:-10}
-if [ "${BENCH_INNER:-}" != "1" ]; then
-    dotnet build src/Brimtoll.Desktop -c Release -nologo -clp:ErrorsOnly >/dev/null
-    if [ "${BENCH_USE_DISPLAY:-}" = "1" ] && [ -n "${DISPLAY:-}" ]; then
-        BENCH_INNER=1 exec "$0" "$toggles"
-    fi
-    BENCH_INNER=1 exec xvfb-run -a -s "-screen 0 1600x1200x24" "$0" "$toggles"
-fi
+. bench/under-xvfb.sh
+under_xvfb 1600x1200 "$toggles"
 work=$(mktemp -d)
 log="$work/log"
 env XDG_CONFIG_HOME="$work/config" XDG_DATA_HOME="$work/data" BRIMTOLL_SERVER_BUILTIN=false BRIMTOLL_AUDIO_MUTE=true \

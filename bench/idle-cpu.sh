@@ -7,13 +7,8 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 seconds=${1:-10}
 settle=${BENCH_SETTLE:-3}
-if [ "${BENCH_INNER:-}" != "1" ]; then
-    dotnet build src/Brimtoll.Desktop -c Release -nologo -clp:ErrorsOnly >/dev/null
-    if [ "${BENCH_USE_DISPLAY:-}" = "1" ] && [ -n "${DISPLAY:-}" ]; then
-        BENCH_INNER=1 exec "$0" "$seconds"
-    fi
-    BENCH_INNER=1 exec xvfb-run -a -s "-screen 0 1280x1024x24" "$0" "$seconds"
-fi
+. bench/under-xvfb.sh
+under_xvfb 1280x1024 "$seconds"
 home=$(mktemp -d)
 env XDG_CONFIG_HOME="$home/config" XDG_DATA_HOME="$home/data" \
     dotnet src/Brimtoll.Desktop/bin/Release/net10.0/Brimtoll.Desktop.dll >/dev/null 2>&1 &

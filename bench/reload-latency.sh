@@ -7,13 +7,8 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 saves=${1:-10}
-if [ "${BENCH_INNER:-}" != "1" ]; then
-    dotnet build src/Brimtoll.Desktop -c Release -nologo -clp:ErrorsOnly >/dev/null
-    if [ "${BENCH_USE_DISPLAY:-}" = "1" ] && [ -n "${DISPLAY:-}" ]; then
-        BENCH_INNER=1 exec "$0" "$saves"
-    fi
-    BENCH_INNER=1 exec xvfb-run -a -s "-screen 0 1280x1024x24" "$0" "$saves"
-fi
+. bench/under-xvfb.sh
+under_xvfb 1280x1024 "$saves"
 work=$(mktemp -d)
 cp -r content "$work/content"
 log="$work/log"
