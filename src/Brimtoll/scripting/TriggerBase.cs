@@ -17,6 +17,11 @@ public class TriggerBase : Component
     // fields, on the cache line that the walk reads anyway.
     internal int _walkMark;
 
+    // This trigger's share of the sum by which a waiting list's counts notice an entry replaced behind the
+    // scheduler (ListCount); random, so that no replacement keeps the sum except by a 1-in-2^31 chance. Beside
+    // the walk's mark, on the line the waiting walk reads anyway.
+    internal readonly int _listKey = Random.Shared.Next() | 1;
+
     /// <summary>Label for the scene author; never read.</summary>
     public string myName = "";
 

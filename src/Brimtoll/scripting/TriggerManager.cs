@@ -53,6 +53,13 @@ public class TriggerManager : Component
     // Which triggers the waiting list holds, so that a restart need not pass over it to find out.
     private readonly ListCount _waitingCount = new();
 
+    // The sum of the keys of the present entries the waiting walk met, which tells its counts whether the list is
+    // still the one they cover.
+    private int _metSum;
+
+    /// <summary>How often the waiting list was counted afresh for the requests; a steady list is counted once.</summary>
+    internal int WaitingRecounts => _waitingCount.Recounts;
+
     public virtual void EnlistTrigger(TriggerBase trigger)
     {
         if (!TriggerLists.Contains(TriggersStarting, trigger))
@@ -128,7 +135,7 @@ public class TriggerManager : Component
                 var waiting = TriggersWaiting;
                 bool counted = _waitingCount.Trusted(waiting);
                 waiting.Add(trigger);
-                _waitingCount.Added(waiting, trigger, counted);
+                _waitingCount.Added(trigger, counted);
                 Leaves(trigger, k);
             }
         }
@@ -139,6 +146,8 @@ public class TriggerManager : Component
     {
         var list = TriggersWaiting;
         _walk.Begin(Context);
+        _metSum = 0;
+        bool whole = true;
         int k = list.Count - 1;
         while (k >= 0)
         {
@@ -156,14 +165,19 @@ public class TriggerManager : Component
                 var trigger = (uint)k < (uint)list.Count ? list[k] : null;
                 Guard.Fault("triggers", trigger, "IsConditionTrue", ex, "mend the condition (or the stored value it reads); the trigger waits and is asked again next tick");
                 k--;
+                whole = false;
             }
         }
+        if (whole)
+            _waitingCount.Walked(list.Count, _metSum);
+        else
+            _waitingCount.Forget();
         if (TriggerRemoveList.Count == 0)
             return;
         bool counted = _waitingCount.Trusted(list);
         var leavers = TriggerRemoveList;
         _walk.RemoveFrom(list, leavers);
-        _waitingCount.Removed(list, leavers, counted);
+        _waitingCount.Removed(leavers, counted);
         leavers.Clear();
     }
 
@@ -173,6 +187,7 @@ public class TriggerManager : Component
     {
         var walk = _walk;
         bool anyLeft = walk.AnyLeft;
+        int sum = 0;
         for (; k >= 0; k--)
         {
             var trigger = list[k];
@@ -180,8 +195,10 @@ public class TriggerManager : Component
             {
                 list.RemoveAt(k);
                 walk.Missing();
+                _waitingCount.TookOut(trigger);
                 continue;
             }
+            sum = unchecked(sum + trigger._listKey);
             if (anyLeft)
                 walk.Met(trigger);
             _asking = k;
@@ -192,6 +209,7 @@ public class TriggerManager : Component
                 anyLeft = true;
             }
         }
+        _metSum = unchecked(_metSum + sum);
         return -1;
     }
 
@@ -272,7 +290,7 @@ public class TriggerManager : Component
         {
             bool counted = _waitingCount.Trusted(waiting);
             TriggerLists.Remove(requests, TriggersStarting, waiting, TriggersFinishing);
-            _waitingCount.Removed(waiting, requests, counted);
+            _waitingCount.Removed(requests, counted);
         }
         requests.Clear();
     }
@@ -292,7 +310,7 @@ public class TriggerManager : Component
             // Each request takes out at most one occurrence, as a leaver of a walk does: the counts follow.
             bool counted = _waitingCount.Trusted(waiting);
             TriggerLists.Restart(requests, TriggersStarting, waiting, TriggersFinishing);
-            _waitingCount.Removed(waiting, requests, counted);
+            _waitingCount.Removed(requests, counted);
         }
         requests.Clear();
     }
