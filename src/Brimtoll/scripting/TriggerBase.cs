@@ -125,8 +125,9 @@ public class TriggerBase : Component
         int count = conditions.Length;
         if (length != count)
             length = count;
-        // Plain conditions are answered from their fields, exactly as their getter would, in a loop without calls
-        // that stays in registers; from the first condition that is missing or derived the pass goes on out of line.
+        // Plain conditions are answered from their fields, exactly as their getter would, in a loop without calls,
+        // since every waiting trigger pays for this loop on every tick; from the first condition that is missing or
+        // derived the pass goes on out of line.
         bool result = true;
         int n = 0;
         for (; n < conditions.Length; n++)

@@ -153,8 +153,8 @@ public class TriggerManager : Component
         {
             // A condition that throws (a corrupt stored preference, say) must not end the loop: that would
             // stop every flow of the screen. Its trigger does not fire on this tick and the walk goes on.
-            // One protected region per walk rather than one per trigger keeps the steady tick cheap; the walk
-            // itself runs outside it, where its index stays in a register.
+            // One protected region per walk rather than one per trigger keeps the steady tick cheap, and the walk
+            // itself runs in a method of its own so that the region does not slow its loop.
             try
             {
                 k = WalkWaiting(list, k);
