@@ -11,28 +11,29 @@ public static class Program
             Engine.SceneLoadBenchmarks.ReportMemory();
             return;
         }
-        // Floors and the cases measured against them alternated in one process: "interleaved <which> [rounds]".
+        // Floors and the cases measured against them alternated in one process: "interleaved <which> [rounds]
+        // [processes]" runs that many processes of it (5 unless told) and reports the medians over them.
         if (args is ["interleaved", "routine-scene", var count, var wait, var size])
         {
             Engine.RoutineResumeCases.RunScene(int.Parse(count), Enum.Parse<Engine.RoutineWait>(wait), int.Parse(size));
             return;
         }
+        if (args is ["interleaved-process", var one, var times])
+        {
+            Interleaved(one)(int.Parse(times));
+            return;
+        }
         if (args is ["interleaved", var which, ..])
         {
-            int rounds = args.Length > 2 ? int.Parse(args[2]) : 15;
-            Action<int> run = which switch
+            string rounds = args.Length > 2 ? args[2] : "15";
+            int processes = args.Length > 3 ? int.Parse(args[3]) : Processes.Default;
+            if (which == "routines")
+                Engine.RoutineResumeCases.Run(int.Parse(rounds), processes);
+            else
             {
-                "trigger-tick" => Scripting.TriggerTickCases.Run,
-                "trigger-firing" => Scripting.TriggerFiringCases.Run,
-                "setter-watch" => Scripting.SetterWatchCases.Run,
-                "routines" => Engine.RoutineResumeCases.Run,
-                "shortcut-load" => Engine.ShortcutLoadCases.Run,
-                "setter-load" => Engine.ShortcutLoadCases.RunSetters,
-                "trigger-load" => Engine.ShortcutLoadCases.RunTriggers,
-                "monitor-window" => Authoring.MonitorWindowBenchmarks.RunRounds,
-                _ => throw new ArgumentException($"Unknown interleaved run {which}: trigger-tick, trigger-firing, setter-watch, routines, shortcut-load, setter-load, trigger-load or monitor-window."),
-            };
-            run(rounds);
+                Interleaved(which);
+                Processes.Run(processes, "interleaved-process", which, rounds);
+            }
             return;
         }
         if (args is ["teardown", ..])
@@ -67,4 +68,16 @@ public static class Program
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
+
+    private static Action<int> Interleaved(string which) => which switch
+    {
+        "trigger-tick" => Scripting.TriggerTickCases.Run,
+        "trigger-firing" => Scripting.TriggerFiringCases.Run,
+        "setter-watch" => Scripting.SetterWatchCases.Run,
+        "shortcut-load" => Engine.ShortcutLoadCases.Run,
+        "setter-load" => Engine.ShortcutLoadCases.RunSetters,
+        "trigger-load" => Engine.ShortcutLoadCases.RunTriggers,
+        "monitor-window" => Authoring.MonitorWindowBenchmarks.RunRounds,
+        _ => throw new ArgumentException($"Unknown interleaved run {which}: trigger-tick, trigger-firing, setter-watch, routines, shortcut-load, setter-load, trigger-load or monitor-window."),
+    };
 }

@@ -79,14 +79,14 @@ internal sealed class Rounds
         }
     }
 
-    private static double Median(double[] values)
+    public static double Median(double[] values)
     {
         var sorted = values.OrderBy(v => v).ToArray();
         int n = sorted.Length;
         return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
     }
 
-    private static string Time(double seconds) => seconds switch
+    public static string Time(double seconds) => seconds switch
     {
         < 1e-6 => $"{seconds * 1e9:F2} ns",
         < 1e-3 => $"{seconds * 1e6:F1} µs",

@@ -3,13 +3,15 @@ using BenchmarkDotNet.Attributes;
 namespace Brimtoll.Benchmarks.Engine;
 
 /// <summary>
-/// One routine's share of the scheduler's resume pass beside its floors, for 1,000 to 100,000 routines: a
-/// waiting routine (on one shared wait object, or on one of its own) against a bare MoveNext through the
-/// interface, and against asking the same wait objects bare; a full resume (the routine yields null every
-/// frame) against a bare MoveNext + Current through the interface, on iterators of its own and on the
-/// routines' own iterators where they lie in memory. Targets: a waiting routine at most 1.5x a
-/// bare MoveNext at every size, a full resume at most 1.5x MoveNext + Current; nothing allocated. Every
-/// operation is one routine (or iterator); an invocation covers 100,000 of them, in as many passes as that takes.
+/// One routine's share of the scheduler's resume pass beside the floor for the same work, for 1,000 to 100,000
+/// routines. A waiting routine (on one shared wait object, or on one of its own) costs the pass one question to
+/// its wait object, so its floor asks the same wait objects bare (<see cref="WaitingFloorAskTheWaits"/>); a
+/// full resume (the routine yields null every frame) costs MoveNext and Current through the interface, so its
+/// floor does that on bare iterators of its own (<see cref="ResumedFloorMoveNextCurrent"/>) and on the
+/// routines' own iterators where they lie in memory (<see cref="ResumedFloorOwnIterators"/>). Nothing is
+/// allocated. The ratios come from the interleaved form (<c>interleaved routines</c>), which sets each case
+/// against its own floor; every operation is one routine (or iterator), an invocation covers 100,000 of them,
+/// in as many passes as that takes.
 /// </summary>
 [MemoryDiagnoser]
 public class RoutineResumeBenchmarks
@@ -34,26 +36,8 @@ public class RoutineResumeBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _scene.Dispose();
 
-    [Benchmark(Baseline = true, OperationsPerInvoke = PerInvoke)]
-    public bool BareMoveNext()
-    {
-        bool any = false;
-        for (int p = 0; p < _passes; p++)
-            any |= _scene.BareMoveNext();
-        return any;
-    }
-
     [Benchmark(OperationsPerInvoke = PerInvoke)]
-    public bool BareMoveNextCurrent()
-    {
-        bool any = false;
-        for (int p = 0; p < _passes; p++)
-            any |= _scene.BareMoveNextCurrent();
-        return any;
-    }
-
-    [Benchmark(OperationsPerInvoke = PerInvoke)]
-    public bool BareKeepWaiting()
+    public bool WaitingFloorAskTheWaits()
     {
         bool any = false;
         for (int p = 0; p < _passes; p++)
@@ -62,7 +46,16 @@ public class RoutineResumeBenchmarks
     }
 
     [Benchmark(OperationsPerInvoke = PerInvoke)]
-    public bool OwnMoveNextCurrent()
+    public bool ResumedFloorMoveNextCurrent()
+    {
+        bool any = false;
+        for (int p = 0; p < _passes; p++)
+            any |= _scene.BareMoveNextCurrent();
+        return any;
+    }
+
+    [Benchmark(OperationsPerInvoke = PerInvoke)]
+    public bool ResumedFloorOwnIterators()
     {
         bool any = false;
         for (int p = 0; p < _passes; p++)
@@ -85,27 +78,31 @@ public class RoutineResumeBenchmarks
 /// </summary>
 internal static class RoutineResumeCases
 {
-    public static void Run(int rounds)
+    public static void Run(int rounds, int processes)
     {
         foreach (var wait in new[] { RoutineWait.SharedObject, RoutineWait.OwnObject, RoutineWait.NextFrame })
         {
             foreach (int routines in new[] { 1_000, 10_000, 100_000 })
-                ChildProcess.Run("interleaved", "routine-scene", rounds.ToString(), wait.ToString(), routines.ToString());
+                Processes.Run(processes, "interleaved", "routine-scene", rounds.ToString(), wait.ToString(), routines.ToString());
         }
     }
 
     public static void RunScene(int rounds, RoutineWait wait, int routines)
     {
         using var scene = new RoutineScene(routines, wait);
-        new Rounds($"Routine resume, {routines:N0} routines, {wait}")
-            .Add("bare MoveNext (floor)", () => scene.BareMoveNext(), routines)
-            .Add("bare MoveNext + Current", () => scene.BareMoveNextCurrent(), routines)
-            .Add("bare KeepWaiting", () => scene.BareKeepWaiting(), routines)
-            .Add("bare MoveNext + Current, the routines' own iterators", () => scene.OwnMoveNextCurrent(), routines)
-            .Add("scheduler resume", scene.Resume, routines)
-            .Derive("resume / (MoveNext + Current)", t => t[4] / t[1])
-            .Derive("resume / (MoveNext + Current, own iterators)", t => t[4] / t[3])
-            .Derive("resume / KeepWaiting", t => t[4] / t[2])
-            .Run(rounds);
+        var cases = new Rounds($"Routine resume, {routines:N0} routines, {wait}");
+        if (wait == RoutineWait.NextFrame)
+        {
+            cases.Add("bare MoveNext + Current (floor of a resumed routine)", () => scene.BareMoveNextCurrent(), routines)
+                .Add("bare MoveNext + Current, the routines' own iterators", () => scene.OwnMoveNextCurrent(), routines)
+                .Add("scheduler resume", scene.Resume, routines)
+                .Derive("resume / (MoveNext + Current, own iterators)", t => t[2] / t[1]);
+        }
+        else
+        {
+            cases.Add("asking the same wait objects (floor of a waiting routine)", () => scene.BareKeepWaiting(), routines)
+                .Add("scheduler resume", scene.Resume, routines);
+        }
+        cases.Run(rounds);
     }
 }

@@ -64,17 +64,7 @@ internal sealed class RoutineScene : IDisposable
 
     public Runtime Runtime { get; }
 
-    /// <summary>The floor of a waiting routine: a bare MoveNext through the interface, per iterator.</summary>
-    public bool BareMoveNext()
-    {
-        bool any = false;
-        var bare = _bare;
-        for (int i = 0; i < bare.Length; i++)
-            any |= bare[i].MoveNext();
-        return any;
-    }
-
-    /// <summary>The fair floor of a full resume: MoveNext and Current through the interface, per iterator.</summary>
+    /// <summary>The floor of a full resume: MoveNext and Current through the interface, per iterator.</summary>
     public bool BareMoveNextCurrent()
     {
         bool any = false;
@@ -103,7 +93,7 @@ internal sealed class RoutineScene : IDisposable
         return any;
     }
 
-    /// <summary>Asking every routine's wait object once, as the resume pass has to.</summary>
+    /// <summary>The floor of a waiting routine: asking every routine's wait object once, as the resume pass has to.</summary>
     public bool BareKeepWaiting()
     {
         bool any = false;

@@ -9,8 +9,9 @@ namespace Brimtoll.Benchmarks.Net;
 /// One "getDecks" request to the reference server on loopback: through <see cref="BrimtollBaseNetAction"/> (form built,
 /// posted through the engine's web client, answer parsed, success follow-up run, the runtime stepped with frames of
 /// no length until the action is done) beside a bare <see cref="HttpClient"/> multipart POST of the same fields to
-/// the same server, read as text, once waited for by blocking and once by polling its task in a loop as the frames
-/// do. Target: the action within 1.2 times the bare request.
+/// the same server, read as text, its task polled in a loop as the frames poll theirs: that is the floor. The same
+/// request waited for by blocking is shown beside it but bounds nothing, since it pays a wake-up of the blocked
+/// thread that the action never pays. Target: the action within 1.2 times the polled bare request.
 /// <c>-- net-memory</c> reports what the main thread itself allocates per request instead.
 /// </summary>
 [MemoryDiagnoser]
@@ -29,7 +30,7 @@ public class NetRoundTripBenchmarks
         _bare = new HttpClient(new SocketsHttpHandler());
         (_runtime, _action) = Game(_server, "getDecks");
         ServerRequestAction();
-        BareHttpClient();
+        BareHttpClientPolled();
     }
 
     [GlobalCleanup]
@@ -40,8 +41,8 @@ public class NetRoundTripBenchmarks
         _server.Dispose();
     }
 
-    [Benchmark(Baseline = true)]
-    public string BareHttpClient()
+    [Benchmark]
+    public string BareHttpClientBlocking()
     {
         using var form = new MultipartFormDataContent();
         Add(form, "userId", "none");
@@ -51,7 +52,7 @@ public class NetRoundTripBenchmarks
     }
 
     /// <summary>The same bare request, its task polled in a loop as the action's frames poll theirs (no wake-up of a blocked thread).</summary>
-    [Benchmark]
+    [Benchmark(Baseline = true)]
     public string BareHttpClientPolled()
     {
         using var form = new MultipartFormDataContent();

@@ -5,23 +5,22 @@ namespace Brimtoll.Benchmarks.Scripting;
 /// <summary>
 /// One scheduler tick over 10,000 waiting triggers beside bare loops that read the same 30,000
 /// conditions without any scheduling: through the triggers' own condition lists (the baseline), and
-/// from one flat array (what reading them would cost if they were not held per trigger). With
-/// <see cref="Firing"/> set, that many of the triggers are looping flows, half of which fire (and restart
-/// themselves) on every tick. The target: the steady tick costs at most 1.5 times the bare loop and
-/// allocates nothing. Separate processes lay the scene out differently; for a ratio that does not move
-/// with that, run the interleaved form (<c>interleaved trigger-tick</c>), which alternates the floor, the
-/// tick and the whole frame on one scene.
+/// from one flat array (what reading them would cost if they were not held per trigger). The target: the
+/// steady tick costs at most 1.5 times the bare loop and allocates nothing. A steady tick starts and ends
+/// nothing, so ticks without frames are what the program runs; with looping flows a tick starts routines
+/// whose ended slots only a frame's routine pass takes back, so that scene is measured through its frames
+/// (<see cref="TriggerFrameBenchmarks"/>, and the interleaved form, which runs a frame before each tick).
+/// Separate processes lay the scene out differently; for a ratio that does not move with that, run the
+/// interleaved form (<c>interleaved trigger-tick</c>), which alternates the floor, the tick and the whole
+/// frame on one scene, in several processes.
 /// </summary>
 [MemoryDiagnoser]
 public class TriggerTickBenchmarks
 {
     private WaitingTriggers _scene = null!;
 
-    [Params(0, 100)]
-    public int Firing;
-
     [GlobalSetup]
-    public void Setup() => _scene = new WaitingTriggers(Firing);
+    public void Setup() => _scene = new WaitingTriggers();
 
     [GlobalCleanup]
     public void Cleanup() => _scene.Dispose();
@@ -87,9 +86,12 @@ internal static class TriggerTickCases
         foreach (int firing in new[] { 0, 100 })
         {
             using var scene = new WaitingTriggers(firing);
+            // Looping flows start and end routines on every tick: a frame before each tick, untimed, takes the
+            // ended ones back as the program's frames do.
+            Action? betweenFrames = firing == 0 ? null : () => scene.Runtime.Step(WaitingTriggers.Frame);
             new Rounds($"Trigger tick, 10,000 triggers, {firing} looping")
                 .Add("bare reads through the trigger lists (floor)", () => BareReads(scene))
-                .Add("tick", scene.Manager.Tick)
+                .Add(firing == 0 ? "tick" : "tick (between frames)", scene.Manager.Tick, setup: betweenFrames)
                 .Add("frame (ticking)", () => scene.Runtime.Step(WaitingTriggers.Frame))
                 .Derive("tick / floor", t => t[1] / t[0])
                 .Derive("frame's own overhead / tick: (frame - tick) / tick", t => (t[2] - t[1]) / t[1])

@@ -7,8 +7,9 @@ namespace Brimtoll.Benchmarks.Values;
 
 /// <summary>
 /// The durable store at 1,000, 10,000 and 100,000 entries (enciphered names and values, as the game writes them).
-/// Opening it, beside its floor: a connection that takes the exclusive lock and runs the integrity check, the
-/// least an open that keeps its checks must do. The spread read: every name read once in turn through the
+/// Opening it, against its time target alone: a bare connection that took the exclusive lock and ran the
+/// integrity check came out slower than the open itself (the store's own connection settings make the check
+/// cheaper), so it bounded nothing and is not kept as a floor. The spread read: every name read once in turn through the
 /// preference store, repeatedly (so a memory of enciphered names smaller than the store never hits), beside
 /// the same reads with every name enciphered afresh. Target: open under 50 ms at 100,000.
 /// </summary>
@@ -32,7 +33,7 @@ public class StoreOpenBenchmarks
     private int _next;
 
     /// <summary>The store file with its entries, closed.</summary>
-    [GlobalSetup(Targets = [nameof(OpenFloor_LockAndIntegrityCheck), nameof(Open), nameof(OpenAndCount)])]
+    [GlobalSetup(Targets = [nameof(Open), nameof(OpenAndCount)])]
     public void WriteStore()
     {
         Log.SetSinks();
@@ -53,16 +54,6 @@ public class StoreOpenBenchmarks
         _fresh = new StoreCipher(Key);
         foreach (var name in _names)
             _preferences!.GetString(name);
-    }
-
-    [Benchmark(Baseline = true), BenchmarkCategory("open")]
-    public string? OpenFloor_LockAndIntegrityCheck()
-    {
-        using var connection = new SqliteConnection($"Data Source={_path};Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; PRAGMA quick_check; COMMIT;";
-        return command.ExecuteScalar() as string;
     }
 
     [Benchmark, BenchmarkCategory("open")]

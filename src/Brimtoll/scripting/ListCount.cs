@@ -1,16 +1,17 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Brimtoll;
 
 /// <summary>
 /// How often each trigger occurs in one stage list (the scheduler's waiting list), kept up by the scheduler's
-/// own edits, so that a request can tell that a trigger is not in the list without a pass over it. The counts
-/// are trusted only while the list is the one counted and its version shows no edit since the scheduler's last
-/// counted one: any other change (another list put in its place, an edit by other code or an edit of the
-/// scheduler's that does not count) drops the trust, and the next request that needs it counts the list again.
-/// A trigger carries the count of at most one list; one that another trusted count holds stops this one from
-/// being trusted, so two schedulers never steal each other's counts.
+/// own edits, so that a request can tell that a trigger is not in the list without a pass over it. The list is a
+/// public field that other code may edit, and nothing on a plain list says that it was edited, so the counts
+/// carry their own record of what they cover: the list, its length and the sum of its entries' keys. A change of
+/// list or of length drops the trust at once; an edit that keeps the length (an entry replaced) shows in the sum,
+/// which the waiting walk adds up over every entry it reads anyway. Any other change (an edit of the scheduler's
+/// that does not count, a walk cut short by a fault) drops the trust too, and the next request that needs it
+/// counts the list again. A trigger carries the count of at most one list; one that another trusted count holds
+/// stops this one from being trusted, so two schedulers never steal each other's counts.
 /// </summary>
 internal sealed class ListCount
 {
@@ -18,38 +19,21 @@ internal sealed class ListCount
     private int _generations;
 
     private List<TriggerBase>? _list;
-    private int _version;
+
+    // The entries the counts cover, and the sum of their keys (wrapping).
+    private int _entries;
+    private int _sum;
 
     // 0 while not trusted.
     private int _generation;
 
-    // The list's own edit number; every edit through the list (not through a span over it) moves it.
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_version")]
-    private static extern ref int VersionOf(List<TriggerBase> list);
-
-    // The edit number is the list's private field: a runtime without it leaves the counts never trusted, so every
-    // request takes the general way instead of failing.
-    private static readonly bool VersionReadable = CanReadVersion();
-
-    private static bool CanReadVersion()
-    {
-        try
-        {
-            var probe = new List<TriggerBase>();
-            int before = VersionOf(probe);
-            probe.Add(null!);
-            return VersionOf(probe) != before;
-        }
-        catch (MissingMemberException)
-        {
-            return false;
-        }
-    }
+    /// <summary>Passes over the list made to count it afresh; a steady list is counted once.</summary>
+    public int Recounts { get; private set; }
 
     /// <summary>Whether the counts are those of <paramref name="list"/> as it is now.</summary>
     public bool Trusted(List<TriggerBase> list)
     {
-        if (_generation != 0 && (!ReferenceEquals(list, _list) || VersionOf(list) != _version))
+        if (_generation != 0 && (!ReferenceEquals(list, _list) || list.Count != _entries))
             _generation = 0;
         return _generation != 0;
     }
@@ -58,7 +42,7 @@ internal sealed class ListCount
     public bool Holds(TriggerBase trigger) => ReferenceEquals(trigger._countedIn, this) && trigger._countedGeneration == _generation;
 
     /// <summary>The scheduler appended the trigger to the list; <paramref name="trusted"/> is what <see cref="Trusted"/> said just before.</summary>
-    public void Added(List<TriggerBase> list, TriggerBase trigger, bool trusted)
+    public void Added(TriggerBase trigger, bool trusted)
     {
         if (!trusted)
             return;
@@ -66,48 +50,84 @@ internal sealed class ListCount
             trigger._count++;
         else if (!Claim(trigger))
             return;
-        _version = VersionOf(list);
+        Covered(trigger);
     }
 
     /// <summary>
     /// The scheduler took one first occurrence per leaver (or request) out of the list, where there was one;
     /// <paramref name="trusted"/> is what <see cref="Trusted"/> said just before.
     /// </summary>
-    public void Removed(List<TriggerBase> list, List<TriggerBase> leavers, bool trusted)
+    public void Removed(List<TriggerBase> leavers, bool trusted)
     {
         if (!trusted)
             return;
         foreach (var trigger in CollectionsMarshal.AsSpan(leavers))
         {
-            if (trigger is not null && Holds(trigger) && --trigger._count == 0)
-                trigger._countedIn = null;
+            if (trigger is not null && Holds(trigger))
+                Dropped(trigger);
         }
-        _version = VersionOf(list);
     }
+
+    /// <summary>The walk took the entry out at its position (a missing one).</summary>
+    public void TookOut(TriggerBase? trigger)
+    {
+        if (trigger is not null && _generation != 0 && Holds(trigger))
+            Dropped(trigger);
+        else
+            _generation = 0;
+    }
+
+    /// <summary>
+    /// A walk over the whole list met present entries whose keys add up to <paramref name="sum"/> and left it
+    /// <paramref name="length"/> long; unless the counts cover just that, the list was edited behind the scheduler.
+    /// </summary>
+    public void Walked(int length, int sum)
+    {
+        if (length != _entries || sum != _sum)
+            _generation = 0;
+    }
+
+    /// <summary>The counts no longer say anything (a walk cut short).</summary>
+    public void Forget() => _generation = 0;
 
     /// <summary>Counts the list afresh; false when a trigger in it is held by another trusted count.</summary>
     public bool Recount(List<TriggerBase> list)
     {
-        if (!VersionReadable)
-        {
-            _generation = 0;
-            return false;
-        }
+        Recounts++;
         if (++_generations == 0)
             _generations = 1;
         _generation = _generations;
         _list = list;
+        _entries = 0;
+        _sum = 0;
         foreach (var trigger in CollectionsMarshal.AsSpan(list))
         {
             if (trigger is null)
-                continue;
+            {
+                _generation = 0;
+                return false;
+            }
             if (Holds(trigger))
                 trigger._count++;
             else if (!Claim(trigger))
                 return false;
+            Covered(trigger);
         }
-        _version = VersionOf(list);
         return true;
+    }
+
+    private void Covered(TriggerBase trigger)
+    {
+        _entries++;
+        _sum = unchecked(_sum + trigger._listKey);
+    }
+
+    private void Dropped(TriggerBase trigger)
+    {
+        if (--trigger._count == 0)
+            trigger._countedIn = null;
+        _entries--;
+        _sum = unchecked(_sum - trigger._listKey);
     }
 
     // Takes a trigger that no trusted count holds, with one occurrence; otherwise stops trusting this count.

@@ -17,6 +17,11 @@ public class TriggerBase : Component
     // fields, on the cache line that the walk reads anyway.
     internal int _walkMark;
 
+    // This trigger's share of the sum by which a waiting list's counts notice an entry replaced behind the
+    // scheduler (ListCount); random, so that no replacement keeps the sum except by a 1-in-2^31 chance. Beside
+    // the walk's mark, on the line the waiting walk reads anyway.
+    internal readonly int _listKey = Random.Shared.Next() | 1;
+
     /// <summary>Label for the scene author; never read.</summary>
     public string myName = "";
 
@@ -120,8 +125,9 @@ public class TriggerBase : Component
         int count = conditions.Length;
         if (length != count)
             length = count;
-        // Plain conditions are answered from their fields, exactly as their getter would, in a loop without calls
-        // that stays in registers; from the first condition that is missing or derived the pass goes on out of line.
+        // Plain conditions are answered from their fields, exactly as their getter would, in a loop without calls,
+        // since every waiting trigger pays for this loop on every tick; from the first condition that is missing or
+        // derived the pass goes on out of line.
         bool result = true;
         int n = 0;
         for (; n < conditions.Length; n++)

@@ -63,6 +63,13 @@ public class TriggerManager : Component
     private int _startingCount = -1;
     private bool _inTick;
 
+    // The sum of the keys of the present entries the waiting walk met, which tells its counts whether the list is
+    // still the one they cover.
+    private int _metSum;
+
+    /// <summary>How often the waiting list was counted afresh for the requests; a steady list is counted once.</summary>
+    internal int WaitingRecounts => _waitingCount.Recounts;
+
     public virtual void EnlistTrigger(TriggerBase trigger)
     {
         var list = TriggersStarting;
@@ -171,7 +178,7 @@ public class TriggerManager : Component
                 var waiting = TriggersWaiting;
                 bool counted = _waitingCount.Trusted(waiting);
                 waiting.Add(trigger);
-                _waitingCount.Added(waiting, trigger, counted);
+                _waitingCount.Added(trigger, counted);
                 Leaves(trigger, k);
             }
         }
@@ -182,13 +189,15 @@ public class TriggerManager : Component
     {
         var list = TriggersWaiting;
         _walk.Begin(Context);
+        _metSum = 0;
+        bool whole = true;
         int k = list.Count - 1;
         while (k >= 0)
         {
             // A condition that throws (a corrupt stored preference, say) must not end the loop: that would
             // stop every flow of the screen. Its trigger does not fire on this tick and the walk goes on.
-            // One protected region per walk rather than one per trigger keeps the steady tick cheap; the walk
-            // itself runs outside it, where its index stays in a register.
+            // One protected region per walk rather than one per trigger keeps the steady tick cheap, and the walk
+            // itself runs in a method of its own so that the region does not slow its loop.
             try
             {
                 k = WalkWaiting(list, k);
@@ -199,14 +208,19 @@ public class TriggerManager : Component
                 var trigger = (uint)k < (uint)list.Count ? list[k] : null;
                 Guard.Fault("triggers", trigger, "IsConditionTrue", ex, "mend the condition (or the stored value it reads); the trigger waits and is asked again next tick");
                 k--;
+                whole = false;
             }
         }
+        if (whole)
+            _waitingCount.Walked(list.Count, _metSum);
+        else
+            _waitingCount.Forget();
         if (TriggerRemoveList.Count == 0)
             return;
         bool counted = _waitingCount.Trusted(list);
         var leavers = TriggerRemoveList;
         _walk.RemoveFrom(list, leavers);
-        _waitingCount.Removed(list, leavers, counted);
+        _waitingCount.Removed(leavers, counted);
         leavers.Clear();
     }
 
@@ -216,6 +230,7 @@ public class TriggerManager : Component
     {
         var walk = _walk;
         bool anyLeft = walk.AnyLeft;
+        int sum = 0;
         for (; k >= 0; k--)
         {
             var trigger = list[k];
@@ -223,8 +238,10 @@ public class TriggerManager : Component
             {
                 list.RemoveAt(k);
                 walk.Missing();
+                _waitingCount.TookOut(trigger);
                 continue;
             }
+            sum = unchecked(sum + trigger._listKey);
             if (anyLeft)
                 walk.Met(trigger);
             _asking = k;
@@ -235,6 +252,7 @@ public class TriggerManager : Component
                 anyLeft = true;
             }
         }
+        _metSum = unchecked(_metSum + sum);
         return -1;
     }
 
@@ -315,7 +333,7 @@ public class TriggerManager : Component
         {
             bool counted = _waitingCount.Trusted(waiting);
             TriggerLists.Remove(requests, TriggersStarting, waiting, TriggersFinishing);
-            _waitingCount.Removed(waiting, requests, counted);
+            _waitingCount.Removed(requests, counted);
         }
         requests.Clear();
     }
@@ -335,7 +353,7 @@ public class TriggerManager : Component
             // Each request takes out at most one occurrence, as a leaver of a walk does: the counts follow.
             bool counted = _waitingCount.Trusted(waiting);
             TriggerLists.Restart(requests, TriggersStarting, waiting, TriggersFinishing);
-            _waitingCount.Removed(waiting, requests, counted);
+            _waitingCount.Removed(requests, counted);
         }
         requests.Clear();
     }

@@ -287,6 +287,40 @@ public class TriggerLifecycleTests
     }
 
     [Fact]
+    public void The_waiting_list_is_counted_once_while_only_the_scheduler_edits_it_and_again_after_an_entry_is_replaced_behind_it()
+    {
+        using var f = new Flow();
+        var t = Enumerable.Range(0, 8).Select(n => f.Trigger("T" + n, conditions: [f.Flag("C" + n, false)])).ToArray();
+        var gate = f.Flag("G", false);
+        var looping = f.Trigger("P", conditions: [gate]);
+        var unlisted = f.Trigger("U", conditions: [f.Flag("E", false)], active: false);
+        f.Ticks(2);
+        string Names(List<TriggerBase> list) => string.Join(" ", list.Select(x => x.SceneObject.Name));
+
+        // Requests of a trigger in no waiting list, while the scheduler itself moves another one out of the
+        // waiting list and back: the counts it keeps stay good, so the list is passed over once only.
+        for (int round = 0; round < 4; round++)
+        {
+            f.Manager.RestartTrigger(unlisted);
+            gate._isConditionTrue = round % 2 == 0;
+            f.Ticks(1);
+            if (looping.IsDone)
+                f.Manager.RestartTrigger(looping);
+            f.Ticks(1);
+        }
+        Assert.Equal(1, f.Manager.WaitingRecounts);
+        Assert.Equal("T7 T6 T5 T4 T3 T2 T1 T0", Names(f.Manager.TriggersWaiting.Where(x => x != looping).ToList()));
+
+        f.Manager.TriggersWaiting[3] = unlisted;
+        f.Ticks(1);
+        f.Manager.RestartTrigger(unlisted);
+        f.Ticks(1);
+
+        Assert.Equal(2, f.Manager.WaitingRecounts);
+        Assert.DoesNotContain(unlisted, f.Manager.TriggersWaiting);
+    }
+
+    [Fact]
     public void A_trigger_in_the_waiting_lists_of_two_schedulers_is_restarted_out_of_each_by_its_own_requests()
     {
         using var f = new Flow();
