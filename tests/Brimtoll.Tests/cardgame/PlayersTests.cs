@@ -131,7 +131,7 @@ public sealed class PlayersTests : IDisposable
         {
             g.Flow("ThrowRight");
             Assert.DoesNotContain("{", Rule(g));
-            Assert.Contains("someone", Rule(g));
+            Assert.Contains("someone", Rule(g), StringComparison.OrdinalIgnoreCase);
             Assert.Equal("", Turn(g));
         }
     }

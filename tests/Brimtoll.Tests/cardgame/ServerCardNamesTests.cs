@@ -56,8 +56,8 @@ public sealed class ServerCardNamesTests : IDisposable
     [Fact]
     public void Without_players_a_server_card_reads_with_plain_words_and_an_answer_cannot_write_the_names()
     {
-        Assert.Equal("someone's card", Name("currentcard"));
-        Assert.Equal("someone asks the next player; someone judges.", Rule("currentcard"));
+        Assert.Equal("Someone's card", Name("currentcard"));
+        Assert.Equal("Someone asks the next player; someone judges.", Rule("currentcard"));
         Assert.False(ServerAnswerEntries.MayWrite(PlayerNames.Key, "Mallory"));
     }
 }

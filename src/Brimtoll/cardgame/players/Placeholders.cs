@@ -5,7 +5,7 @@ namespace Brimtoll;
 /// <summary>
 /// Names the players in a card's text: <c>{player}</c> is whose turn it is, <c>{next}</c> the player after,
 /// <c>{random}</c> another player (never the one whose turn it is). Without players they read as words that still
-/// make sense ("someone", "the next player"). The random pick comes from the game's seed and the card's place in
+/// make sense ("someone", "the next player", capitalised at a sentence's start). The random pick comes from the game's seed and the card's place in
 /// its deck, so the same game shows the same name again (after an undo or when resumed). Text without a brace comes
 /// back as it is, without a copy.
 /// </summary>
@@ -54,12 +54,21 @@ public static class Placeholders
         int n = players.Count;
         int current = n > 0 ? Mod(turn, n) : 0;
         if (At(text, at, Player))
-            return (n > 0 ? players[current] : NoPlayer, Player.Length);
+            return (n > 0 ? players[current] : Word(NoPlayer, text, at), Player.Length);
         if (At(text, at, Next))
-            return (n > 0 ? players[(current + 1) % n] : NoNext, Next.Length);
+            return (n > 0 ? players[(current + 1) % n] : Word(NoNext, text, at), Next.Length);
         if (At(text, at, Random))
-            return (n > 1 ? players[Other(current, n, seed, cardIndex)] : NoRandom, Random.Length);
+            return (n > 1 ? players[Other(current, n, seed, cardIndex)] : Word(NoRandom, text, at), Random.Length);
         return null;
+    }
+
+    // The word for no player, capitalised where it starts a sentence (as a name would be).
+    private static string Word(string word, string text, int at)
+    {
+        int i = at - 1;
+        while (i >= 0 && text[i] == ' ')
+            i--;
+        return i < 0 || text[i] is '.' or '!' or '?' or '\n' ? char.ToUpperInvariant(word[0]) + word[1..] : word;
     }
 
     /// <summary>Another player than the current one, the same for the same game and card.</summary>
