@@ -119,6 +119,12 @@ public sealed class PlayersTests : IDisposable
         Assert.Equal("P16", roster.Names[^1]);
         Assert.False(g.At("Screen/Players/NameRow/Add").GetComponent<Button>()!.Interactable);
         Assert.Equal("16 players is the most a table takes.", g.Text("Screen/Players/Note"));
+
+        // A full list fits the 540 × 960 canvas with nothing overlapping, nor within a row.
+        g.N.W.Runtime.ScreenSize = new System.Numerics.Vector2(540, 960);
+        g.Seconds(0.5);
+        MyDecksTests.NothingOverlaps(MyDecksTests.Pieces(g.At("Screen/Players"), "List"));
+        MyDecksTests.NothingOverlaps(g.At("Screen/Players/List/Player 16").Children);
     }
 
     [Fact]
