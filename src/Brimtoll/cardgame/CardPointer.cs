@@ -43,8 +43,7 @@ internal static class CardPointer
         if (text.IndexOf('{') < 0)
             return text;
         var players = PlayerNames.ForTable(PlayerNames.Parse(PreferenceStore.GetString(PlayerNames.Key, "")));
-        int played = int.TryParse(PreferenceStore.GetString(AnswerKeys.CardsPlayed, ""), System.Globalization.NumberStyles.None,
-            System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
+        int played = Played();
         int turn = pointer switch
         {
             AnswerKeys.OldCard => played - 1,
@@ -53,6 +52,11 @@ internal static class CardPointer
         };
         return Placeholders.Resolve(text, players, turn, StableHash(PreferenceStore.GetString(AnswerKeys.GameId, "")), StableHash(id));
     }
+
+    /// <summary>The cards the server's game has played, as its last answer stored them (0 when it did not).</summary>
+    public static int Played() =>
+        int.TryParse(PreferenceStore.GetString(AnswerKeys.CardsPlayed, ""), System.Globalization.NumberStyles.None,
+            System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
 
     // The same number in every run (a string's own hash code changes between runs).
     private static int StableHash(string text)
