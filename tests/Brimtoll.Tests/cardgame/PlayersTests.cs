@@ -68,6 +68,29 @@ public sealed class PlayersTests : IDisposable
             Assert.Equal(["1. Anna", "2. Ben", "3. Cleo"], Listed(g));
             Assert.Equal("", g.Text("Screen/Players/NameRow/Field/Input"));
             Assert.Equal("3 players take turns in this order.", g.Text("Screen/Players/Note"));
+            // Escape while typing only ends the typing; the next one leaves.
+            Keys(g, Key.Enter);
+            Type(g, "Dan");
+            Keys(g, Key.Escape);
+            Assert.True(g.At("Screen/Players").ActiveSelf);
+            Assert.Equal(3, Listed(g).Length);
+            // Tab rings the rows' buttons; a moved name keeps the ring on its new row, so Enter again moves it on.
+            var ring = g.At("Screen/Players").GetComponent<FocusGroup>()!;
+            Button RowButton(int row, string name) => g.At($"Screen/Players/List/Player {row}/{name}").GetComponent<Button>()!;
+            Keys(g, Key.Tab);
+            Assert.Same(RowButton(1, "Down"), ring.Focused);
+            Keys(g, Key.Enter);
+            Assert.Equal(["1. Ben", "2. Anna", "3. Cleo"], Listed(g));
+            Assert.Same(RowButton(2, "Down"), ring.Focused);
+            Keys(g, Key.Enter);
+            Assert.Equal(["1. Ben", "2. Cleo", "3. Anna"], Listed(g));
+            Assert.Same(RowButton(3, "Up"), ring.Focused);
+            Keys(g, Key.Enter);
+            Assert.Same(RowButton(2, "Up"), ring.Focused);
+            Keys(g, Key.Down, Key.Down);
+            Assert.Same(RowButton(2, "Remove"), ring.Focused);
+            Keys(g, Key.Enter);
+            Assert.Equal(["1. Ben", "2. Cleo"], Listed(g));
             Keys(g, Key.Escape);
             g.Seconds(1);
             Assert.True(g.At("Screen/Menu").ActiveSelf);
@@ -75,7 +98,7 @@ public sealed class PlayersTests : IDisposable
         }
         using var next = Launch();
         next.Press("Screen/Menu/Buttons/Players");
-        Assert.Equal(["1. Anna", "2. Ben", "3. Cleo"], Listed(next));
+        Assert.Equal(["1. Ben", "2. Cleo"], Listed(next));
     }
 
     [Fact]

@@ -24,6 +24,9 @@ public class PlayerRoster : Component
 
     public TextGraphic? Note;
 
+    /// <summary>The screen's focus ring: a name moved by keyboard keeps the ring, on its new row.</summary>
+    public FocusGroup? Focus;
+
     public string NoneText = "No names yet: the cards say \"someone\". Add at least two to play with names.";
     public string OneText = "Add one more name to play with names.";
     /// <summary>{0} is the number of players.</summary>
@@ -83,17 +86,40 @@ public class PlayerRoster : Component
         Keep();
     }
 
-    public void MoveUp(int index) => Swap(index, index - 1);
+    public void MoveUp(int index)
+    {
+        if (Swap(index, index - 1))
+            Follow(index - 1, "Up", "Down");
+    }
 
-    public void MoveDown(int index) => Swap(index, index + 1);
+    public void MoveDown(int index)
+    {
+        if (Swap(index, index + 1))
+            Follow(index + 1, "Down", "Up");
+    }
 
-    private void Swap(int a, int b)
+    private bool Swap(int a, int b)
     {
         if (a < 0 || b < 0 || a >= _names.Count || b >= _names.Count)
-            return;
+            return false;
         (_names[a], _names[b]) = (_names[b], _names[a]);
         Keep();
+        return true;
     }
+
+    // The ring goes with the moved name: to the same button on its new row, or the other one at an end of the list.
+    private void Follow(int row, string button, string otherwise)
+    {
+        if (Focus.IsMissing() || Focus.Focused is null || row >= _rows.Count)
+            return;
+        var target = RowButton(row, button) is { Interactable: true } b ? b : RowButton(row, otherwise);
+        if (target is null || !target.Interactable)
+            return;
+        for (int i = 0; i < _rows.Count * 3 + 2 && Focus.Focused != target; i++)
+            Focus.Move(+1);
+    }
+
+    private Button? RowButton(int row, string name) => _rows[row].Roots[0].FindDescendant(name)?.GetComponent<Button>();
 
     private void Keep()
     {
