@@ -36,7 +36,22 @@ public class GameManager : Component
 
     public SceneObject? LastCard;
 
+    /// <summary>Gets whose turn it is (<see cref="TurnFormat"/>); empty while the table plays without names.</summary>
+    public TextField? TurnText;
+
+    /// <summary>{0} is the name of the player whose turn it is.</summary>
+    public string TurnFormat = "{0}'s turn";
+
     private bool isDrawing;
+
+    /// <summary>The names this game plays with, in turn order (none: the cards read without names).</summary>
+    public IReadOnlyList<string> Players { get; private set; } = Array.Empty<string>();
+
+    /// <summary>The game's own seed: with a card's place in its deck it picks the card's <c>{random}</c> player.</summary>
+    public int Seed { get; private set; }
+
+    /// <summary>Whose turn it is, counted from 0 for the first card: the shown card's, or the first player's before any.</summary>
+    public int Turn => Math.Max(0, DeckSize - CardsLeft - (ShownCard is null ? 0 : 1));
 
     /// <summary>The card whose name and rule are shown; none while the texts are empty or show the finish message.</summary>
     public Card? ShownCard { get; private set; }
@@ -81,6 +96,8 @@ public class GameManager : Component
     public void StartGame()
     {
         Forget();
+        Players = PlayerNames.ForTable(PlayerNames.Read(SceneObject.Runtime.Services.Get<PreferenceService>()));
+        Seed = Rng.Range(0, int.MaxValue);
         SetTexts("", "");
         SetActive(LowerDeck, true);
         SetActive(LastCard, true);
@@ -88,6 +105,7 @@ public class GameManager : Component
             _deck.Shuffle();
         else
             Log.Error($"{this}: no deck is bound, so the game has no cards.");
+        ShowTurn();
     }
 
     /// <summary>Starts one draw unless one is in progress (the request is dropped, not queued).</summary>
@@ -124,8 +142,8 @@ public class GameManager : Component
         isDrawing = false;
         if (card is not null)
         {
-            SetTexts(card.Name, card.Rule);
             (ShownCard, ShownBefore, CanTakeBack) = (card, before, true);
+            ShowCard(card);
         }
         else
         {
@@ -137,6 +155,8 @@ public class GameManager : Component
     {
         Forget();
         SetTexts(FinishHeadline, FinishSubline);
+        if (TurnText.IsPresent())
+            TurnText.Text = "";
         yield return new WaitSeconds(3);
         SetActive(RestartCanvas, true);
         SetActive(LastCard, true);
@@ -149,8 +169,34 @@ public class GameManager : Component
     /// </summary>
     internal void Restore(Card? shown, Card? before, bool canTakeBack)
     {
-        SetTexts(shown?.Name ?? "", shown?.Rule ?? "");
         (ShownCard, ShownBefore, CanTakeBack) = (shown, before, canTakeBack && shown is not null);
+        ShowCard(shown);
+    }
+
+    /// <summary>Plays with these names and this seed, as a kept game did.</summary>
+    internal void UsePlayers(IReadOnlyList<string> players, int seed)
+    {
+        (Players, Seed) = (PlayerNames.ForTable(players), seed);
+        ShowTurn();
+    }
+
+    // The card's texts with its players named, resolved once here so the text fields only ever get plain text.
+    private void ShowCard(Card? card)
+    {
+        if (card is null)
+            SetTexts("", "");
+        else
+        {
+            int index = _deck.IsPresent() ? _deck.Deck.IndexOf(card) : 0;
+            SetTexts(Placeholders.Resolve(card.Name, Players, Turn, Seed, index), Placeholders.Resolve(card.Rule, Players, Turn, Seed, index));
+        }
+        ShowTurn();
+    }
+
+    private void ShowTurn()
+    {
+        if (TurnText.IsPresent())
+            TurnText.Text = Players.Count > 0 ? string.Format(System.Globalization.CultureInfo.InvariantCulture, TurnFormat, Players[Turn % Players.Count]) : "";
     }
 
     private void Forget() => (ShownCard, ShownBefore, CanTakeBack) = (null, null, false);

@@ -1,7 +1,7 @@
 namespace Brimtoll;
 
 /// <summary>
-/// The rule of the card a pointer entry names: as <see cref="PlayerPrefCardNameBinding"/>, with the entry id + "_Rule", cut to 400 characters.
+/// The rule of the card a pointer entry names: as <see cref="PlayerPrefCardNameBinding"/>, with the entry id + "_Rule", cut to 400 characters, its placeholders naming the kept players.
 /// </summary>
 public class PlayerPrefCardRuleBinding : Binding
 {

@@ -44,6 +44,8 @@ public class ResumeGameAction : ActionBase
         }
         game.InitDeck(deck.SceneObject);
         deck.SetPile(saved.Pile.Select(i => deck.Deck[i]));
+        if (saved.Players is not null)
+            game.UsePlayers(saved.Players, saved.Seed);
         game.Restore(deck.Deck[saved.Shown], saved.Before >= 0 ? deck.Deck[saved.Before] : null, saved.CanTakeBack);
         if (game.LowerDeck.IsPresent())
             game.LowerDeck.SetActive(saved.LowerDeck);

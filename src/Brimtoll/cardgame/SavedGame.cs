@@ -19,6 +19,12 @@ public sealed record SavedGame(string DeckName, string Title, int Shown, int Bef
     /// <summary>The print of the deck's cards when kept; empty in entries written before prints were kept.</summary>
     public string Print { get; init; } = "";
 
+    /// <summary>The names the game plays with, in turn order; none in entries written before games kept their players.</summary>
+    public IReadOnlyList<string>? Players { get; init; }
+
+    /// <summary>The game's seed (its <c>{random}</c> players).</summary>
+    public int Seed { get; init; }
+
     /// <summary>The entry under which one deck (by its object's name) keeps its own game.</summary>
     public static string KeyOf(string prefName, string deckName) => prefName + "/" + deckName;
 
@@ -31,7 +37,7 @@ public sealed record SavedGame(string DeckName, string Title, int Shown, int Bef
         int Index(Card? card) => card is null ? -1 : deck.Deck.IndexOf(card);
         var pile = deck.Pile.Select(c => deck.Deck.IndexOf(c)).ToList();
         return new SavedGame(deck.SceneObject.Name, title.IsPresent() ? title.Text ?? "" : "", Index(game.ShownCard), Index(game.ShownBefore),
-            game.CanTakeBack, pile, game.LowerDeck.IsPresent() && game.LowerDeck.ActiveSelf) { Print = DeckPrint.Of(deck) };
+            game.CanTakeBack, pile, game.LowerDeck.IsPresent() && game.LowerDeck.ActiveSelf) { Print = DeckPrint.Of(deck), Players = game.Players, Seed = game.Seed };
     }
 
     public string Format()
@@ -45,6 +51,9 @@ public sealed record SavedGame(string DeckName, string Title, int Shown, int Bef
         text.Append("pile=").Append(string.Join(',', Pile.Select(i => i.ToString(CultureInfo.InvariantCulture)))).Append('\n');
         text.Append("lower=").Append(LowerDeck ? "true" : "false").Append('\n');
         text.Append("print=").Append(Print).Append('\n');
+        if (Players is not null)
+            text.Append("players=").Append(string.Join('\t', Players)).Append('\n');
+        text.Append("seed=").Append(Seed.ToString(CultureInfo.InvariantCulture)).Append('\n');
         return text.ToString();
     }
 
@@ -73,7 +82,12 @@ public sealed record SavedGame(string DeckName, string Title, int Shown, int Bef
             pile.Add(i);
         }
         return new SavedGame(deck, values.GetValueOrDefault("title", ""), shown, before, values.GetValueOrDefault("undo") == "true", pile,
-            values.GetValueOrDefault("lower") == "true") { Print = values.GetValueOrDefault("print", "") };
+            values.GetValueOrDefault("lower") == "true")
+        {
+            Print = values.GetValueOrDefault("print", ""),
+            Players = values.TryGetValue("players", out var names) ? names.Split('\t', StringSplitOptions.RemoveEmptyEntries) : null,
+            Seed = Int(values.GetValueOrDefault("seed"), out int seed) ? seed : 0,
+        };
     }
 
     /// <summary>

@@ -13,7 +13,7 @@ public static class ServerAnswerEntries
 {
     /// <summary>
     /// Entries the program writes for itself and no answer may write: the endpoint (only the connection check moves
-    /// it), the kept local game, the finished-deck count, the chosen online deck and the advert switch. Names are
+    /// it), the kept local game, the finished-deck count, the chosen online deck, the players' names and the advert switch. Names are
     /// matched exactly, as the store matches them.
     /// </summary>
     public static readonly FrozenSet<string> Protected = FrozenSet.Create(StringComparer.Ordinal,
@@ -21,6 +21,7 @@ public static class ServerAnswerEntries
         "savedGame",                   // SaveGameAction, read by ResumeGameAction and the menu's Continue
         "decksFinished",               // the restart screen's count (logic.yaml)
         "deckId",                      // the online deck list's choice (online-deck-choice.yaml)
+        PlayerNames.Key,               // the Players screen's names
         ShowAdAction.AdsDisabledEntry);
 
     /// <summary>The entry-count cap when the settings do not name one: a 500-card deck's answer (about 2,500 pairs) fits.</summary>

@@ -20,8 +20,11 @@ public class GameWindowTests
     {
         var text = File.ReadAllText(Path.Combine(Repo.Content, "scenes", "parts", "deck-warmup.yaml"));
         return Regex.Matches(text, "\\{ Name: (\"(?:[^\"\\\\]|\\\\.)*\"), Rule: (\"(?:[^\"\\\\]|\\\\.)*\") \\}")
-            .ToDictionary(m => JsonSerializer.Deserialize<string>(m.Groups[1].Value)!, m => JsonSerializer.Deserialize<string>(m.Groups[2].Value)!);
+            .ToDictionary(m => Plain(m.Groups[1].Value), m => Plain(m.Groups[2].Value));
     }
+
+    // A card as a table without players shows it: its placeholders in words.
+    private static string Plain(string quoted) => Brimtoll.Placeholders.Resolve(JsonSerializer.Deserialize<string>(quoted)!, [], 0, 0, 0);
 
     private static string? Shown(List<string> texts, IReadOnlyDictionary<string, string> deck, ISet<string> seen)
     {

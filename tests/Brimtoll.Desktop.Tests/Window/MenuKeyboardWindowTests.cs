@@ -8,7 +8,7 @@ namespace Brimtoll.Desktop.Tests.Window;
 [Trait("Category", "Window")]
 public class MenuKeyboardWindowTests
 {
-    private const string Party = "Play: Party Classics", Warmup = "Quick Warm-Up", Mine = "My decks", Online = "Online decks";
+    private const string Party = "Play: Party Classics", Warmup = "Quick Warm-Up", Mine = "My decks", Players = "Players", Online = "Online decks";
 
     private readonly PrivateDisplay _display;
 
@@ -38,7 +38,9 @@ public class MenuKeyboardWindowTests
         app.Key("Up");
         Assert.True(Ringed(app, Online), "Up from no focus rings the last button");
         app.Key("Up");
-        Assert.True(Ringed(app, Mine), "Up moves it back");
+        Assert.True(Ringed(app, Players), "Up moves it back");
+        app.Key("Up");
+        Assert.True(Ringed(app, Mine), "Up moves it back past each button");
         app.Key("Up");
         Assert.True(Ringed(app, Warmup), "Up moves it back again");
         app.Key("space");

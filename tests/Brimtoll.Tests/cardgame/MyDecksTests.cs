@@ -35,7 +35,7 @@ public sealed class MyDecksTests : IDisposable
         a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
 
     /// <summary>No two of these shown pieces overlap, and each lies on the 540 × 960 canvas.</summary>
-    private static void NothingOverlaps(IEnumerable<SceneObject> pieces)
+    internal static void NothingOverlaps(IEnumerable<SceneObject> pieces)
     {
         var shown = pieces.Where(p => p.ActiveInHierarchy).Select(p => (p.Name, Box: Box(p))).ToList();
         foreach (var (name, box) in shown)
@@ -47,7 +47,7 @@ public sealed class MyDecksTests : IDisposable
         }
     }
 
-    private static IEnumerable<SceneObject> Pieces(SceneObject screen, string list) =>
+    internal static IEnumerable<SceneObject> Pieces(SceneObject screen, string list) =>
         screen.Children.Where(c => c.Name != list && c.Name != "FocusRing" && c.RectTransform is not null)
             .Concat(screen.FindPath(list)!.Children);
 

@@ -145,4 +145,17 @@ public class SavedGameTests
         Assert.False((saved with { Shown = 5 }).Fits(g.Deck));        // shown and still in the pile
         Assert.False((saved with { Pile = [6] }).Fits(g.Deck));       // beyond the deck
     }
+
+    [Fact]
+    public void The_players_and_the_seed_read_back_and_an_older_entry_has_no_players()
+    {
+        var saved = new SavedGame("PartyDeck", "Party", 3, -1, true, [5, 0, 2], false) { Players = ["Anna = A", "Ben", "Zoë"], Seed = -12345 };
+        var back = SavedGame.Parse(saved.Format())!;
+        Assert.Equal(saved.Players, back.Players);
+        Assert.Equal(saved.Seed, back.Seed);
+        Assert.Empty(SavedGame.Parse((saved with { Players = [] }).Format())!.Players!);
+
+        var older = string.Join('\n', saved.Format().Split('\n').Where(l => !l.StartsWith("players=", StringComparison.Ordinal) && !l.StartsWith("seed=", StringComparison.Ordinal)));
+        Assert.Null(SavedGame.Parse(older)!.Players);
+    }
 }
