@@ -36,9 +36,11 @@ public sealed class ServerSettings
 
     /// <summary>
     /// PostgreSQL connections that each commit the queued one-statement writes (game starts, swipes, app
-    /// starts) in one transaction, so that many requests share one wait for the disk; 0 commits each on its own.
+    /// starts) in one transaction, so that many requests share one wait for the disk; 0 (the default: measured, the
+    /// lanes halved the database's CPU per request but cost the server process more and did not raise its rate)
+    /// commits each on its own.
     /// </summary>
-    public int PostgresWriteLanes { get; set; } = 8;
+    public int PostgresWriteLanes { get; set; }
 
     /// <summary>Largest number of writes a PostgreSQL write lane commits in one transaction.</summary>
     public int PostgresWriteBatchSize { get; set; } = 64;
