@@ -21,7 +21,8 @@ public sealed record BenchOptions(
     int NewEvery,
     string? Synchronous,
     bool PostgresOff,
-    string PostgresServerOptions)
+    string PostgresServerOptions,
+    IReadOnlyList<string> PostgresAlso)
 {
     public const int DefaultSwipeSeconds = 20;
 
@@ -65,6 +66,7 @@ public sealed record BenchOptions(
             Math.Max(2, Int("new-every", 3)),
             args.Contains("--synchronous") ? Get("synchronous", "") : null,
             Flag("postgres-off"),
-            Get("postgres-server-options", ""));
+            Get("postgres-server-options", ""),
+            args.Select((a, i) => (a, i)).Where(p => p.a == "--postgres-also" && p.i + 1 < args.Length).Select(p => args[p.i + 1]).ToList());
     }
 }

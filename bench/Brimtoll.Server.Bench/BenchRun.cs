@@ -2,7 +2,7 @@ namespace Brimtoll.Server.Bench;
 
 public sealed record BackendResults(string Backend, int AnswerBytes, WrkResult Bare, WrkResult GetDeck, WrkResult BareMany, WrkResult GetDeckMany, WrkResult Swipe,
     IReadOnlyList<WrkResult> Bares, IReadOnlyList<WrkResult> GetDecks, IReadOnlyList<WrkResult> BaresMany, IReadOnlyList<WrkResult> GetDecksMany,
-    long WalOverallBytes, long WalAfterBytes, double? WriterCeiling);
+    long WalOverallBytes, long WalAfterBytes, double? WriterCeiling, IReadOnlyList<ProcessScaling> Scaling);
 
 /// <summary>
 /// One pass against one server process on one back end: getDeck of a 50-card deck (one
@@ -15,7 +15,8 @@ public sealed class BenchRun(BenchOptions options, string work, string decks, st
 {
     public async Task<BackendResults> RunAsync(string backend, IDictionary<string, string> settings, int? databasePid)
     {
-        var folder = Path.Combine(work, backend);
+        // A variant's label holds its settings; its folder is named by the letters and digits of it.
+        var folder = Path.Combine(work, new string(backend.Select(c => char.IsAsciiLetterOrDigit(c) ? c : '-').ToArray()));
         Directory.CreateDirectory(folder);
         settings = new Dictionary<string, string>(settings)
         {
@@ -81,13 +82,23 @@ public sealed class BenchRun(BenchOptions options, string work, string decks, st
         // write-ahead log under sustained writes.
         var swipe = await MeasureAsync("swipe", server.Endpoint, Path.Combine(lua, "swipe.lua"), options.SwipeSeconds, environment);
         var walAfter = wal.Current;
+        // PostgreSQL serves several processes: the same requests to one, then split over two on the same database.
+        IReadOnlyList<ProcessScaling> scaling = [];
+        if (databasePid is { } postmaster)
+        {
+            var secondFolder = folder + "-second";
+            Directory.CreateDirectory(secondFolder);
+            await using var second = await ServerProcess.StartAsync(options.ServerDll, secondFolder, decks, 0, settings);
+            await Wrk.RunAsync("warm-up", second.Endpoint, returningScript, options, 2, environment);
+            scaling = await TwoProcesses.MeasureAsync(options, server, second, postmaster, lua, playersFile, environment);
+        }
         // SQLite's ceiling is measured on a copy, the server idle beside it, after its runs so it takes no CPU from them.
         double? ceiling = databasePid is null && !settings.ContainsKey("ConnectionStrings__Postgres")
             ? WriterCeiling.Measure(Path.Combine(folder, "data", "brimtoll.db"), Path.Combine(folder, "ceiling.db"), options.Connections, TimeSpan.FromSeconds(3))
             : null;
         return new BackendResults(backend, bytes, WrkResult.Median("bare (same mix)", bares), WrkResult.Median("getDeck, new and returning", getDecks),
             WrkResult.Median("bare (getDeck bodies)", baresMany), WrkResult.Median("getDeck, returning players", getDecksMany), swipe,
-            bares, getDecks, baresMany, getDecksMany, wal.Overall, walAfter, ceiling);
+            bares, getDecks, baresMany, getDecksMany, wal.Overall, walAfter, ceiling, scaling);
 
         async Task<WrkResult> MeasureAsync(string name, string url, string script, int seconds, IDictionary<string, string> environment)
         {

@@ -23,12 +23,26 @@ try
     }
     else if (options.Postgres)
     {
-        // At PostgreSQL's default, commits wait for the disk; with --postgres-off also at synchronous_commit=off beside it.
-        foreach (var synchronousCommit in options.PostgresOff ? ["on", "off"] : new[] { "on" })
+        // At PostgreSQL's default, commits wait for the disk; with --postgres-off also at synchronous_commit=off beside it, and
+        // each --postgres-also "connection options|cluster settings|server settings" (PostgresWriteLanes=0,...) is a variant at
+        // the default beside it, on a cluster of its own.
+        var passes = new List<(string Label, string SynchronousCommit, string Client, string Server, string Settings)> { (Report.Postgres, "on", "", "", "") };
+        if (options.PostgresOff)
+            passes.Add((Report.PostgresOff, "off", "", "", ""));
+        foreach (var also in options.PostgresAlso)
         {
-            await using var postgres = await PostgresServer.StartAsync(Path.Combine(work, "pg-" + synchronousCommit), synchronousCommit, options.PostgresServerOptions);
-            results.Add(await run.RunAsync(synchronousCommit == "on" ? Report.Postgres : Report.PostgresOff,
-                new Dictionary<string, string> { ["ConnectionStrings__Postgres"] = postgres.ConnectionString + ";" + options.PostgresOptions }, postgres.Pid));
+            var parts = also.Split('|').Concat(["", ""]).ToArray();
+            passes.Add(($"{Report.Postgres} [{string.Join("; ", parts[..3].Where(o => o.Length > 0))}]", "on", parts[0], parts[1], parts[2]));
+        }
+        for (var i = 0; i < passes.Count; i++)
+        {
+            var pass = passes[i];
+            await using var postgres = await PostgresServer.StartAsync(Path.Combine(work, "pg-" + i), pass.SynchronousCommit,
+                string.Join(',', new[] { options.PostgresServerOptions, pass.Server }.Where(o => o.Length > 0)));
+            var settings = pass.Settings.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                .Select(s => s.Split('=', 2)).ToDictionary(s => "Brimtoll__" + s[0], s => s[1]);
+            settings["ConnectionStrings__Postgres"] = string.Join(';', new[] { postgres.ConnectionString, options.PostgresOptions, pass.Client }.Where(o => o.Length > 0));
+            results.Add(await run.RunAsync(pass.Label, settings, postgres.Pid));
         }
     }
     return Report.Print(options, results) ? 0 : 1;

@@ -11,6 +11,7 @@ public static class Report
     public const double P99CeilingMs = 20;
     public const double PostgresRateShare = 0.75;
     public const double PostgresServerCpuFactor = 1.3;
+    public const double TwoProcessFactor = 1.6;
 
     public static bool Print(BenchOptions options, IReadOnlyList<BackendResults> results)
     {
@@ -48,7 +49,7 @@ public static class Report
 
         // A refused request is not an answer of the kind measured (a swipe after the game ended is a "game over"):
         // the figures only count when there is none.
-        var refused = results.Sum(b => Runs(b).Sum(r => r.Refused));
+        var refused = results.Sum(b => Runs(b).Sum(r => r.Refused) + b.Scaling.Sum(s => s.Refused));
         var ok = Goal($"requests refused in the measured runs = {refused} (goal none; a refused swipe means the round needs more players: --swipe-players)", refused == 0);
         if (sqlite is not null)
         {
@@ -68,11 +69,11 @@ public static class Report
             ok &= Goal($"largest WAL throughout the run (the players' preparation included) = {Mb(wal)}, {Mb(sqlite.WalAfterBytes)} after the swipe run " +
                        $"(goal under the cap, {options.WalCapMb} MB)", wal < options.WalCapMb * 1024L * 1024);
         }
-        foreach (var postgres in results.Where(r => r.Backend is Postgres or PostgresOff))
+        foreach (var postgres in results.Where(r => r.Backend.StartsWith(Postgres, StringComparison.Ordinal)))
         {
             if (sqlite is null)
                 break;
-            // Goals hold for PostgreSQL's default; the run at synchronous_commit=off is shown beside it for comparison.
+            // Goals hold for PostgreSQL's default; the run at synchronous_commit=off and the variants are shown beside it for comparison.
             var goals = postgres.Backend == Postgres;
             foreach (var (name, lite, pg) in new[]
                      {
@@ -88,6 +89,15 @@ public static class Report
                            $"(goal at most {PostgresServerCpuFactor}); server and database processes {pg.CpuMs / lite.CpuMs:F2} x";
                 if (goals)
                     ok &= Goal(text, rate >= PostgresRateShare && serverCpu <= PostgresServerCpuFactor);
+                else
+                    Console.WriteLine(text + " (no goal)");
+            }
+            foreach (var s in postgres.Scaling)
+            {
+                var text = $"{postgres.Backend} {s.Name}, two server processes on one database: {s.TwoRate:F0} req/s against one's {s.OneRate:F0}, {s.Factor:F2} x " +
+                           $"(goal at least {TwoProcessFactor}), the database using {s.DatabaseCoresOne:F1} and {s.DatabaseCoresTwo:F1} of {Environment.ProcessorCount} cores";
+                if (goals)
+                    ok &= Goal(text, s.Factor >= TwoProcessFactor);
                 else
                     Console.WriteLine(text + " (no goal)");
             }

@@ -9,6 +9,7 @@
 #                       [--swipe-players N] [--rounds 3] [--postgres] [--postgres-off] [--request-log] [--wal-cap-mb 64]
 #                       [--new-every 3] [--synchronous NORMAL|FULL] [--postgres-options "Npgsql=settings"]
 #                       [--postgres-server-options "commit_delay=100,commit_siblings=5"]
+#                       [--postgres-also "Npgsql settings|cluster settings|server settings"]...
 # The bare and getDeck runs alternate for --rounds rounds and their medians are compared. Every
 # --new-every-th request is a new player's (app_start and its first getDeck take turns).
 # SQLite's getDeck is set against the single-writer ceiling measured in the same run (the game's two

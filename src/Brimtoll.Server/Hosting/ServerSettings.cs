@@ -34,6 +34,17 @@ public sealed class ServerSettings
     /// <summary>Largest number of writes that SQLite commits in one transaction.</summary>
     public int WriteBatchSize { get; set; } = 512;
 
+    /// <summary>
+    /// PostgreSQL connections that each commit the queued one-statement writes (game starts, swipes, app
+    /// starts) in one transaction, so that many requests share one wait for the disk; 0 (the default: measured, the
+    /// lanes halved the database's CPU per request but cost the server process more and did not raise its rate)
+    /// commits each on its own.
+    /// </summary>
+    public int PostgresWriteLanes { get; set; }
+
+    /// <summary>Largest number of writes a PostgreSQL write lane commits in one transaction.</summary>
+    public int PostgresWriteBatchSize { get; set; } = 64;
+
     /// <summary>Largest size of SQLite's write-ahead log; it is emptied whenever the writer rests a moment.</summary>
     public int SqliteWalCapMegabytes { get; set; } = 64;
 

@@ -20,7 +20,7 @@ public static class DatabaseFactory
     {
         var postgres = configuration.GetConnectionString("Postgres");
         if (!string.IsNullOrWhiteSpace(postgres))
-            return new PostgresDatabase(postgres, health);
+            return new PostgresDatabase(postgres, health, settings.PostgresWriteLanes, settings.PostgresWriteBatchSize);
         var path = SqlitePath(settings);
         return new SqliteDatabase(path, settings.WriteBatchSize, settings.SqliteWalCapMegabytes * 1024L * 1024, logs.CreateLogger<SqliteDatabase>(),
             health, settings.SqliteSynchronous, time);

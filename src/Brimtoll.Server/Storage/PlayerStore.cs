@@ -9,10 +9,13 @@ public sealed class PlayerStore(Database database)
 {
     /// <summary>
     /// Acknowledges a known player or creates a new one. An identifier the server never
-    /// issued is not adopted: the client gets a fresh random one instead.
+    /// issued is not adopted: the client gets a fresh random one instead. SQLite's writer
+    /// batches both writes in its transaction; PostgreSQL writes them in one statement.
     /// </summary>
     public Task<PlayerStart> StartAsync(string claimedId) =>
-        database.WriteAsync(session => WriteStartAsync(session, claimedId));
+        database.Dialect == SqlDialect.Postgres
+            ? PostgresStart.RunAsync(database, claimedId)
+            : database.WriteAsync(session => WriteStartAsync(session, claimedId));
 
     private static async Task<PlayerStart> WriteStartAsync(DbSession session, string claimedId)
     {

@@ -5,19 +5,24 @@ using Npgsql;
 namespace Brimtoll.Server.Storage;
 
 /// <summary>
-/// PostgreSQL takes concurrent writers, so each unit of work runs on its own: a single
-/// statement as it is, anything larger in a transaction on a connection of its own.
+/// PostgreSQL takes concurrent writers: a write of several statements runs in a transaction on a
+/// connection of its own; one-statement writes (the requests' own) are committed in groups by a few
+/// write lanes (<see cref="PostgresWriteLanes"/>), or each on its own when there are none.
 /// Several server processes can share the database.
 /// </summary>
 public sealed class PostgresDatabase : Database
 {
     private readonly NpgsqlDataSource _source;
     private readonly WriteHealth _health;
+    private readonly PostgresWriteLanes? _lanes;
 
-    public PostgresDatabase(string connectionString, WriteHealth? health = null)
+    /// <param name="writeLanes">Connections that commit one-statement writes in groups; 0 runs each write on its own.</param>
+    /// <param name="batchSize">Largest number of writes a lane commits in one transaction.</param>
+    public PostgresDatabase(string connectionString, WriteHealth? health = null, int writeLanes = 0, int batchSize = 1)
     {
         _health = health ?? WriteHealth.Unwatched;
         _source = NpgsqlDataSource.Create(Tuned(connectionString));
+        _lanes = writeLanes > 0 ? new PostgresWriteLanes(_source, writeLanes, batchSize) : null;
     }
 
     public override SqlDialect Dialect => SqlDialect.Postgres;
@@ -58,7 +63,8 @@ public sealed class PostgresDatabase : Database
             return result;
         });
 
-    public override Task<T> WriteStatementAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancel = default) => Watched(() => RunAsync(work, cancel));
+    public override Task<T> WriteStatementAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancel = default) =>
+        Watched(() => _lanes is not null ? _lanes.WriteAsync(work) : RunAsync(work, cancel));
 
     /// <summary>A write whose outcome the health of writes hears of.</summary>
     private async Task<T> Watched<T>(Func<Task<T>> write)
@@ -85,5 +91,10 @@ public sealed class PostgresDatabase : Database
         return await work(session);
     }
 
-    public override ValueTask DisposeAsync() => _source.DisposeAsync();
+    public override async ValueTask DisposeAsync()
+    {
+        if (_lanes is not null)
+            await _lanes.DisposeAsync();
+        await _source.DisposeAsync();
+    }
 }

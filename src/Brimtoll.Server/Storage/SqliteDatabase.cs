@@ -22,7 +22,7 @@ public sealed class SqliteDatabase : Database
     // Synchronous continuations let the request that queues a write wake the idle writer
     // itself; otherwise the wake-up first waits its turn on the thread pool, which under
     // load doubled the time a write sat in the queue. Only that wake-up runs inline.
-    private readonly Channel<SqliteWork> _queue = Channel.CreateUnbounded<SqliteWork>(
+    private readonly Channel<QueuedWrite> _queue = Channel.CreateUnbounded<QueuedWrite>(
         new UnboundedChannelOptions { SingleReader = true, AllowSynchronousContinuations = true });
     private readonly Thread _writer;
     private readonly TaskCompletionSource _writerDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -83,7 +83,7 @@ public sealed class SqliteDatabase : Database
 
     public override Task<T> WriteAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancel = default)
     {
-        var item = new SqliteWork<T>(work);
+        var item = new QueuedWrite<T>(work);
         if (!_queue.Writer.TryWrite(item))
             throw new ObjectDisposedException(nameof(SqliteDatabase), "The database is shutting down.");
         return item.Task;
@@ -116,7 +116,7 @@ public sealed class SqliteDatabase : Database
                 pragma.ExecuteNonQuery();
             }
             using var session = new DbSession(connection, SqlDialect.Sqlite, cacheCommands: true);
-            var batch = new List<SqliteWork>(_batchSize);
+            var batch = new List<QueuedWrite>(_batchSize);
             var reader = _queue.Reader;
             // Microsoft.Data.Sqlite works synchronously underneath, so this thread may block.
             while (WaitForWork(reader, wal))
@@ -151,7 +151,7 @@ public sealed class SqliteDatabase : Database
     }
 
     /// <summary>Blocks until there is work (true) or the queue is closed (false); empties the log when idle for a moment.</summary>
-    private static bool WaitForWork(ChannelReader<SqliteWork> reader, SqliteWalKeeper wal)
+    private static bool WaitForWork(ChannelReader<QueuedWrite> reader, SqliteWalKeeper wal)
     {
         var waiting = reader.WaitToReadAsync();
         if (waiting.IsCompleted)
@@ -164,7 +164,7 @@ public sealed class SqliteDatabase : Database
         return task.GetAwaiter().GetResult();
     }
 
-    private void RunBatch(SqliteConnection connection, DbSession session, IReadOnlyList<SqliteWork> batch)
+    private void RunBatch(SqliteConnection connection, DbSession session, IReadOnlyList<QueuedWrite> batch)
     {
         try
         {

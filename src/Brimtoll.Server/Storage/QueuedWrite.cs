@@ -1,7 +1,7 @@
 namespace Brimtoll.Server.Storage;
 
 /// <summary>A queued write whose result is handed out only after its batch has committed.</summary>
-internal abstract class SqliteWork
+internal abstract class QueuedWrite
 {
     public abstract Task RunAsync(DbSession session);
 
@@ -10,7 +10,7 @@ internal abstract class SqliteWork
     public abstract void Fail(Exception error);
 }
 
-internal sealed class SqliteWork<T>(Func<DbSession, Task<T>> work) : SqliteWork
+internal sealed class QueuedWrite<T>(Func<DbSession, Task<T>> work) : QueuedWrite
 {
     private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private T? _result;
