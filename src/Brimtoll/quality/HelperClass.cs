@@ -39,6 +39,8 @@ public static partial class HelperClass
         var type = comp.GetType();
         if (type != other.GetType())
             return null;
+        // A copy is the component's whole state as its own class declares it, private members included: the members
+        // read are the copied class's own (never the engine's or the base library's), by their declared names.
         const BindingFlags own = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly;
         foreach (var property in type.GetProperties(own))
         {

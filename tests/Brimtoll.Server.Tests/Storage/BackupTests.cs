@@ -22,6 +22,8 @@ public sealed class BackupTests
             return player;
         }));
         var acknowledged = new ConcurrentQueue<(string Player, string Card)>();
+        // Set by the swipe that makes the count, so the test waits for what it counts and never on the clock.
+        var counted = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         using var stop = new CancellationTokenSource();
         var swiping = players.Select(async player =>
         {
@@ -30,11 +32,12 @@ public sealed class BackupTests
                 var swipe = await server.Client.SwipeAsync(player, turn % 2 == 0 ? "left" : "right");
                 Assert.True(swipe.IsSuccess);
                 acknowledged.Enqueue((player, swipe["oldcard"]));
+                if (acknowledged.Count >= 200)
+                    counted.TrySetResult();
             }
         }).ToList();
         // Waits for the swipes it counts (or for the swiping to have ended, when it failed).
-        while (acknowledged.Count < 200 && !swiping.All(t => t.IsCompleted))
-            await Task.Delay(5);
+        await Task.WhenAny(counted.Task, Task.WhenAll(swiping));
 
         var before = acknowledged.ToArray();
         var code = await ServerProgram.RunAsync(["backup", copy, $"--Brimtoll:DataFolder={data}"]);
