@@ -30,7 +30,12 @@ public static class SafeError
 
     /// <summary>"SQLite error 13/13 (database or disk is full)": the codes and the library's text for the primary one.</summary>
     public static string Codes(SqliteException error) =>
-        $"SQLite error {error.SqliteErrorCode}/{error.SqliteExtendedErrorCode} ({raw.sqlite3_errstr(error.SqliteErrorCode).utf8_to_string()})";
+        $"SQLite error {error.SqliteErrorCode}/{error.SqliteExtendedErrorCode} ({Text(error.SqliteErrorCode)})";
+
+    /// <summary>"SQLite error 5 (database is locked)": a result code SQLite returned without an exception, and its text.</summary>
+    public static string Code(int resultCode) => $"SQLite error {resultCode} ({Text(resultCode)})";
+
+    private static string Text(int resultCode) => raw.sqlite3_errstr(resultCode).utf8_to_string();
 
     /// <summary>The first frame in the server's own code: the driver's frames name only where it threw.</summary>
     private static string Where(Exception error)

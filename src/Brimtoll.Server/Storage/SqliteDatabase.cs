@@ -44,9 +44,9 @@ public sealed class SqliteDatabase : Database
         _health = health ?? WriteHealth.Unwatched;
         _path = Path.GetFullPath(path);
         _synchronous = SqliteSynchronousModes.Pragma(synchronous);
-        _walPath = Path.GetFullPath(path) + "-wal";
+        _walPath = _path + "-wal";
         _walCapBytes = Math.Max(1024 * 1024, walCapBytes);
-        SqliteFileAccess.Check(Path.GetFullPath(path));
+        SqliteFileAccess.Check(_path);
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -69,7 +69,7 @@ public sealed class SqliteDatabase : Database
         }
         catch (SqliteException e)
         {
-            throw new StartRefusedException($"The database file {Path.GetFullPath(path)} cannot be opened: {SafeError.Codes(e)}", e);
+            throw new StartRefusedException($"The database file {_path} cannot be opened: {SafeError.Codes(e)}", e);
         }
         _checkpointer = new SqliteCheckpointer(_connectionString, path, new RepeatedLines(log, time ?? TimeProvider.System, LogLevel.Warning));
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "sqlite-writer" };

@@ -120,7 +120,7 @@ internal sealed class SqliteWalKeeper(SqliteConnection writer, int pageSize, lon
         {
             var rc = raw.sqlite3_wal_checkpoint_v2(db, "main", mode, out _, out _);
             if (rc is not (raw.SQLITE_OK or raw.SQLITE_BUSY))
-                failures.Write($"SQLite checkpoint failed: SQLite error {rc} ({raw.sqlite3_errstr(rc).utf8_to_string()})");
+                failures.Write($"SQLite checkpoint failed: {SafeError.Code(rc)}");
             if (rc != raw.SQLITE_OK)
                 return false;
             _frames = 0;
