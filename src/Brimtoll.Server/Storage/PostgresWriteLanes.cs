@@ -49,11 +49,10 @@ internal sealed class PostgresWriteLanes : IAsyncDisposable
 
     private async Task RunBatchAsync(IReadOnlyList<QueuedWrite> batch)
     {
-        NpgsqlTransaction transaction;
         try
         {
             await using var connection = await _source.OpenConnectionAsync();
-            await using (transaction = await connection.BeginTransactionAsync())
+            await using (var transaction = await connection.BeginTransactionAsync())
             {
                 using var session = new DbSession(connection, SqlDialect.Postgres, cacheCommands: false) { Transaction = transaction };
                 try
