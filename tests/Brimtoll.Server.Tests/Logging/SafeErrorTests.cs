@@ -41,6 +41,12 @@ public sealed class SafeErrorTests
         Assert.DoesNotContain("no_such_table", text);
     }
 
+    [Fact]
+    public void AResultCodeWithoutAnExceptionIsNamedWithSqlitesText()
+    {
+        Assert.Equal("SQLite error 5 (database is locked)", SafeError.Code(5));
+    }
+
     private static void RunMissingTable(SqliteConnection connection)
     {
         using var command = connection.CreateCommand();
