@@ -1,8 +1,8 @@
 namespace Engine;
 
 /// <summary>
-/// A system the runtime runs at its fixed point of every frame (see <see cref="Runtime.Step"/>): the input and
-/// animation stages, and the backend's drawing.
+/// One stage of every frame, run at its place in <see cref="Runtime.Stages"/> (see <see cref="FramePipeline"/>): the
+/// input and animation systems, the backend's drawing, and the stages a backend registers.
 /// </summary>
 public interface IFrameStage
 {

@@ -35,8 +35,10 @@ public sealed class GamepadStick
         else if (direction != GamepadButton.None && now >= _nextRepeat)
         {
             queue.GamepadDown(direction);
-            // After a long frame one repeat, not a burst of them.
-            _nextRepeat = Math.Max(_nextRepeat + RepeatInterval, now);
+            // After a long frame one repeat, not a burst of them: the next is an interval after this one.
+            _nextRepeat += RepeatInterval;
+            if (_nextRepeat <= now)
+                _nextRepeat = now + RepeatInterval;
         }
     }
 

@@ -116,4 +116,22 @@ public class GamepadTests
         stick.Update(0f, 0.9f, 2.02, q);
         Assert.Equal([new InputEvent(InputEventKind.GamepadUp, Button: GamepadButton.StickLeft), new InputEvent(InputEventKind.GamepadDown, Button: GamepadButton.StickDown)], q.Pending);
     }
+
+    [Fact]
+    public void A_long_frame_while_the_stick_is_held_gives_one_repeat_and_the_next_comes_an_interval_later()
+    {
+        var stick = new GamepadStick();
+        var q = new InputQueue();
+        stick.Update(-1f, 0f, 0, q);
+        q.Clear();
+
+        // The program stalls for two seconds, several repeats' worth, with the stick held.
+        stick.Update(-1f, 0f, 2, q);
+        Assert.Single(q.Pending);
+        q.Clear();
+        stick.Update(-1f, 0f, 2 + 1 / 60.0, q);
+        Assert.Empty(q.Pending);
+        stick.Update(-1f, 0f, 2 + GamepadStick.RepeatInterval, q);
+        Assert.Equal([new InputEvent(InputEventKind.GamepadDown, Button: GamepadButton.StickLeft)], q.Pending);
+    }
 }
