@@ -42,7 +42,7 @@ internal static class CardPointer
     {
         if (text.IndexOf('{') < 0)
             return text;
-        var players = PlayerNames.ForTable(PlayerNames.Parse(PreferenceStore.GetString(PlayerNames.Key, "")));
+        var players = PlayerNames.AtTable();
         int played = Played();
         int turn = pointer switch
         {

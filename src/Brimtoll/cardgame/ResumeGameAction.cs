@@ -60,8 +60,8 @@ public class ResumeGameAction : ActionBase
     {
         if (!BoundDeck)
         {
-            var latest = SavedGame.Read(SceneObject.Runtime, PrefName, KeptDecks.Of(Decks, OwnDecks));
-            return (latest, latest?.DeckAmong(KeptDecks.Of(Decks, OwnDecks)));
+            var latest = SavedGame.Latest(SceneObject.Runtime, PrefName, KeptDecks.Of(Decks, OwnDecks));
+            return (latest?.Saved, latest?.Deck);
         }
         var deck = game.IsPresent() ? game.Deck : null;
         if (deck.IsMissing())

@@ -113,11 +113,11 @@ public sealed record SavedGame(string DeckName, string Title, int Shown, int Bef
         decks.FirstOrDefault(d => d.IsPresent() && d.SceneObject.Name == DeckName && Fits(d));
 
     /// <summary>The saved game under the preference entry; none when there is none, it does not read, or it fits none of the decks.</summary>
-    public static SavedGame? Read(Runtime runtime, string prefName, IEnumerable<CardManager?> decks)
-    {
-        var saved = ReadEntry(runtime, prefName);
-        return saved is not null && saved.DeckAmong(decks) is not null ? saved : null;
-    }
+    public static SavedGame? Read(Runtime runtime, string prefName, IEnumerable<CardManager?> decks) => Latest(runtime, prefName, decks)?.Saved;
+
+    /// <summary>The saved game under the preference entry with the deck it fits, found once; none as for <see cref="Read"/>.</summary>
+    public static (SavedGame Saved, CardManager Deck)? Latest(Runtime runtime, string prefName, IEnumerable<CardManager?> decks) =>
+        ReadEntry(runtime, prefName) is { } saved && saved.DeckAmong(decks) is { } deck ? (saved, deck) : null;
 
     /// <summary>
     /// The game one deck keeps, whether or not it still fits it; entries from before each deck kept its own are

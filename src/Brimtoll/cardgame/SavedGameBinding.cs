@@ -18,10 +18,9 @@ public class SavedGameBinding : Binding
 
     public override string GetStringValue()
     {
-        var saved = SavedGame.Read(SceneObject.Runtime, PrefName, KeptDecks.Of(Decks, OwnDecks));
-        var deck = saved?.DeckAmong(KeptDecks.Of(Decks, OwnDecks));
-        if (saved is null || deck is null)
+        if (SavedGame.Latest(SceneObject.Runtime, PrefName, KeptDecks.Of(Decks, OwnDecks)) is not { } latest)
             return myStringValue = "";
+        var (saved, deck) = latest;
         int shown = deck.Deck.Count - saved.Pile.Count;
         return myStringValue = string.Create(CultureInfo.InvariantCulture, $"{saved.Title} · card {shown} of {deck.Deck.Count}");
     }

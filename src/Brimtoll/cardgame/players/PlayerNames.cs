@@ -48,4 +48,7 @@ public static class PlayerNames
 
     /// <summary>The names a table plays with: the list when it has at least <see cref="Min"/>, else none.</summary>
     public static IReadOnlyList<string> ForTable(IReadOnlyList<string> names) => names.Count >= Min ? names : Array.Empty<string>();
+
+    /// <summary>The names the current runtime's table plays with, read afresh from its store.</summary>
+    internal static IReadOnlyList<string> AtTable() => ForTable(Parse(PreferenceStore.GetString(Key, "")));
 }

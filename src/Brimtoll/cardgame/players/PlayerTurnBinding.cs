@@ -12,7 +12,7 @@ public class PlayerTurnBinding : Binding
 
     public override string GetStringValue()
     {
-        var players = PlayerNames.ForTable(PlayerNames.Parse(PreferenceStore.GetString(PlayerNames.Key, "")));
+        var players = PlayerNames.AtTable();
         if (players.Count == 0)
             return "";
         int turn = CardPointer.Played();
