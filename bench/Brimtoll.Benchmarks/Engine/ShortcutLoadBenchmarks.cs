@@ -70,50 +70,53 @@ public class ShortcutLoadBenchmarks
 /// <summary>The two loads of <see cref="ShortcutLoadBenchmarks"/> alternated in rounds in one process, each into a fresh runtime.</summary>
 internal static class ShortcutLoadCases
 {
+    /// <summary>The roots a screen of object setters needs: their scheduler and the binding they read.</summary>
+    public const string SetterRoots = "  - name: Setters\n    components:\n      - type: SetterManager\n" + BindingRoot;
+
+    /// <summary>The roots a screen of triggers needs: their scheduler and a binding.</summary>
+    public const string TriggerRoots = "  - name: Triggers\n    components:\n      - type: TriggerManager\n" + BindingRoot;
+
+    private const string BindingRoot = "  - name: On\n    components:\n      - type: Binding\n        isValid: true\n";
+
     public static void Run(int rounds)
     {
         Log.SetSinks();
         SceneLoader.RegisterAssembly(typeof(PlainKey).Assembly);
-        int components = int.TryParse(Environment.GetEnvironmentVariable("SHORTCUTS"), out int n) ? n : 80_000;
-        var runtime = new Runtime(seed: 1);
-        void Fresh()
-        {
-            runtime.Dispose();
-            runtime = new Runtime(seed: 1);
-        }
-        var plain = new ContentLibrary(ShortcutLoadBenchmarks.Files(components, "PlainKey"));
-        var shortcuts = new ContentLibrary(ShortcutLoadBenchmarks.Files(components, "KeyShortcut"));
-        new Rounds($"loading {components} key shortcuts against as many plain components")
-            .Add($"floor: {components} plain components", () => new SceneLoader(plain).Load(runtime, "scenes/keys.yaml"), setup: Fresh)
-            .Add($"{components} key shortcuts", () => new SceneLoader(shortcuts).Load(runtime, "scenes/keys.yaml"), setup: Fresh)
-            .Run(rounds, secondsPerCase: 0);
-        runtime.Dispose();
+        Alternate(rounds, Count("SHORTCUTS", 80_000), "key shortcuts", "plain components",
+            n => ShortcutLoadBenchmarks.Files(n, "PlainKey"), n => ShortcutLoadBenchmarks.Files(n, "KeyShortcut"));
     }
 
     /// <summary>The same for setters: object setters on one binding under a setter scheduler, beside as many plain bindings.</summary>
-    public static void RunSetters(int rounds) => RunScripted(rounds, "SETTERS", "object setters",
-        "  - name: Setters\n    components:\n      - type: SetterManager\n", "GameObjectActiveSetter", "binding: //On");
+    public static void RunSetters(int rounds) => RunScripted(rounds, "SETTERS", "object setters", SetterRoots, "GameObjectActiveSetter", "binding: //On");
 
     /// <summary>The same for triggers: triggers that start themselves under a trigger scheduler, beside as many plain bindings.</summary>
-    public static void RunTriggers(int rounds) => RunScripted(rounds, "TRIGGERS", "triggers",
-        "  - name: Triggers\n    components:\n      - type: TriggerManager\n", "TriggerBase", "IsAutoStart: true");
+    public static void RunTriggers(int rounds) => RunScripted(rounds, "TRIGGERS", "triggers", TriggerRoots, "TriggerBase", "IsAutoStart: true");
 
-    private static void RunScripted(int rounds, string variable, string what, string scheduler, string type, string fields)
+    private static void RunScripted(int rounds, string variable, string what, string roots, string type, string fields)
     {
         Log.SetSinks();
         SceneLoader.RegisterAssembly(typeof(SetterManager).Assembly);
-        int components = int.TryParse(Environment.GetEnvironmentVariable(variable), out int n) ? n : 20_000;
+        Alternate(rounds, Count(variable, 20_000), what, "plain bindings",
+            n => ShortcutLoadBenchmarks.Files(n, "Binding", "isValid: true", roots), n => ShortcutLoadBenchmarks.Files(n, type, fields, roots));
+    }
+
+    private static int Count(string variable, int otherwise) =>
+        int.TryParse(Environment.GetEnvironmentVariable(variable), out int n) ? n : otherwise;
+
+    // The floor's screen and the measured one loaded in turn, each into a fresh runtime.
+    private static void Alternate(int rounds, int components, string what, string floor,
+        Func<int, MemoryContentSource> floorFiles, Func<int, MemoryContentSource> measuredFiles)
+    {
         var runtime = new Runtime(seed: 1);
         void Fresh()
         {
             runtime.Dispose();
             runtime = new Runtime(seed: 1);
         }
-        string roots = scheduler + "  - name: On\n    components:\n      - type: Binding\n        isValid: true\n";
-        var plain = new ContentLibrary(ShortcutLoadBenchmarks.Files(components, "Binding", "isValid: true", roots));
-        var measured = new ContentLibrary(ShortcutLoadBenchmarks.Files(components, type, fields, roots));
-        new Rounds($"loading {components} {what} against as many plain bindings")
-            .Add($"floor: {components} bindings", () => new SceneLoader(plain).Load(runtime, "scenes/keys.yaml"), setup: Fresh)
+        var plain = new ContentLibrary(floorFiles(components));
+        var measured = new ContentLibrary(measuredFiles(components));
+        new Rounds($"loading {components} {what} against as many {floor}")
+            .Add($"floor: {components} {floor}", () => new SceneLoader(plain).Load(runtime, "scenes/keys.yaml"), setup: Fresh)
             .Add($"{components} {what}", () => new SceneLoader(measured).Load(runtime, "scenes/keys.yaml"), setup: Fresh)
             .Run(rounds, secondsPerCase: 0);
         runtime.Dispose();

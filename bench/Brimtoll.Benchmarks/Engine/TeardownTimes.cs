@@ -52,14 +52,11 @@ internal static class TeardownTimes
     {
         SceneLoader.RegisterAssembly(typeof(SetterManager).Assembly);
         const int components = 80_000;
-        const string bindings = "  - name: On\n    components:\n      - type: Binding\n        isValid: true\n";
         var screens = new (string What, MemoryContentSource Files)[]
         {
             ("key shortcuts", ShortcutLoadBenchmarks.Files(components, "KeyShortcut")),
-            ("object setters", ShortcutLoadBenchmarks.Files(components, "GameObjectActiveSetter", "binding: //On",
-                "  - name: Setters\n    components:\n      - type: SetterManager\n" + bindings)),
-            ("triggers", ShortcutLoadBenchmarks.Files(components, "TriggerBase", "IsAutoStart: true",
-                "  - name: Triggers\n    components:\n      - type: TriggerManager\n" + bindings)),
+            ("object setters", ShortcutLoadBenchmarks.Files(components, "GameObjectActiveSetter", "binding: //On", ShortcutLoadCases.SetterRoots)),
+            ("triggers", ShortcutLoadBenchmarks.Files(components, "TriggerBase", "IsAutoStart: true", ShortcutLoadCases.TriggerRoots)),
         };
         Console.WriteLine($"| {components} of | load | one frame | teardown (runtime disposed) |");
         Console.WriteLine("|---|---:|---:|---:|");

@@ -50,10 +50,13 @@ public class TextLayoutBenchmarks
 
     /// <summary>The rule laid out by a layout that has never seen it (its buffers grow as they would the first time).</summary>
     [Benchmark]
-    public TextLayout FirstLayout()
+    public TextLayout FirstLayout() => LayOut(_fonts);
+
+    /// <summary>The rule laid out in its box by a new layout, shrunk to fit down to 15 of its 25 points.</summary>
+    internal static TextLayout LayOut(FontLibrary fonts)
     {
         var layout = new TextLayout();
-        layout.Fit(new[] { new LayoutRun(Rule, FontLibrary.Regular, 25, Color.White, false) }, 316, 250, TextAlignment.Top, true, 15f / 25f, _fonts);
+        layout.Fit(new[] { new LayoutRun(Rule, FontLibrary.Regular, 25, Color.White, false) }, 316, 250, TextAlignment.Top, true, 15f / 25f, fonts);
         return layout;
     }
 
@@ -88,11 +91,5 @@ public class TextLayoutColdBenchmarks
     public void Cleanup() => _fonts.Dispose();
 
     [Benchmark]
-    public TextLayout FirstLayoutInTheProcess()
-    {
-        var layout = new TextLayout();
-        layout.Fit(new[] { new LayoutRun(TextLayoutBenchmarks.Rule, FontLibrary.Regular, 25, Color.White, false) }, 316, 250, TextAlignment.Top, true,
-            15f / 25f, _fonts);
-        return layout;
-    }
+    public TextLayout FirstLayoutInTheProcess() => TextLayoutBenchmarks.LayOut(_fonts);
 }
