@@ -45,7 +45,7 @@ internal static class FrameBench
         runtime.Services.Set<IAudioOutput>(audio);
         DesktopServices.Attach(runtime, library, startup.Settings);
         // Every frame lasts a 60th of a second for the game, so both halves see the same moments whatever the machine.
-        using var frame = new Frame(runtime, fonts, 1.0 / Step60) { AlwaysDraw = true };
+        using var frame = new Frame(runtime, fonts, 1.0 / Step60, window: window) { AlwaysDraw = true };
         bool custom = options.Scene != Options.DefaultScene;
         new SceneLoader(library).Load(runtime, ContentFolder.ScenePath(options.Scene));
 

@@ -37,7 +37,7 @@ internal static class DesktopApp
         DesktopServices.Attach(runtime, library, startup.Settings);
         try
         {
-            using var frame = new Frame(runtime, fonts, testMode?.FrameSeconds, desktop.TargetFps)
+            using var frame = new Frame(runtime, fonts, testMode?.FrameSeconds, desktop.TargetFps, window)
             {
                 Quality = new WindowQuality(DesktopServices.Quality(runtime, desktop), desktop.AntiAliasing, testMode is not null),
             };

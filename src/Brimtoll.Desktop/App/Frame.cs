@@ -30,6 +30,7 @@ namespace Brimtoll.Desktop.App;
 internal sealed class Frame : IFrameStage, IDesktopFrame, IDisposable
 {
     private readonly Runtime _runtime;
+    private readonly Window? _window;
     private readonly SystemClock _clock;
     private readonly RaylibInput _raylibInput;
     private readonly SceneRenderer _renderer;
@@ -49,9 +50,11 @@ internal sealed class Frame : IFrameStage, IDesktopFrame, IDisposable
 
     /// <param name="fixedStep">Seconds every frame lasts for the game (test mode); none: the measured time.</param>
     /// <param name="targetFps">The frame rate paced to (0: none), for frames that are not drawn.</param>
-    public Frame(Runtime runtime, FontLibrary fonts, double? fixedStep = null, int targetFps = 0)
+    /// <param name="window">The open window, which F11 and Alt+Enter switch to full screen and back; none: those keys do nothing.</param>
+    public Frame(Runtime runtime, FontLibrary fonts, double? fixedStep = null, int targetFps = 0, Window? window = null)
     {
         _runtime = runtime;
+        _window = window;
         _clock = new SystemClock(runtime);
         FixedStep = fixedStep;
         _frameSeconds = targetFps > 0 ? 1.0 / targetFps : 0.001;
@@ -142,7 +145,7 @@ internal sealed class Frame : IFrameStage, IDesktopFrame, IDisposable
             return;
         }
         _input = _raylibInput.Poll(_canvas);
-        if (Window.Current?.AfterInput() == true)
+        if (_window?.AfterInput(_raylibInput.FullScreenAsked) == true)
             Layout();
         _monitor.TakeInput(_runtime.Input.Queue);
         Recorder?.Capture(_runtime.Input.Queue);

@@ -60,7 +60,7 @@ internal static class StartupFailure
         using var runtime = new Runtime(screenSize: new Vector2(540, 960));
         using var window = new Window(settings, options.Size);
         using var fonts = FontLibrary.Open(null, null);
-        using var frame = new Frame(runtime, fonts) { AlwaysDraw = true };
+        using var frame = new Frame(runtime, fonts, window: window) { AlwaysDraw = true };
         Build(runtime, message, logPath);
         while (!Window.CloseRequested)
         {

@@ -48,22 +48,17 @@ internal sealed class Window : IDisposable
             WindowPlaces.Restore(system, _placement);
         if (settings.FullScreen)
             FullScreen.Toggle();
-        Current = this;
     }
-
-    /// <summary>The open window, if any: the window keys reach it from the input poll.</summary>
-    public static Window? Current { get; private set; }
 
     public FullScreenSwitch FullScreen { get; }
 
-    private bool _toggleAsked;
     private long _toggledAt;
 
-    /// <summary>F11 or Alt+Enter, seen while the frame's input is read: full screen changes once it has all been read.</summary>
-    public void AskToggleFullScreen() => _toggleAsked = true;
-
-    /// <summary>Runs after each frame's input is read; true when the window changed size and the frame must be laid out again.</summary>
-    public bool AfterInput()
+    /// <summary>
+    /// Runs after each frame's input is read, told whether it held F11 or Alt+Enter (full screen changes once all of
+    /// it has been read); true when the window changed size and the frame must be laid out again.
+    /// </summary>
+    public bool AfterInput(bool toggleAsked)
     {
         if (_toggledAt != 0)
         {
@@ -71,9 +66,8 @@ internal sealed class Window : IDisposable
             Log.Info($"Window: the first frame after the full-screen toggle shown {Stopwatch.GetElapsedTime(_toggledAt).TotalMilliseconds:0.0} ms after it.");
             _toggledAt = 0;
         }
-        if (!_toggleAsked)
+        if (!toggleAsked)
             return false;
-        _toggleAsked = false;
         _toggledAt = Stopwatch.GetTimestamp();
         FullScreen.Toggle();
         return true;
@@ -106,8 +100,6 @@ internal sealed class Window : IDisposable
     public void Dispose()
     {
         _placement?.Write(FullScreen.Windowed);
-        if (ReferenceEquals(Current, this))
-            Current = null;
         Raylib.CloseWindow();
     }
 }

@@ -38,10 +38,14 @@ internal sealed class RaylibInput
         _gamepads = new GamepadInput(new RaylibGamepads(), queue);
     }
 
+    /// <summary>Whether the last poll saw F11 or Alt+Enter, the window's own keys, which the game's queue does not get.</summary>
+    public bool FullScreenAsked { get; private set; }
+
     /// <summary>Queues what arrived since the last frame; true when anything did.</summary>
     public bool Poll(in CanvasLayout canvas)
     {
         int before = _queue.Count;
+        FullScreenAsked = false;
         PollPointer(canvas);
         PollText();
         PollKeys();
@@ -106,9 +110,9 @@ internal sealed class RaylibInput
             if (mapped == Key.None)
                 continue;
             // The window's own keys stay out of the game: Alt+Enter is no Enter to a text field.
-            if (WindowKeys.TogglesFullScreen(mapped, Held()) && Window.Current is { } window)
+            if (WindowKeys.TogglesFullScreen(mapped, Held()))
             {
-                window.AskToggleFullScreen();
+                FullScreenAsked = true;
                 continue;
             }
             _queue.KeyDown(mapped);
